@@ -1,0 +1,22 @@
+#!/usr/bin/env bash
+# Sets up a fresh machine and runs every test: host, game, backend (on SQLite and
+# on a throw-away PostgreSQL server) and the window tests under Xvfb.
+set -euo pipefail
+cd "$(dirname "$0")"
+bash scripts/setup.sh
+
+work=$(mktemp -d)
+pgdir="$work/pg"
+port=$(( 20000 + RANDOM % 20000 ))
+cleanup() { bash scripts/postgres.sh stop "$pgdir"; rm -rf "$work"; }
+trap cleanup EXIT
+QUENVALE_TEST_POSTGRES=$(bash scripts/postgres.sh start "$pgdir" "$port")
+export QUENVALE_TEST_POSTGRES
+
+dotnet build Quenvale.slnx -c Release -warnaserror
+# The window tests need a display; xvfb-run gives them one when none exists.
+runner=()
+if [[ -z "${DISPLAY:-}" ]] && command -v xvfb-run >/dev/null; then
+  runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
+fi
+"${runner[@]}" dotnet test Quenvale.slnx -c Release --no-build "$@"
