@@ -1,0 +1,184 @@
+using Quenvale.Host.Audio;
+using Quenvale.Host.Physics;
+using Quenvale.Host.Platform;
+using Quenvale.Host.Routines;
+using Quenvale.Host.Scene;
+using Quenvale.Host.Tweens;
+using Quenvale.Host.UI;
+
+namespace Quenvale.Host;
+
+/// <summary>
+/// The engine host: owns the scenes, the clocks, routines, physics, tweens, the UI model and the
+/// platform services, and runs one frame at a time. A window drives it with real frame times; a
+/// <see cref="Headless.HeadlessHost"/> drives it with a virtual clock.
+/// </summary>
+/// <remarks>
+/// <para>One frame (<see cref="RunFrame"/>):</para>
+/// <list type="number">
+/// <item>the clocks advance; work posted to the main thread runs (network answers, async continuations);</item>
+/// <item>components that became enabled since the last frame start (<see cref="Component.OnStarted"/>);</item>
+/// <item>for each fixed step due: <see cref="Component.OnFixedStep"/>, the physics step, its trigger and
+/// contact notifications, then routines waiting for the fixed step;</item>
+/// <item>2D trigger contacts, then queued pointer events go to the UI;</item>
+/// <item><see cref="Component.OnFrame"/>; routines whose waits are due; tweens; <see cref="Component.OnLateFrame"/>;</item>
+/// <item>work posted during the frame runs; destructions queued during the frame are carried out; a requested scene load happens.</item>
+/// </list>
+/// <para>Everything runs on the thread that calls <see cref="RunFrame"/> (the main thread).</para>
+/// </remarks>
+public sealed class GameHost : IDisposable
+{
+    private readonly HostSynchronizationContext _syncContext;
+
+    /// <summary>Creates a host with the given options.</summary>
+    public GameHost(HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        Clock = new GameClock { FixedDeltaTime = Options.FixedDeltaTime };
+        Random = new GameRandom(Options.RandomSeed);
+        MainThread = new MainThreadQueue();
+        _syncContext = new HostSynchronizationContext(MainThread);
+        Platform = Options.Platform ?? InMemoryPlatform.Create();
+        Lifecycle = new LifecycleDispatcher(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Physics2D = new ScreenPhysics2D(this);
+        Tweens = new TweenRunner(this);
+        Ui = new UiSystem(this) { ScreenWidth = Options.ScreenSize.Width, ScreenHeight = Options.ScreenSize.Height };
+        Audio = new AudioMixer();
+    }
+
+    /// <summary>The options the host was created with.</summary>
+    public HostOptions Options { get; }
+
+    /// <summary>Game and wall-clock time.</summary>
+    public GameClock Clock { get; }
+
+    /// <summary>The seeded random source.</summary>
+    public GameRandom Random { get; }
+
+    /// <summary>The debug log.</summary>
+    public DebugLog Log { get; } = new();
+
+    /// <summary>Work queued for the main thread.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>Stores, network, browser, clipboard, deep links, device identifier.</summary>
+    public HostPlatform Platform { get; }
+
+    /// <summary>Scene loading.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>Timed routines.</summary>
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>3D physics.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>2D trigger contacts between screen-space objects.</summary>
+    public ScreenPhysics2D Physics2D { get; }
+
+    /// <summary>Tweens.</summary>
+    public TweenRunner Tweens { get; }
+
+    /// <summary>The UI widget model and pointer routing.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Master volume and sound output.</summary>
+    public AudioMixer Audio { get; }
+
+    /// <summary>True while the application has focus.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>True once <see cref="Quit"/> has run; the window closes after the frame.</summary>
+    public bool IsQuitting { get; private set; }
+
+    internal LifecycleDispatcher Lifecycle { get; }
+
+    /// <summary>Runs one frame that took <paramref name="unscaledDeltaSeconds"/> of wall-clock time.</summary>
+    public void RunFrame(double unscaledDeltaSeconds)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try
+        {
+            Clock.BeginFrame(unscaledDeltaSeconds);
+            MainThread.Drain(Log, Options.RethrowComponentExceptions);
+            Lifecycle.RunStarts();
+
+            var steps = 0;
+            while (steps < Options.MaxFixedStepsPerFrame && Clock.TryBeginFixedStep())
+            {
+                steps++;
+                try
+                {
+                    Lifecycle.RunFixedSteps();
+                    Physics.Step(Clock.FixedDeltaTime);
+                    Routines.ResumeFixedStep();
+                }
+                finally
+                {
+                    Clock.InFixedStep = false;
+                }
+            }
+            if (steps == Options.MaxFixedStepsPerFrame) Clock.FixedAccumulator = Math.Min(Clock.FixedAccumulator, Clock.FixedDeltaTime);
+
+            Physics2D.Step();
+            Ui.DispatchPointerEvents();
+            Lifecycle.RunFrames();
+            Routines.ResumeFrame();
+            Tweens.Update();
+            Lifecycle.RunLateFrames();
+
+            MainThread.Drain(Log, Options.RethrowComponentExceptions);
+            Lifecycle.RunEndOfFrame();
+            Scenes.ProcessPendingLoads();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>
+    /// A task that completes after <paramref name="seconds"/> of wall-clock time (or game time when
+    /// <paramref name="realtime"/> is false). Code awaiting it on the main thread resumes on the main thread.
+    /// </summary>
+    public Task Delay(double seconds, bool realtime = true, CancellationToken cancellation = default) =>
+        Routines.DelayAsync(seconds, realtime, cancellation);
+
+    /// <summary>Tells every live component that the application gained or lost focus.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        WithContext(() => Lifecycle.Broadcast(c => c.CallFocusChanged(hasFocus)));
+    }
+
+    /// <summary>Tells every live component that the application quits and saves the stores. Runs once.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        WithContext(() => Lifecycle.Broadcast(static c => c.CallQuit()));
+        Platform.Preferences.Save();
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => Physics.Dispose();
+
+    private void WithContext(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+}

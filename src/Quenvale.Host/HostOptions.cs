@@ -1,0 +1,28 @@
+using Quenvale.Host.Platform;
+
+namespace Quenvale.Host;
+
+/// <summary>Settings of a <see cref="GameHost"/>, fixed at construction.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The platform services; null gives in-memory stores and inert network, browser and clipboard (tests, simulation).</summary>
+    public HostPlatform? Platform { get; init; }
+
+    /// <summary>Seed of the host's random source.</summary>
+    public int RandomSeed { get; init; } = 1;
+
+    /// <summary>Game seconds per fixed step.</summary>
+    public float FixedDeltaTime { get; init; } = 1f / 60f;
+
+    /// <summary>The most fixed steps one frame may run, so a slow frame cannot snowball.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+
+    /// <summary>
+    /// True lets exceptions from components, routines and main-thread callbacks escape the frame
+    /// (tests want the failure); false logs them and carries on (the game keeps running).
+    /// </summary>
+    public bool RethrowComponentExceptions { get; init; }
+
+    /// <summary>Screen size in pixels the host starts with; the window updates it.</summary>
+    public (int Width, int Height) ScreenSize { get; init; } = (540, 960);
+}

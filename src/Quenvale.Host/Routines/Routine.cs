@@ -1,0 +1,71 @@
+using System.Collections;
+using Quenvale.Host.Scene;
+
+namespace Quenvale.Host.Routines;
+
+/// <summary>
+/// A running timed routine, started with <see cref="Component.StartRoutine"/>. It belongs to the
+/// component that started it and ends when the iterator finishes, when it is stopped, when the
+/// component is destroyed, or when the component's object is deactivated.
+/// </summary>
+public sealed class Routine
+{
+    private readonly RoutineScheduler _scheduler;
+    private readonly List<IEnumerator> _stack = new(2);
+
+    internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator body)
+    {
+        _scheduler = scheduler;
+        Owner = owner;
+        _stack.Add(body);
+    }
+
+    /// <summary>The component that started the routine.</summary>
+    public Component Owner { get; }
+
+    /// <summary>True until the routine has finished or been stopped.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    internal WaitKind Kind;
+    internal double Due;
+    internal long ResumeFrame;
+    internal Routine? Awaited;
+    internal Func<bool>? Condition;
+
+    /// <summary>Stops the routine; its iterator's <c>finally</c> blocks run. Stopping a finished routine does nothing.</summary>
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        Finish();
+    }
+
+    internal IEnumerator Top => _stack[^1];
+
+    internal int Depth => _stack.Count;
+
+    internal void Push(IEnumerator nested) => _stack.Add(nested);
+
+    internal void Pop() => _stack.RemoveAt(_stack.Count - 1);
+
+    internal void Finish()
+    {
+        IsRunning = false;
+        for (var i = _stack.Count - 1; i >= 0; i--)
+        {
+            (_stack[i] as IDisposable)?.Dispose();
+        }
+        _stack.Clear();
+        Owner.Routines?.Remove(this);
+        _scheduler.MarkFinished();
+    }
+}
+
+internal enum WaitKind
+{
+    NextFrame,
+    GameTime,
+    Realtime,
+    FixedStep,
+    Routine,
+    Condition,
+}

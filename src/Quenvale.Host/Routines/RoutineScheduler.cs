@@ -1,0 +1,217 @@
+using System.Collections;
+using Quenvale.Host.Scene;
+
+namespace Quenvale.Host.Routines;
+
+/// <summary>
+/// Resumes timed routines and completes the host's asynchronous delays. Routines resume in the
+/// order they were started; a routine started while others are being resumed first resumes in the
+/// next frame (or at its first wait's due time).
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly GameHost _host;
+    private readonly List<Routine> _running = new();
+    private readonly List<Delay> _delays = new();
+    private int _finishedSinceCompact;
+
+    internal RoutineScheduler(GameHost host) => _host = host;
+
+    /// <summary>Number of routines running now.</summary>
+    public int RunningCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in _running)
+            {
+                if (r.IsRunning) n++;
+            }
+            return n;
+        }
+    }
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(this, owner, body);
+        if (!owner.SceneObject.IsLive || owner.IsDestroyed)
+        {
+            _host.Log.Warning($"{owner}: a routine cannot start on an inactive or destroyed object.");
+            routine.Finish();
+            return routine;
+        }
+        (owner.Routines ??= new List<Routine>()).Add(routine);
+        _running.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        var list = owner.Routines;
+        if (list is null) return;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (i < list.Count) list[i].Stop();
+        }
+    }
+
+    internal void MarkFinished() => _finishedSinceCompact++;
+
+    /// <summary>Resumes routines waiting for the fixed step that just ran.</summary>
+    internal void ResumeFixedStep()
+    {
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning && r.Kind == WaitKind.FixedStep && r.ResumeFrame <= _host.Clock.FrameCount) Advance(r);
+        }
+    }
+
+    /// <summary>Resumes routines whose waits are due in this frame and completes due delays.</summary>
+    internal void ResumeFrame()
+    {
+        var clock = _host.Clock;
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsRunning || r.ResumeFrame > clock.FrameCount) continue;
+            var due = r.Kind switch
+            {
+                WaitKind.NextFrame => true,
+                WaitKind.GameTime => clock.Time + GameClock.TimeEpsilon >= r.Due,
+                WaitKind.Realtime => clock.UnscaledTime + GameClock.TimeEpsilon >= r.Due,
+                WaitKind.Routine => r.Awaited is not { IsRunning: true },
+                WaitKind.Condition => SafeCondition(r),
+                _ => false,
+            };
+            if (due) Advance(r);
+        }
+        CompleteDueDelays();
+        Compact();
+    }
+
+    /// <summary>A task that completes after <paramref name="seconds"/> of game or wall-clock time; its awaiting code resumes on the main thread.</summary>
+    internal Task DelayAsync(double seconds, bool realtime, CancellationToken cancellation)
+    {
+        var clock = _host.Clock;
+        var delay = new Delay(
+            (realtime ? clock.UnscaledTime : clock.Time) + seconds,
+            realtime,
+            new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously),
+            cancellation);
+        if (cancellation.IsCancellationRequested) delay.Completion.TrySetCanceled(cancellation);
+        else _delays.Add(delay);
+        return delay.Completion.Task;
+    }
+
+    private void CompleteDueDelays()
+    {
+        var clock = _host.Clock;
+        for (var i = _delays.Count - 1; i >= 0; i--)
+        {
+            var d = _delays[i];
+            if (d.Cancellation.IsCancellationRequested)
+            {
+                _delays.RemoveAt(i);
+                d.Completion.TrySetCanceled(d.Cancellation);
+                continue;
+            }
+            var now = d.Realtime ? clock.UnscaledTime : clock.Time;
+            if (now + GameClock.TimeEpsilon < d.Due) continue;
+            _delays.RemoveAt(i);
+            d.Completion.TrySetResult();
+        }
+    }
+
+    private bool SafeCondition(Routine r)
+    {
+        try
+        {
+            return r.Condition!();
+        }
+        catch (Exception e) when (!_host.Options.RethrowComponentExceptions)
+        {
+            _host.Log.Error($"{r.Owner}: a routine's wait condition failed: {e.Message}");
+            r.Stop();
+            return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        var clock = _host.Clock;
+        while (r.IsRunning)
+        {
+            bool moved;
+            try
+            {
+                moved = r.Top.MoveNext();
+            }
+            catch (Exception e) when (!_host.Options.RethrowComponentExceptions)
+            {
+                _host.Log.Error($"{r.Owner}: routine failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                r.Stop();
+                return;
+            }
+            if (!r.IsRunning) return; // the routine stopped itself or its owner
+            if (!moved)
+            {
+                if (r.Depth == 1)
+                {
+                    r.Finish();
+                    return;
+                }
+                r.Pop();
+                continue; // the outer iterator resumes at once
+            }
+
+            r.ResumeFrame = clock.FrameCount + 1;
+            switch (r.Top.Current)
+            {
+                case null:
+                    r.Kind = WaitKind.NextFrame;
+                    return;
+                case WaitSeconds w:
+                    r.Kind = WaitKind.GameTime;
+                    r.Due = clock.Time + w.Duration;
+                    return;
+                case WaitRealtime w:
+                    r.Kind = WaitKind.Realtime;
+                    r.Due = clock.UnscaledTime + w.Duration;
+                    return;
+                case WaitFixedStep:
+                    r.Kind = WaitKind.FixedStep;
+                    // A wait begun inside a fixed step resumes after the following one.
+                    r.ResumeFrame = clock.InFixedStep ? clock.FrameCount + 1 : clock.FrameCount;
+                    return;
+                case WaitUntil w:
+                    r.Kind = WaitKind.Condition;
+                    r.Condition = w.Condition;
+                    return;
+                case Routine other:
+                    r.Kind = WaitKind.Routine;
+                    r.Awaited = other;
+                    return;
+                case IEnumerator nested:
+                    r.Push(nested);
+                    continue;
+                default:
+                    r.Kind = WaitKind.NextFrame;
+                    return;
+            }
+        }
+    }
+
+    private void Compact()
+    {
+        if (_finishedSinceCompact == 0) return;
+        _running.RemoveAll(static r => !r.IsRunning);
+        _finishedSinceCompact = 0;
+    }
+
+    private readonly record struct Delay(double Due, bool Realtime, TaskCompletionSource Completion, CancellationToken Cancellation);
+}

@@ -1,0 +1,201 @@
+using System.Collections;
+using Quenvale.Host.Headless;
+using Quenvale.Host.Routines;
+using Quenvale.Host.Scene;
+
+namespace Quenvale.Host.Tests.Routines;
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly HeadlessHost _run = new();
+    private readonly Host _owner;
+
+    public RoutineTests() => _owner = _run.Host.Scenes.ActiveScene.CreateObject("owner").AddComponent<Host>();
+
+    public void Dispose() => _run.Dispose();
+
+    private sealed class Host : Component
+    {
+    }
+
+    private GameClock Clock => _run.Host.Clock;
+
+    private static IEnumerator Record(List<double> at, Func<double> now, object? wait, int times)
+    {
+        for (var i = 0; i < times; i++)
+        {
+            yield return wait;
+            at.Add(now());
+        }
+    }
+
+    [Fact]
+    public void Game_time_wait_stands_still_at_time_scale_zero_and_wall_clock_wait_does_not()
+    {
+        var game = new List<double>();
+        var real = new List<double>();
+        _owner.StartRoutine(Record(game, () => Clock.UnscaledTime, Wait.Seconds(1f), 1));
+        _owner.StartRoutine(Record(real, () => Clock.UnscaledTime, Wait.Realtime(1f), 1));
+
+        _run.RunSeconds(0.5);
+        Clock.TimeScale = 0f;
+        _run.RunSeconds(2);
+        Assert.Empty(game);
+        Assert.Single(real);
+        Assert.InRange(real[0], 1.0 - 1e-6, 1.0 + 1.0 / 60 + 1e-6);
+
+        Clock.TimeScale = 1f;
+        _run.RunSeconds(0.6);
+        Assert.Single(game);
+        Assert.InRange(game[0], 3.0 - 1e-6, 3.0 + 1.0 / 60 + 1e-6);
+    }
+
+    [Fact]
+    public void A_reused_wait_keeps_the_rhythm()
+    {
+        var at = new List<double>();
+        _owner.StartRoutine(Record(at, () => Clock.Time, Wait.Seconds(0.5f), 4));
+        _run.RunSeconds(2.1);
+        Assert.Equal(4, at.Count);
+        for (var i = 0; i < 4; i++) Assert.Equal(0.5 * (i + 1), at[i], 3);
+    }
+
+    [Fact]
+    public void Routine_runs_at_once_up_to_its_first_yield()
+    {
+        var steps = new List<string>();
+        IEnumerator Body()
+        {
+            steps.Add("before");
+            yield return null;
+            steps.Add("after");
+        }
+        _owner.StartRoutine(Body());
+        Assert.Equal(["before"], steps);
+        _run.Step();
+        Assert.Equal(["before", "after"], steps);
+    }
+
+    [Fact]
+    public void Stopped_routine_never_resumes_and_runs_its_finally()
+    {
+        var log = new List<string>();
+        IEnumerator Body()
+        {
+            try
+            {
+                yield return Wait.Seconds(1f);
+                log.Add("resumed");
+            }
+            finally
+            {
+                log.Add("finally");
+            }
+        }
+        var r = _owner.StartRoutine(Body());
+        _owner.StopRoutine(r);
+        _owner.StopRoutine(r);
+        _run.RunSeconds(2);
+        Assert.Equal(["finally"], log);
+        Assert.False(r.IsRunning);
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("stop-all")]
+    public void Routines_end_with_their_object(string how)
+    {
+        var at = new List<double>();
+        var r = _owner.StartRoutine(Record(at, () => Clock.Time, null, 1000));
+        _run.Step(2);
+        switch (how)
+        {
+            case "deactivate": _owner.SceneObject.SetActive(false); break;
+            case "destroy": SceneObject.Destroy(_owner.SceneObject); break;
+            default: _owner.StopAllRoutines(); break;
+        }
+        _run.Step();
+        var count = at.Count;
+        if (how == "deactivate") _owner.SceneObject.SetActive(true);
+        _run.Step(5);
+        Assert.Equal(count, at.Count);
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void Disabling_the_component_keeps_its_routines()
+    {
+        var at = new List<double>();
+        _owner.StartRoutine(Record(at, () => Clock.Time, null, 1000));
+        _owner.Enabled = false;
+        _run.Step(3);
+        Assert.Equal(3, at.Count);
+    }
+
+    [Fact]
+    public void Waiting_for_another_routine_and_nested_routines()
+    {
+        var order = new List<string>();
+        IEnumerator Inner()
+        {
+            yield return Wait.Seconds(0.5f);
+            order.Add("inner");
+        }
+        IEnumerator Outer(Routine other)
+        {
+            yield return other;
+            order.Add("after-other");
+            yield return Inner();
+            order.Add("after-nested");
+        }
+        var first = _owner.StartRoutine(Inner());
+        _owner.StartRoutine(Outer(first));
+        _run.RunSeconds(1.5);
+        Assert.Equal(["inner", "after-other", "inner", "after-nested"], order);
+    }
+
+    [Fact]
+    public void Fixed_step_wait_and_condition_wait()
+    {
+        var order = new List<string>();
+        var flag = false;
+        IEnumerator Body()
+        {
+            yield return Wait.FixedStep;
+            order.Add("fixed");
+            yield return Wait.Until(() => flag);
+            order.Add("until");
+        }
+        _owner.StartRoutine(Body());
+        _run.Step(3);
+        Assert.Equal(["fixed"], order);
+        flag = true;
+        _run.Step();
+        Assert.Equal(["fixed", "until"], order);
+    }
+
+    [Fact]
+    public async Task Async_delay_resumes_on_the_main_thread_after_wall_clock_time()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? resumedOn = null;
+        double? resumedAt = null;
+
+        async Task Waiter()
+        {
+            await _run.Host.Delay(0.5);
+            resumedOn = Environment.CurrentManagedThreadId;
+            resumedAt = Clock.UnscaledTime;
+        }
+
+        Task? pending = null;
+        _run.Host.MainThread.Post(() => pending = Waiter());
+        Clock.TimeScale = 0f;
+        var resumed = _run.RunUntil(() => resumedAt is not null, 2);
+        Assert.True(resumed);
+        Assert.Equal(mainThread, resumedOn);
+        Assert.InRange(resumedAt!.Value, 0.5 - 1e-6, 0.5 + 2.0 / 60 + 1e-6);
+        await pending!;
+    }
+}

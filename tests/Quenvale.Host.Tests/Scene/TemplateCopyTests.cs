@@ -1,0 +1,91 @@
+using System.Numerics;
+using Quenvale.Host.Headless;
+using Quenvale.Host.Scene;
+
+namespace Quenvale.Host.Tests.Scene;
+
+public sealed class TemplateCopyTests : IDisposable
+{
+    private readonly HeadlessHost _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    private sealed class Linker : Component
+    {
+        public Transform? Muzzle;
+        public Linker? Self;
+        public SceneObject? Outside;
+        public List<Transform> Points = new();
+        public int[] Numbers = [1, 2];
+        public int Counter;
+        public event Action? Fired;
+        public int CreatedCount;
+
+        public bool HasSubscribers => Fired is not null;
+
+        protected override void OnCreated() => CreatedCount++;
+    }
+
+    [Fact]
+    public void Copy_redirects_references_inside_the_hierarchy_and_keeps_outside_ones()
+    {
+        var outside = _run.Host.Scenes.ActiveScene.CreateObject("outside");
+        var template = SceneObject.CreateTemplate("gun");
+        var muzzle = template.CreateChild("muzzle");
+        muzzle.Transform.LocalPosition = new Vector3(0, 0, 2);
+        var linker = template.AddComponent<Linker>();
+        linker.Muzzle = muzzle.Transform;
+        linker.Self = linker;
+        linker.Outside = outside;
+        linker.Points.Add(muzzle.Transform);
+        linker.Points.Add(outside.Transform);
+        linker.Counter = 7;
+        linker.Fired += () => { };
+
+        var copy = SceneObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity, host: _run.Host);
+        var copied = copy.GetComponent<Linker>()!;
+
+        Assert.NotSame(linker, copied);
+        Assert.Same(copy.Transform.Find("muzzle"), copied.Muzzle);
+        Assert.Same(copied, copied.Self);
+        Assert.Same(outside, copied.Outside);
+        Assert.Same(copied.Muzzle, copied.Points[0]);
+        Assert.Same(outside.Transform, copied.Points[1]);
+        Assert.NotSame(linker.Points, copied.Points);
+        Assert.NotSame(linker.Numbers, copied.Numbers);
+        Assert.Equal(7, copied.Counter);
+        Assert.False(copied.HasSubscribers);
+        Assert.Equal(new Vector3(5, 0, 2), copied.Muzzle!.Position);
+    }
+
+    [Fact]
+    public void Template_gets_no_notifications_and_each_copy_gets_its_own()
+    {
+        var template = SceneObject.CreateTemplate("t");
+        var original = template.AddComponent<Linker>();
+        var a = SceneObject.Instantiate(template, host: _run.Host).GetComponent<Linker>()!;
+        var b = SceneObject.Instantiate(template, host: _run.Host).GetComponent<Linker>()!;
+        a.Points.Add(a.Transform);
+
+        Assert.Equal(0, original.CreatedCount);
+        Assert.Equal(1, a.CreatedCount);
+        Assert.Equal(1, b.CreatedCount);
+        Assert.Empty(b.Points);
+        Assert.Empty(original.Points);
+    }
+
+    [Fact]
+    public void Copy_of_an_inactive_template_stays_inactive_and_copying_a_live_object_works_too()
+    {
+        var template = SceneObject.CreateTemplate("t");
+        template.SetActive(false);
+        template.AddComponent<Linker>();
+        var copy = SceneObject.Instantiate(template, host: _run.Host);
+        Assert.False(copy.ActiveSelf);
+        Assert.Equal(0, copy.GetComponent<Linker>()!.CreatedCount);
+
+        var live = SceneObject.Instantiate(copy, host: _run.Host);
+        live.SetActive(true);
+        Assert.Equal(1, live.GetComponent<Linker>()!.CreatedCount);
+    }
+}
