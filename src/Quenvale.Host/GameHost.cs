@@ -1,6 +1,7 @@
 using Quenvale.Host.Audio;
 using Quenvale.Host.Physics;
 using Quenvale.Host.Platform;
+using Quenvale.Host.Rendering;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scene;
 using Quenvale.Host.Tweens;
@@ -47,6 +48,7 @@ public sealed class GameHost : IDisposable
         Tweens = new TweenRunner(this);
         Ui = new UiSystem(this) { ScreenWidth = Options.ScreenSize.Width, ScreenHeight = Options.ScreenSize.Height };
         Audio = new AudioMixer();
+        Render = new RenderRegistry(this);
     }
 
     /// <summary>The options the host was created with.</summary>
@@ -87,6 +89,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Master volume and sound output.</summary>
     public AudioMixer Audio { get; }
+
+    /// <summary>The scene content the window draws.</summary>
+    public RenderRegistry Render { get; }
 
     /// <summary>True while the application has focus.</summary>
     public bool HasFocus { get; private set; } = true;
