@@ -1,11 +1,15 @@
 namespace Quenvale.Desktop;
 
-/// <summary>The executable players start.</summary>
+/// <summary>
+/// The <c>quenvale</c> executable: with no command it opens the game window; <c>simulate</c> plays
+/// levels headlessly and prints what happened.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Quenvale: the window is not built yet; nothing to show.");
-        return 0;
+        if (args.Length > 0 && args[0] == "simulate")
+            return SimulateCommand.Run(args[1..], Console.Out, Console.Error);
+        return WindowCommand.Run(args, Console.Out, Console.Error);
     }
 }
