@@ -6,6 +6,8 @@ cd "$(dirname "$0")"
 bash scripts/setup.sh
 
 work=$(mktemp -d)
+# The PostgreSQL server may run as another user (it refuses root), so it must reach its folder.
+chmod 755 "$work"
 pgdir="$work/pg"
 port=$(( 20000 + RANDOM % 20000 ))
 cleanup() { bash scripts/postgres.sh stop "$pgdir"; rm -rf "$work"; }
