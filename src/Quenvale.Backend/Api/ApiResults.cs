@@ -1,0 +1,31 @@
+using System.Net;
+
+namespace Quenvale.Backend.Api;
+
+/// <summary>The two envelopes every answer comes in.</summary>
+internal static class ApiResults
+{
+    private sealed record Success(int code, string status, object data);
+
+    private sealed record Failure(
+        int code, string status, string error, int errorCode, string errorMessage,
+        IReadOnlyDictionary<string, string[]>? errorDetails);
+
+    /// <summary><c>{ "code": 200, "status": "OK", "data": … }</c>.</summary>
+    public static IResult Ok(object data) => Results.Json(new Success(200, "OK", data), ApiJson.Options);
+
+    /// <summary><c>{ "code", "status", "error", "errorCode", "errorMessage", "errorDetails" }</c> with the error's HTTP status.</summary>
+    public static IResult Error(ApiError error) => Results.Json(
+        new Failure(error.HttpStatus, ReasonPhrase(error.HttpStatus), error.Error, error.ErrorCode, error.Message, error.Details),
+        ApiJson.Options, statusCode: error.HttpStatus);
+
+    private static string ReasonPhrase(int status) => status switch
+    {
+        400 => "BadRequest",
+        401 => "Unauthorized",
+        404 => "NotFound",
+        409 => "Conflict",
+        429 => "TooManyRequests",
+        _ => ((HttpStatusCode)status).ToString(),
+    };
+}

@@ -1,0 +1,58 @@
+using Microsoft.Extensions.Options;
+using Quenvale.Backend.Accounts;
+using Quenvale.Backend.Api;
+using Quenvale.Backend.CloudScript;
+using Quenvale.Backend.Configuration;
+using Quenvale.Backend.Leaderboards;
+using Quenvale.Backend.Linking;
+using Quenvale.Backend.StandIns;
+using Quenvale.Backend.Storage;
+
+namespace Quenvale.Backend;
+
+/// <summary>The composition root shared by the standalone server and the embedded backend.</summary>
+internal static class BackendServer
+{
+    /// <summary>
+    /// Checks the settings, opens the store (migrating it), registers the services and maps every
+    /// endpoint. The returned app owns the store and closes it when disposed.
+    /// </summary>
+    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, BackendOptions options, TimeProvider time, CancellationToken cancellationToken)
+    {
+        var validation = new BackendOptionsValidator().Validate(null, options);
+        if (validation.Failed) throw new OptionsValidationException(BackendOptions.SectionName, typeof(BackendOptions), validation.Failures);
+
+        var clock = new ServerClock(time);
+        var database = string.IsNullOrWhiteSpace(options.Database)
+            ? Path.Combine(builder.Environment.ContentRootPath, options.DataDirectory, "quenvale.sqlite")
+            : options.Database;
+        var store = await SqlBackendStore.OpenAsync(database, options.Storage, clock.NowMs, cancellationToken);
+
+        var services = builder.Services;
+        services.AddSingleton(Options.Create(options));
+        services.AddSingleton<IBackendStore>(_ => store);
+        services.AddSingleton(clock);
+        if (options.StandIns.Enabled)
+        {
+            services.AddSingleton<IZbdService, StandInZbdService>();
+            services.AddSingleton<IWalletService, StandInWalletService>();
+        }
+        else
+        {
+            services.AddSingleton<IZbdService, UnavailableZbdService>();
+            services.AddSingleton<IWalletService, UnavailableWalletService>();
+        }
+        // Request lines and redirect targets carry keys, codes and tokens: the framework's
+        // request and result logging stays below Information whatever the configuration says.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Http.Result", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Routing", LogLevel.Warning);
+
+        var app = builder.Build();
+        app.UseMiddleware<UnhandledErrorMiddleware>();
+        app.MapAccountsApi().MapLeaderboardsApi().MapCloudScriptApi();
+        app.MapPost("/Client/{method}", () => ApiResults.Error(ApiError.ApiNotFound()));
+        if (options.StandIns.Enabled) app.MapZbdStandInApi().MapTimeStandInApi().MapWalletStandInApi();
+        return app;
+    }
+}

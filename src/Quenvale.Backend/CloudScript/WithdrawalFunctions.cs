@@ -1,0 +1,89 @@
+using System.Globalization;
+using Quenvale.Backend.Storage;
+
+namespace Quenvale.Backend.CloudScript;
+
+/// <summary>
+/// Sats withdrawals to the linked ZBD account, capped per UTC day by the daily allowance. The
+/// day's redeemed total lives on the server and starts at 0 each UTC day by itself; no call can
+/// lower it.
+/// </summary>
+internal static class WithdrawalFunctions
+{
+    public const string NotLinkedMessage = "please login with ZEBEDEE";
+
+    public static IEnumerable<CloudFunction> All() =>
+    [
+        new("getsatRedeemed", AnswerShape.Text, GetRedeemedAsync),
+        new("hasDayPassed", AnswerShape.Text, HasDayPassedAsync),
+        new("withdraw", AnswerShape.Text, WithdrawAsync),
+        new("setsatRedeemed", AnswerShape.Text, SetRedeemedAsync),
+    ];
+
+    private static async Task<object> GetRedeemedAsync(FunctionContext context) =>
+        new ResponseData("getsatRedeemed", true, await RedeemedTodayTextAsync(context));
+
+    /// <summary><c>success</c> is true when the player has not withdrawn yet on the current UTC day.</summary>
+    private static async Task<object> HasDayPassedAsync(FunctionContext context)
+    {
+        var lastDay = await context.Store.LastWithdrawalDayAsync(context.PlayerId, context.Cancellation);
+        return lastDay is { } day && day >= context.Clock.Today
+            ? new ResponseData("hasDayPassed", false, $"The next withdrawal day begins at {NextDay(context)}.")
+            : new ResponseData("hasDayPassed", true, "A new withdrawal day has begun.");
+    }
+
+    /// <summary>
+    /// Kept for the game's day-change step; it cannot reset the day's total (that would lift the
+    /// daily allowance), so it only reports it.
+    /// </summary>
+    private static async Task<object> SetRedeemedAsync(FunctionContext context) =>
+        new ResponseData("setsatRedeemed", true, await RedeemedTodayTextAsync(context));
+
+    /// <summary>
+    /// Withdraws <c>amount</c> sats, all or nothing: refused without a ZBD link ("please login
+    /// with ZEBEDEE"), beyond what is left of today's allowance, or beyond the balance. An amount
+    /// of 0 or less (the game's answer to a full allowance) is answered as a day check: type
+    /// "hasDayPassed", success false while today's allowance is used up, true when a new day has
+    /// begun since the last withdrawal.
+    /// </summary>
+    private static async Task<object> WithdrawAsync(FunctionContext context)
+    {
+        var amount = context.Args.WholeNumber("amount", int.MinValue, int.MaxValue);
+        var limit = context.Options.Withdrawals.DailyLimitSats;
+        var player = await context.Store.GetPlayerAsync(context.PlayerId, context.Cancellation);
+        if (player?.ZbdGamertag is null) return context.Answer(false, NotLinkedMessage);
+        if (amount <= 0) return await DayCheckAsync(context, limit);
+
+        var payoutStatus = context.Services.GetRequiredService<Linking.IZbdService>().PayoutStatus;
+        var result = await context.Store.WithdrawSatsAsync(context.PlayerId, amount, context.Clock.Today, limit,
+            payoutStatus, context.Clock.NowMs, context.Cancellation);
+        return result.Status switch
+        {
+            ChangeStatus.Applied => context.Answer(true, $"{amount} sats are on their way to {player.ZbdGamertag}."),
+            ChangeStatus.NotLinked => context.Answer(false, NotLinkedMessage),
+            ChangeStatus.LimitReached => context.Answer(false,
+                $"Only {Math.Max(0, limit - result.Extra)} of today's {limit} sats are left to withdraw."),
+            _ => context.Answer(false, $"Insufficient balance: you hold {result.Balance} sats."),
+        };
+    }
+
+    private static async Task<object> DayCheckAsync(FunctionContext context, int limit)
+    {
+        var today = context.Clock.Today;
+        var redeemed = await context.Store.RedeemedOnDayAsync(context.PlayerId, today, context.Cancellation);
+        if (redeemed >= limit)
+            return new ResponseData("hasDayPassed", false,
+                $"You have withdrawn today's {limit} sats. The next withdrawal day begins at {NextDay(context)}.");
+        var lastDay = await context.Store.LastWithdrawalDayAsync(context.PlayerId, context.Cancellation);
+        if (redeemed == 0 && lastDay < today)
+            return new ResponseData("hasDayPassed", true, $"A new withdrawal day has begun: up to {limit} sats can be withdrawn.");
+        throw FunctionContext.Refuse("amount must be at least 1 sat.");
+    }
+
+    private static async Task<string> RedeemedTodayTextAsync(FunctionContext context) =>
+        (await context.Store.RedeemedOnDayAsync(context.PlayerId, context.Clock.Today, context.Cancellation))
+            .ToString(CultureInfo.InvariantCulture);
+
+    private static string NextDay(FunctionContext context) =>
+        context.Clock.NextDayStart.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,156 @@
+namespace Quenvale.Backend.Configuration;
+
+/// <summary>
+/// Every setting of the backend service, bound from the configuration section "Backend"
+/// (appsettings.json, environment variables prefixed <c>Backend__</c>, or command-line
+/// <c>--Backend:Key=value</c>). Defaults are safe for development; values marked
+/// "development default" must be replaced in production.
+/// </summary>
+public sealed class BackendOptions
+{
+    /// <summary>Name of the configuration section.</summary>
+    public const string SectionName = "Backend";
+
+    /// <summary>The title id every login must name. Logins naming another title are refused.</summary>
+    public string TitleId { get; set; } = "QUENV";
+
+    /// <summary>
+    /// Where data lives: a PostgreSQL connection string (contains "Host=" or "Server=") or the
+    /// path of a SQLite file. Empty: the SQLite file "quenvale.sqlite" in <see cref="DataDirectory"/>.
+    /// The command-line switch <c>--db</c> sets it.
+    /// </summary>
+    public string? Database { get; set; }
+
+    /// <summary>Directory of the default SQLite file, relative to the working directory.</summary>
+    public string DataDirectory { get; set; } = ".data";
+
+    /// <summary>How long a session ticket stays valid after its login. A new login issues a new ticket.</summary>
+    public TimeSpan SessionTicketLifetime { get; set; } = TimeSpan.FromHours(24);
+
+    /// <summary>Storage tuning: transaction retries and SQLite durability.</summary>
+    public StorageOptions Storage { get; set; } = new();
+
+    /// <summary>Statistics by name: reset period, aggregation and tournament fee.</summary>
+    public Dictionary<string, StatisticRule> Statistics { get; set; } = StatisticRule.Defaults();
+
+    /// <summary>Largest score a client may post to any statistic; scores are whole and not negative.</summary>
+    public int MaxScore { get; set; } = 10_000_000;
+
+    /// <summary>Reward credits the client may claim, by reward type ("win", "Spinner", "Follow", "addPoint").</summary>
+    public Dictionary<string, RewardRule> Rewards { get; set; } = RewardRule.Defaults();
+
+    /// <summary>Satoshi withdrawals to the linked ZBD account.</summary>
+    public WithdrawalOptions Withdrawals { get; set; } = new();
+
+    /// <summary>Token withdrawals to an outside address and transfers to the maker's wallet.</summary>
+    public TokenOptions Tokens { get; set; } = new();
+
+    /// <summary>Referral redemption.</summary>
+    public ReferralOptions Referral { get; set; } = new();
+
+    /// <summary>The ZBD OAuth client registration this title uses.</summary>
+    public ZbdOptions Zbd { get; set; } = new();
+
+    /// <summary>The maker's wallet web service.</summary>
+    public WalletOptions Wallet { get; set; } = new();
+
+    /// <summary>Stand-ins for the outside services, served by this same server.</summary>
+    public StandInOptions StandIns { get; set; } = new();
+}
+
+/// <summary>Storage tuning.</summary>
+public sealed class StorageOptions
+{
+    /// <summary>
+    /// How many times a transaction is run in all when it fails with a serialization error
+    /// (PostgreSQL SQLSTATE 40001 or 40P01, SQLite busy/locked). The last failure is answered with
+    /// ConcurrentEditError.
+    /// </summary>
+    public int MaxTransactionAttempts { get; set; } = 8;
+
+    /// <summary>
+    /// SQLite's synchronous mode: "FULL" (every commit reaches the disk; default, since balances are
+    /// money) or "NORMAL" (survives a process crash, may lose the last commits on power loss).
+    /// </summary>
+    public string SqliteSynchronous { get; set; } = "FULL";
+}
+
+/// <summary>Satoshi withdrawal rules.</summary>
+public sealed class WithdrawalOptions
+{
+    /// <summary>Sats a player may withdraw per UTC day, all withdrawals together.</summary>
+    public int DailyLimitSats { get; set; } = 200;
+}
+
+/// <summary>Token (OVL) movement rules. Amounts are in whole tokens; tokens keep two decimals.</summary>
+public sealed class TokenOptions
+{
+    /// <summary>Largest single "withdrawOrvel" amount in OVL.</summary>
+    public decimal MaxWithdrawalOvl { get; set; } = 10_000m;
+
+    /// <summary>Largest single "UserWithdraw" amount in OVL.</summary>
+    public decimal MaxWalletTransferOvl { get; set; } = 10_000m;
+
+    /// <summary>Largest single "UserWithdraw" amount in sats.</summary>
+    public int MaxWalletTransferSats { get; set; } = 100_000;
+}
+
+/// <summary>Referral redemption rules.</summary>
+public sealed class ReferralOptions
+{
+    /// <summary>Sats credited to the player who redeems a friend's code.</summary>
+    public int RedeemerRewardSats { get; set; } = 50;
+
+    /// <summary>Sats credited to the friend whose code was redeemed (0: none).</summary>
+    public int ReferrerRewardSats { get; set; }
+
+    /// <summary>Item id of the inventory item that marks a redeemed referral.</summary>
+    public string BadgeItemId { get; set; } = "referralBadge";
+}
+
+/// <summary>The title's ZBD OAuth client.</summary>
+public sealed class ZbdOptions
+{
+    /// <summary>The OAuth client id the game sends; "getUserData" refuses any other.</summary>
+    public string ClientId { get; set; } = "quenvale-dev";
+
+    /// <summary>Client secret for the token exchange with ZBD. Development default: replace in production.</summary>
+    public string ClientSecret { get; set; } = "development-only-zbd-client-secret";
+
+    /// <summary>Redirect addresses registered for the client; authorisation and exchange must name one exactly.</summary>
+    public List<string> RedirectUris { get; set; } = [];
+
+    /// <summary>How long an authorisation code of the stand-in stays redeemable.</summary>
+    public TimeSpan CodeLifetime { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>The redirect addresses in force: the configured ones, or the development default.</summary>
+    internal IReadOnlyList<string> EffectiveRedirectUris =>
+        RedirectUris.Count > 0 ? RedirectUris : ["quenvale://zbd/callback"];
+}
+
+/// <summary>The maker's wallet web service.</summary>
+public sealed class WalletOptions
+{
+    /// <summary>The game's key at the wallet service, sent in the login address. Development default: replace in production.</summary>
+    public string ApiKey { get; set; } = "development-only-wallet-api-key";
+
+    /// <summary>Return links the wallet login may redirect to; any other is refused.</summary>
+    public List<string> RedirectUrls { get; set; } = [];
+
+    /// <summary>How long a wallet login token stays valid.</summary>
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>The return links in force: the configured ones, or the development default.</summary>
+    internal IReadOnlyList<string> EffectiveRedirectUrls =>
+        RedirectUrls.Count > 0 ? RedirectUrls : ["app://Quenvale/connect"];
+}
+
+/// <summary>Stand-ins for ZBD, the public time service and the wallet service.</summary>
+public sealed class StandInOptions
+{
+    /// <summary>
+    /// Serve the stand-ins and route payouts, account links and wallet logins through them.
+    /// On in the embedded backend, off by default in the standalone server (production).
+    /// </summary>
+    public bool Enabled { get; set; }
+}

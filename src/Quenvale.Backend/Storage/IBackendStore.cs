@@ -1,0 +1,102 @@
+using Quenvale.Backend.Economy;
+
+namespace Quenvale.Backend.Storage;
+
+/// <summary>
+/// Everything the service keeps. Each operation is one transaction: a balance change and its
+/// ledger row commit together or not at all, and an operation that debits locks the balance
+/// before it reads it, so concurrent calls can never overdraw or exceed a limit. Amounts are
+/// minor units (sats; hundredths of a token); times and <c>now</c> are Unix milliseconds of the
+/// server clock; days are whole UTC days since the Unix epoch. Thread-safe.
+/// </summary>
+internal interface IBackendStore : IAsyncDisposable
+{
+    // Accounts and sessions
+
+    /// <summary>Finds the account of a custom id (creating it with zero balances when allowed) and stores a new session.</summary>
+    Task<LoginOutcome?> LoginAsync(string customId, bool createAccount, string newPlayerId, string ticketHash, long now, long expiresAt, CancellationToken cancellationToken = default);
+
+    /// <summary>The player of an unexpired session, or null.</summary>
+    Task<string?> PlayerForTicketAsync(string ticketHash, long now, CancellationToken cancellationToken = default);
+
+    Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancellationToken = default);
+
+    Task<PlayerRecord?> FindByDisplayNameAsync(string nameKey, CancellationToken cancellationToken = default);
+
+    /// <summary>Sets the display name; false when another player holds the same name key.</summary>
+    Task<bool> SetDisplayNameAsync(string playerId, string displayName, string nameKey, CancellationToken cancellationToken = default);
+
+    /// <summary>Marks the token account as created; false when it already was.</summary>
+    Task<bool> CreateTokenAccountAsync(string playerId, long now, CancellationToken cancellationToken = default);
+
+    // Balances
+
+    Task<long> GetBalanceAsync(string playerId, Currency currency, CancellationToken cancellationToken = default);
+
+    /// <summary>Sats withdrawn on the given day.</summary>
+    Task<long> RedeemedOnDayAsync(string playerId, long day, CancellationToken cancellationToken = default);
+
+    /// <summary>The last day with a withdrawal, or null when the player never withdrew.</summary>
+    Task<long?> LastWithdrawalDayAsync(string playerId, CancellationToken cancellationToken = default);
+
+    /// <summary>Credits a reward if the player has claimed that reward fewer than <paramref name="maxClaimsPerDay"/> times on <paramref name="day"/>.</summary>
+    Task<ChangeResult> CreditRewardAsync(string playerId, Currency currency, long amount, string reward, long day, int maxClaimsPerDay, long now, CancellationToken cancellationToken = default);
+
+    /// <summary>Debits when the balance covers it.</summary>
+    Task<ChangeResult> DebitAsync(string playerId, Currency currency, long amount, string reason, long now, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Withdraws sats to the linked ZBD account: checks the link, the day's allowance and the
+    /// balance, then debits, raises the day's redeemed total and records the payout. Extra = the
+    /// day's redeemed total after (or as found, when refused).
+    /// </summary>
+    Task<ChangeResult> WithdrawSatsAsync(string playerId, long amount, long day, long dailyLimit, string payoutStatus, long now, CancellationToken cancellationToken = default);
+
+    /// <summary>Debits tokens and records the withdrawal to an outside address.</summary>
+    Task<ChangeResult> WithdrawTokensAsync(string playerId, long amount, string address, string market, long now, CancellationToken cancellationToken = default);
+
+    /// <summary>Debits a balance and records the transfer to a wallet account.</summary>
+    Task<ChangeResult> TransferToWalletAsync(string playerId, Currency currency, long amount, string walletEmail, long now, CancellationToken cancellationToken = default);
+
+    /// <summary>Debits the entry fee and enrols the player in one version of a statistic, once.</summary>
+    Task<ChangeResult> EnrollAsync(string playerId, string statistic, long version, long fee, long now, CancellationToken cancellationToken = default);
+
+    Task<bool> IsEnrolledAsync(string playerId, string statistic, long version, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Redeems another player's referral code once: grants the badge item, credits both rewards
+    /// (sats) and records who referred whom.
+    /// </summary>
+    Task<ChangeResult> RedeemReferralAsync(string redeemerId, string referrerId, string badgeItemId, string instanceId, long redeemerReward, long referrerReward, long now, CancellationToken cancellationToken = default);
+
+    Task<IReadOnlyList<LedgerEntry>> LedgerAsync(string playerId, Currency currency, CancellationToken cancellationToken = default);
+
+    Task<IReadOnlyList<PayoutRecord>> PayoutsAsync(string playerId, CancellationToken cancellationToken = default);
+
+    // Statistics and inventory
+
+    Task UpdateStatisticsAsync(string playerId, IReadOnlyList<StatisticWrite> writes, long maxValue, long now, CancellationToken cancellationToken = default);
+
+    /// <summary>Rows from <paramref name="start"/> (0-based), best first; ties go to whoever reached the value first.</summary>
+    Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string statistic, long version, int start, int count, CancellationToken cancellationToken = default);
+
+    /// <summary>The window of <paramref name="count"/> rows around a player, or empty when the player has no value.</summary>
+    Task<IReadOnlyList<LeaderboardRow>> LeaderboardAroundAsync(string statistic, long version, string playerId, int count, CancellationToken cancellationToken = default);
+
+    Task<IReadOnlyList<InventoryItem>> InventoryAsync(string playerId, CancellationToken cancellationToken = default);
+
+    // Linked services
+
+    /// <summary>Stores a new authorisation code; false when its state was used before.</summary>
+    Task<bool> CreateAuthorizationCodeAsync(AuthorizationCodeRecord code, CancellationToken cancellationToken = default);
+
+    /// <summary>Marks a code used and returns it as it was before (its <c>UsedAt</c> tells a replay), or null when unknown.</summary>
+    Task<AuthorizationCodeRecord?> ConsumeAuthorizationCodeAsync(string codeHash, long now, CancellationToken cancellationToken = default);
+
+    Task LinkZbdAsync(string playerId, string gamertag, string email, long now, CancellationToken cancellationToken = default);
+
+    Task StoreWalletTokenAsync(string tokenHash, string email, long expiresAt, CancellationToken cancellationToken = default);
+
+    /// <summary>The wallet account of an unexpired wallet token, or null.</summary>
+    Task<string?> WalletEmailForTokenAsync(string tokenHash, long now, CancellationToken cancellationToken = default);
+}

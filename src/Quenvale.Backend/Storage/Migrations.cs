@@ -1,0 +1,155 @@
+namespace Quenvale.Backend.Storage;
+
+/// <summary>
+/// The schema, as numbered steps applied in order and recorded in <c>schema_migrations</c>.
+/// Both databases run the same steps; "{autoid}" becomes each one's auto-numbered key. Amounts
+/// are whole numbers of minor units (sats; hundredths of a token); times are Unix milliseconds.
+/// Append new steps; never edit an applied one.
+/// </summary>
+internal static class Migrations
+{
+    private static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE players (
+            id TEXT PRIMARY KEY,
+            custom_id TEXT NOT NULL UNIQUE,
+            display_name TEXT NULL,
+            display_name_key TEXT NULL UNIQUE,
+            created_at BIGINT NOT NULL,
+            last_login_at BIGINT NULL,
+            token_account_at BIGINT NULL,
+            zbd_gamertag TEXT NULL,
+            zbd_email TEXT NULL,
+            zbd_linked_at BIGINT NULL
+        );
+        CREATE TABLE sessions (
+            ticket_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players (id),
+            created_at BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL
+        );
+        CREATE INDEX sessions_by_player ON sessions (player_id, expires_at);
+        CREATE TABLE balances (
+            player_id TEXT NOT NULL REFERENCES players (id),
+            currency TEXT NOT NULL,
+            amount BIGINT NOT NULL CHECK (amount >= 0),
+            PRIMARY KEY (player_id, currency)
+        );
+        CREATE TABLE ledger (
+            id {autoid},
+            player_id TEXT NOT NULL REFERENCES players (id),
+            currency TEXT NOT NULL,
+            delta BIGINT NOT NULL,
+            balance_after BIGINT NOT NULL CHECK (balance_after >= 0),
+            reason TEXT NOT NULL,
+            reference TEXT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE INDEX ledger_by_player ON ledger (player_id, currency);
+        CREATE TABLE reward_claims (
+            player_id TEXT NOT NULL REFERENCES players (id),
+            reward TEXT NOT NULL,
+            day BIGINT NOT NULL,
+            claims BIGINT NOT NULL,
+            PRIMARY KEY (player_id, reward, day)
+        );
+        CREATE TABLE withdrawal_days (
+            player_id TEXT NOT NULL REFERENCES players (id),
+            day BIGINT NOT NULL,
+            redeemed BIGINT NOT NULL,
+            PRIMARY KEY (player_id, day)
+        );
+        CREATE TABLE payouts (
+            id {autoid},
+            player_id TEXT NOT NULL REFERENCES players (id),
+            gamertag TEXT NOT NULL,
+            amount_sats BIGINT NOT NULL,
+            status TEXT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE token_withdrawals (
+            id {autoid},
+            player_id TEXT NOT NULL REFERENCES players (id),
+            address TEXT NOT NULL,
+            market TEXT NOT NULL,
+            amount BIGINT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE wallet_transfers (
+            id {autoid},
+            player_id TEXT NOT NULL REFERENCES players (id),
+            wallet_email TEXT NOT NULL,
+            currency TEXT NOT NULL,
+            amount BIGINT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE statistics (
+            name TEXT NOT NULL,
+            version BIGINT NOT NULL,
+            player_id TEXT NOT NULL REFERENCES players (id),
+            value BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            PRIMARY KEY (name, version, player_id)
+        );
+        CREATE INDEX statistics_by_rank ON statistics (name, version, value DESC, updated_at, player_id);
+        CREATE TABLE tournament_entries (
+            name TEXT NOT NULL,
+            version BIGINT NOT NULL,
+            player_id TEXT NOT NULL REFERENCES players (id),
+            fee BIGINT NOT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (name, version, player_id)
+        );
+        CREATE TABLE inventory (
+            instance_id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players (id),
+            item_id TEXT NOT NULL,
+            item_class TEXT NULL,
+            granted_at BIGINT NOT NULL,
+            UNIQUE (player_id, item_id)
+        );
+        CREATE TABLE referrals (
+            redeemer_id TEXT PRIMARY KEY REFERENCES players (id),
+            referrer_id TEXT NOT NULL REFERENCES players (id),
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE oauth_codes (
+            code_hash TEXT PRIMARY KEY,
+            state TEXT NOT NULL UNIQUE,
+            client_id TEXT NOT NULL,
+            redirect_uri TEXT NOT NULL,
+            challenge TEXT NOT NULL,
+            gamertag TEXT NOT NULL,
+            email TEXT NOT NULL,
+            expires_at BIGINT NOT NULL,
+            used_at BIGINT NULL
+        );
+        CREATE TABLE wallet_tokens (
+            token_hash TEXT PRIMARY KEY,
+            email TEXT NOT NULL,
+            expires_at BIGINT NOT NULL
+        );
+        """,
+    ];
+
+    /// <summary>The number of the newest step.</summary>
+    public static int Latest => Steps.Length;
+
+    /// <summary>Applies every step the database lacks, each in the same transaction as its record.</summary>
+    public static Task ApplyAsync(IDatabase database, long now, CancellationToken cancellationToken) =>
+        database.WriteAsync(async session =>
+        {
+            if (database.Dialect.MigrationLock is { } migrationLock) await session.ExecuteAsync(migrationLock);
+            await session.ExecuteAsync(
+                "CREATE TABLE IF NOT EXISTS schema_migrations (version BIGINT PRIMARY KEY, applied_at BIGINT NOT NULL)");
+            var current = await session.ScalarAsync<long?>("SELECT MAX(version) FROM schema_migrations") ?? 0;
+            for (var step = (int)current; step < Steps.Length; step++)
+            {
+                await session.ExecuteAsync(database.Dialect.Expand(Steps[step]));
+                await session.ExecuteAsync("INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @t)",
+                    ("@v", (long)step + 1), ("@t", now));
+            }
+            return current;
+        }, cancellationToken);
+}

@@ -1,0 +1,58 @@
+using System.Data;
+using Npgsql;
+using Quenvale.Backend.Configuration;
+
+namespace Quenvale.Backend.Storage;
+
+/// <summary>
+/// A PostgreSQL database reached through a pooled data source. Writes run at READ COMMITTED and
+/// lock the rows they change with <c>SELECT … FOR UPDATE</c> before reading them; reads run in a
+/// read-only REPEATABLE READ snapshot. Serialization failures and deadlocks (SQLSTATE 40001,
+/// 40P01) are retried whole.
+/// </summary>
+internal sealed class PostgresDatabase : IDatabase
+{
+    private readonly NpgsqlDataSource _dataSource;
+    private readonly int _maxAttempts;
+
+    private PostgresDatabase(string connectionString, StorageOptions options)
+    {
+        _dataSource = NpgsqlDataSource.Create(connectionString);
+        _maxAttempts = options.MaxTransactionAttempts;
+    }
+
+    public SqlDialect Dialect { get; } = new PostgresDialect();
+
+    /// <summary>Connects and brings the schema (in the connection's search path) up to date.</summary>
+    public static async Task<PostgresDatabase> OpenAsync(string connectionString, StorageOptions options, long now, CancellationToken cancellationToken)
+    {
+        var database = new PostgresDatabase(connectionString, options);
+        try
+        {
+            await Migrations.ApplyAsync(database, now, cancellationToken);
+            return database;
+        }
+        catch
+        {
+            await database.DisposeAsync();
+            throw;
+        }
+    }
+
+    public Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default) =>
+        TransactionRetry.RunAsync(Dialect, _maxAttempts, () => RunOnceAsync(work, IsolationLevel.RepeatableRead, cancellationToken), cancellationToken);
+
+    public Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default) =>
+        TransactionRetry.RunAsync(Dialect, _maxAttempts, () => RunOnceAsync(work, IsolationLevel.ReadCommitted, cancellationToken), cancellationToken);
+
+    private async Task<T> RunOnceAsync<T>(Func<DbSession, Task<T>> work, IsolationLevel isolation, CancellationToken cancellationToken)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(isolation, cancellationToken);
+        var result = await work(new DbSession(connection, transaction, Dialect));
+        await transaction.CommitAsync(cancellationToken);
+        return result;
+    }
+
+    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+}

@@ -1,0 +1,184 @@
+using Quenvale.Backend.Economy;
+
+namespace Quenvale.Backend.Storage;
+
+internal sealed partial class SqlBackendStore
+{
+    public Task<long> GetBalanceAsync(string playerId, Currency currency, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(async session => await session.ScalarAsync<long?>(
+            "SELECT amount FROM balances WHERE player_id = @p AND currency = @c",
+            ("@p", playerId), ("@c", Currencies.Code(currency))) ?? 0, cancellationToken);
+
+    public Task<long> RedeemedOnDayAsync(string playerId, long day, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(async session => await session.ScalarAsync<long?>(
+            "SELECT redeemed FROM withdrawal_days WHERE player_id = @p AND day = @d",
+            ("@p", playerId), ("@d", day)) ?? 0, cancellationToken);
+
+    public Task<long?> LastWithdrawalDayAsync(string playerId, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(session => session.ScalarAsync<long?>(
+            "SELECT MAX(day) FROM withdrawal_days WHERE player_id = @p AND redeemed > 0", ("@p", playerId)), cancellationToken);
+
+    public Task<ChangeResult> CreditRewardAsync(string playerId, Currency currency, long amount, string reward, long day, int maxClaimsPerDay, long now, CancellationToken cancellationToken = default)
+    {
+        RequirePositive(amount);
+        return database.WriteAsync(async session =>
+        {
+            var balance = await LockBalanceAsync(session, playerId, currency);
+            var claims = await session.ScalarAsync<long?>(
+                $"SELECT claims FROM reward_claims WHERE player_id = @p AND reward = @r AND day = @d{session.ForUpdate}",
+                ("@p", playerId), ("@r", reward), ("@d", day)) ?? 0;
+            if (claims >= maxClaimsPerDay) return new ChangeResult(ChangeStatus.LimitReached, balance, claims);
+            if (balance + amount > MaxBalance) return new ChangeResult(ChangeStatus.BalanceCap, balance, claims);
+            await session.ExecuteAsync(
+                """
+                INSERT INTO reward_claims (player_id, reward, day, claims) VALUES (@p, @r, @d, 1)
+                ON CONFLICT (player_id, reward, day) DO UPDATE SET claims = reward_claims.claims + 1
+                """,
+                ("@p", playerId), ("@r", reward), ("@d", day));
+            var after = await ApplyAsync(session, playerId, currency, balance, amount, "reward", reward, now);
+            return new ChangeResult(ChangeStatus.Applied, after, claims + 1);
+        }, cancellationToken);
+    }
+
+    public Task<ChangeResult> DebitAsync(string playerId, Currency currency, long amount, string reason, long now, CancellationToken cancellationToken = default)
+    {
+        RequirePositive(amount);
+        return database.WriteAsync(async session =>
+        {
+            var balance = await LockBalanceAsync(session, playerId, currency);
+            if (balance < amount) return new ChangeResult(ChangeStatus.InsufficientFunds, balance);
+            var after = await ApplyAsync(session, playerId, currency, balance, -amount, reason, null, now);
+            return new ChangeResult(ChangeStatus.Applied, after);
+        }, cancellationToken);
+    }
+
+    public Task<ChangeResult> WithdrawSatsAsync(string playerId, long amount, long day, long dailyLimit, string payoutStatus, long now, CancellationToken cancellationToken = default)
+    {
+        RequirePositive(amount);
+        return database.WriteAsync(async session =>
+        {
+            var balance = await LockBalanceAsync(session, playerId, Currency.Sats);
+            var gamertag = await session.ScalarAsync<string>("SELECT zbd_gamertag FROM players WHERE id = @p", ("@p", playerId));
+            var redeemed = await session.ScalarAsync<long?>(
+                $"SELECT redeemed FROM withdrawal_days WHERE player_id = @p AND day = @d{session.ForUpdate}",
+                ("@p", playerId), ("@d", day)) ?? 0;
+            if (gamertag is null) return new ChangeResult(ChangeStatus.NotLinked, balance, redeemed);
+            if (redeemed + amount > dailyLimit) return new ChangeResult(ChangeStatus.LimitReached, balance, redeemed);
+            if (balance < amount) return new ChangeResult(ChangeStatus.InsufficientFunds, balance, redeemed);
+            await session.ExecuteAsync(
+                """
+                INSERT INTO withdrawal_days (player_id, day, redeemed) VALUES (@p, @d, @a)
+                ON CONFLICT (player_id, day) DO UPDATE SET redeemed = withdrawal_days.redeemed + @a
+                """,
+                ("@p", playerId), ("@d", day), ("@a", amount));
+            var after = await ApplyAsync(session, playerId, Currency.Sats, balance, -amount, "withdraw", gamertag, now);
+            await session.ExecuteAsync(
+                "INSERT INTO payouts (player_id, gamertag, amount_sats, status, created_at) VALUES (@p, @g, @a, @s, @t)",
+                ("@p", playerId), ("@g", gamertag), ("@a", amount), ("@s", payoutStatus), ("@t", now));
+            return new ChangeResult(ChangeStatus.Applied, after, redeemed + amount);
+        }, cancellationToken);
+    }
+
+    public Task<ChangeResult> WithdrawTokensAsync(string playerId, long amount, string address, string market, long now, CancellationToken cancellationToken = default)
+    {
+        RequirePositive(amount);
+        return database.WriteAsync(async session =>
+        {
+            var balance = await LockBalanceAsync(session, playerId, Currency.Tokens);
+            if (balance < amount) return new ChangeResult(ChangeStatus.InsufficientFunds, balance);
+            var after = await ApplyAsync(session, playerId, Currency.Tokens, balance, -amount, "withdrawOrvel", address, now);
+            await session.ExecuteAsync(
+                "INSERT INTO token_withdrawals (player_id, address, market, amount, created_at) VALUES (@p, @a, @m, @x, @t)",
+                ("@p", playerId), ("@a", address), ("@m", market), ("@x", amount), ("@t", now));
+            return new ChangeResult(ChangeStatus.Applied, after);
+        }, cancellationToken);
+    }
+
+    public Task<ChangeResult> TransferToWalletAsync(string playerId, Currency currency, long amount, string walletEmail, long now, CancellationToken cancellationToken = default)
+    {
+        RequirePositive(amount);
+        return database.WriteAsync(async session =>
+        {
+            var balance = await LockBalanceAsync(session, playerId, currency);
+            if (balance < amount) return new ChangeResult(ChangeStatus.InsufficientFunds, balance);
+            var after = await ApplyAsync(session, playerId, currency, balance, -amount, "wallet", walletEmail, now);
+            await session.ExecuteAsync(
+                "INSERT INTO wallet_transfers (player_id, wallet_email, currency, amount, created_at) VALUES (@p, @e, @c, @x, @t)",
+                ("@p", playerId), ("@e", walletEmail), ("@c", Currencies.Code(currency)), ("@x", amount), ("@t", now));
+            return new ChangeResult(ChangeStatus.Applied, after);
+        }, cancellationToken);
+    }
+
+    public Task<ChangeResult> EnrollAsync(string playerId, string statistic, long version, long fee, long now, CancellationToken cancellationToken = default)
+    {
+        RequirePositive(fee);
+        return database.WriteAsync(async session =>
+        {
+            var balance = await LockBalanceAsync(session, playerId, Currency.Tokens);
+            var enrolled = await session.ScalarAsync<long?>(
+                "SELECT 1 FROM tournament_entries WHERE name = @n AND version = @v AND player_id = @p",
+                ("@n", statistic), ("@v", version), ("@p", playerId));
+            if (enrolled is not null) return new ChangeResult(ChangeStatus.AlreadyDone, balance);
+            if (balance < fee) return new ChangeResult(ChangeStatus.InsufficientFunds, balance);
+            var after = await ApplyAsync(session, playerId, Currency.Tokens, balance, -fee, "tournament", $"{statistic}#{version}", now);
+            await session.ExecuteAsync(
+                "INSERT INTO tournament_entries (name, version, player_id, fee, created_at) VALUES (@n, @v, @p, @f, @t)",
+                ("@n", statistic), ("@v", version), ("@p", playerId), ("@f", fee), ("@t", now));
+            return new ChangeResult(ChangeStatus.Applied, after);
+        }, cancellationToken);
+    }
+
+    public Task<bool> IsEnrolledAsync(string playerId, string statistic, long version, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(async session => await session.ScalarAsync<long?>(
+            "SELECT 1 FROM tournament_entries WHERE name = @n AND version = @v AND player_id = @p",
+            ("@n", statistic), ("@v", version), ("@p", playerId)) is not null, cancellationToken);
+
+    public Task<ChangeResult> RedeemReferralAsync(string redeemerId, string referrerId, string badgeItemId, string instanceId, long redeemerReward, long referrerReward, long now, CancellationToken cancellationToken = default)
+    {
+        if (redeemerId == referrerId) throw new ArgumentException("A player cannot refer themselves.", nameof(referrerId));
+        return database.WriteAsync(async session =>
+        {
+            var referrerExists = await session.ScalarAsync<string>("SELECT id FROM players WHERE id = @p", ("@p", referrerId));
+            if (referrerExists is null) return new ChangeResult(ChangeStatus.NotFound);
+            // Both balances are locked in one fixed order so two crossing redemptions cannot deadlock.
+            var balances = new Dictionary<string, long>();
+            foreach (var id in new[] { redeemerId, referrerId }.Order(StringComparer.Ordinal))
+                balances[id] = await LockBalanceAsync(session, id, Currency.Sats);
+            var redeemedBefore = await session.ScalarAsync<string>(
+                "SELECT referrer_id FROM referrals WHERE redeemer_id = @p", ("@p", redeemerId));
+            var hasBadge = await session.ScalarAsync<string>(
+                "SELECT instance_id FROM inventory WHERE player_id = @p AND item_id = @i", ("@p", redeemerId), ("@i", badgeItemId));
+            if (redeemedBefore is not null || hasBadge is not null) return new ChangeResult(ChangeStatus.AlreadyDone, balances[redeemerId]);
+            if (balances[redeemerId] + redeemerReward > MaxBalance || balances[referrerId] + referrerReward > MaxBalance)
+                return new ChangeResult(ChangeStatus.BalanceCap, balances[redeemerId]);
+            await session.ExecuteAsync("INSERT INTO referrals (redeemer_id, referrer_id, created_at) VALUES (@r, @f, @t)",
+                ("@r", redeemerId), ("@f", referrerId), ("@t", now));
+            await session.ExecuteAsync(
+                "INSERT INTO inventory (instance_id, player_id, item_id, item_class, granted_at) VALUES (@id, @p, @i, @c, @t)",
+                ("@id", instanceId), ("@p", redeemerId), ("@i", badgeItemId), ("@c", "badge"), ("@t", now));
+            var after = balances[redeemerId];
+            if (redeemerReward > 0)
+                after = await ApplyAsync(session, redeemerId, Currency.Sats, after, redeemerReward, "referral", referrerId, now);
+            if (referrerReward > 0)
+                await ApplyAsync(session, referrerId, Currency.Sats, balances[referrerId], referrerReward, "referred", redeemerId, now);
+            return new ChangeResult(ChangeStatus.Applied, after);
+        }, cancellationToken);
+    }
+
+    public Task<IReadOnlyList<LedgerEntry>> LedgerAsync(string playerId, Currency currency, CancellationToken cancellationToken = default) =>
+        database.ReadAsync<IReadOnlyList<LedgerEntry>>(async session => await session.QueryAsync(
+            "SELECT id, delta, balance_after, reason, reference, created_at FROM ledger WHERE player_id = @p AND currency = @c ORDER BY id",
+            r => new LedgerEntry(r.GetInt64(0), currency, r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetStringOrNull(4), r.GetInt64(5)),
+            ("@p", playerId), ("@c", Currencies.Code(currency))), cancellationToken);
+
+    public Task<IReadOnlyList<PayoutRecord>> PayoutsAsync(string playerId, CancellationToken cancellationToken = default) =>
+        database.ReadAsync<IReadOnlyList<PayoutRecord>>(async session => await session.QueryAsync(
+            "SELECT id, player_id, gamertag, amount_sats, status, created_at FROM payouts WHERE player_id = @p ORDER BY id",
+            r => new PayoutRecord(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4), r.GetInt64(5)),
+            ("@p", playerId)), cancellationToken);
+
+    private static void RequirePositive(long amount)
+    {
+        if (amount <= 0) throw new ArgumentOutOfRangeException(nameof(amount), "Amounts are positive.");
+    }
+}

@@ -1,0 +1,61 @@
+using System.Data.Common;
+
+namespace Quenvale.Backend.Storage;
+
+/// <summary>What differs between the two databases: SQL fragments and how errors are classified.</summary>
+internal abstract class SqlDialect
+{
+    /// <summary>Appended to a SELECT that reads rows the transaction is about to change.</summary>
+    public abstract string ForUpdate { get; }
+
+    /// <summary>Column type of an auto-numbered 64-bit primary key.</summary>
+    public abstract string AutoIdPrimaryKey { get; }
+
+    /// <summary>A failure that goes away when the whole transaction is run again.</summary>
+    public abstract bool IsTransient(Exception error);
+
+    /// <summary>A unique-constraint violation.</summary>
+    public abstract bool IsUniqueViolation(Exception error);
+
+    /// <summary>A statement that keeps two servers from migrating the same database at once, or null.</summary>
+    public virtual string? MigrationLock => null;
+
+    /// <summary>Replaces the placeholders of a migration script with this database's types.</summary>
+    public string Expand(string sql) => sql.Replace("{autoid}", AutoIdPrimaryKey, StringComparison.Ordinal);
+}
+
+internal sealed class SqliteDialect : SqlDialect
+{
+    private const int Busy = 5, Locked = 6, Constraint = 19, UniqueExtended = 2067, PrimaryKeyExtended = 1555;
+
+    public override string ForUpdate => "";
+    public override string AutoIdPrimaryKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
+
+    public override bool IsTransient(Exception error) =>
+        error is Microsoft.Data.Sqlite.SqliteException e && (e.SqliteErrorCode is Busy or Locked);
+
+    public override bool IsUniqueViolation(Exception error) =>
+        error is Microsoft.Data.Sqlite.SqliteException e && e.SqliteErrorCode == Constraint
+        && e.SqliteExtendedErrorCode is UniqueExtended or PrimaryKeyExtended;
+}
+
+internal sealed class PostgresDialect : SqlDialect
+{
+    public override string ForUpdate => " FOR UPDATE";
+    public override string AutoIdPrimaryKey => "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
+    public override string? MigrationLock => "SELECT pg_advisory_xact_lock(7212026)";
+
+    public override bool IsTransient(Exception error) =>
+        error is Npgsql.PostgresException e && e.SqlState is "40001" or "40P01";
+
+    public override bool IsUniqueViolation(Exception error) =>
+        error is Npgsql.PostgresException { SqlState: "23505" };
+}
+
+/// <summary>Helpers shared by both databases.</summary>
+internal static class DbErrors
+{
+    /// <summary>The innermost database exception of an error, if any.</summary>
+    public static Exception Unwrap(Exception error) =>
+        error is DbException ? error : error.InnerException is { } inner ? Unwrap(inner) : error;
+}

@@ -1,0 +1,59 @@
+using Quenvale.Backend.Economy;
+
+namespace Quenvale.Backend.Storage;
+
+/// <summary>A player account. Times are Unix milliseconds.</summary>
+internal sealed record PlayerRecord(
+    string Id, string CustomId, string? DisplayName, long CreatedAt, long? LastLoginAt,
+    string? ZbdGamertag, string? ZbdEmail);
+
+/// <summary>The account a login found or created, and the login before this one.</summary>
+internal sealed record LoginOutcome(PlayerRecord Player, bool NewlyCreated, long? PreviousLoginAt);
+
+/// <summary>One row of a leaderboard; <see cref="Position"/> is 0-based.</summary>
+internal sealed record LeaderboardRow(string PlayerId, string? DisplayName, long Value, int Position);
+
+/// <summary>A statistic value to store for the current version.</summary>
+internal sealed record StatisticWrite(string Name, long Version, long Value, Configuration.Aggregation Aggregation);
+
+/// <summary>An item a player owns.</summary>
+internal sealed record InventoryItem(string InstanceId, string ItemId, string? ItemClass, long GrantedAt);
+
+/// <summary>One balance change. Amounts are in minor units.</summary>
+internal sealed record LedgerEntry(long Id, Currency Currency, long Delta, long BalanceAfter, string Reason, string? Reference, long CreatedAt);
+
+/// <summary>A payout to a linked ZBD account, as recorded when it was requested.</summary>
+internal sealed record PayoutRecord(long Id, string PlayerId, string Gamertag, long AmountSats, string Status, long CreatedAt);
+
+/// <summary>
+/// An authorisation code of the ZBD stand-in: only its hash is stored, with the PKCE challenge,
+/// the state, client and redirect address it was issued for, and the account it links.
+/// </summary>
+internal sealed record AuthorizationCodeRecord(
+    string CodeHash, string State, string ClientId, string RedirectUri, string Challenge,
+    string Gamertag, string Email, long ExpiresAt, long? UsedAt);
+
+/// <summary>What happened to a requested balance change.</summary>
+internal enum ChangeStatus
+{
+    /// <summary>The change and its ledger row were committed.</summary>
+    Applied,
+    /// <summary>The balance is smaller than the debit.</summary>
+    InsufficientFunds,
+    /// <summary>A daily limit (reward claims, withdrawal allowance) would be exceeded.</summary>
+    LimitReached,
+    /// <summary>The change was made before and may happen only once (tournament entry, referral).</summary>
+    AlreadyDone,
+    /// <summary>No ZBD account is linked.</summary>
+    NotLinked,
+    /// <summary>The balance would exceed the largest figure the API can carry.</summary>
+    BalanceCap,
+    /// <summary>The other account does not exist.</summary>
+    NotFound,
+}
+
+/// <summary>Outcome of a balance change: the balance after it (or as found), and a second figure where one applies (today's redeemed total).</summary>
+internal readonly record struct ChangeResult(ChangeStatus Status, long Balance = 0, long Extra = 0)
+{
+    public bool Applied => Status == ChangeStatus.Applied;
+}
