@@ -88,7 +88,7 @@ internal sealed class ApiClient(HttpClient http, string titleId)
             ["email"] = $"{gamertag}@example.com", ["decision"] = "allow",
         }));
         Assert.Equal(HttpStatusCode.Found, consent.StatusCode);
-        var location = consent.Headers.Location!.ToString();
+        var location = consent.Headers.GetValues("Location").Single();
         Assert.StartsWith(redirect + "?", location);
         Assert.Contains("state=" + Uri.EscapeDataString(state), location);
         return Uri.UnescapeDataString(location.Split("code=")[1].Split('&')[0]);

@@ -1,0 +1,103 @@
+using System.Net;
+using System.Text.Json;
+using Quenvale.Backend.Tests.Support;
+
+namespace Quenvale.Backend.Tests.CloudScript;
+
+public sealed class WalletTests
+{
+    private const string ReturnLink = "app://Quenvale/connect";
+
+    private static async Task<JsonElement> ConnectAsync(TestBackend backend, string apiKey = "development-only-wallet-api-key")
+    {
+        var page = await backend.Http.GetAsync($"login?apiKey={Uri.EscapeDataString(apiKey)}&redirectUrl={Uri.EscapeDataString(ReturnLink)}");
+        if (page.StatusCode == HttpStatusCode.Found) return Message(page);
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        using var login = await backend.Http.PostAsync("login", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["apiKey"] = apiKey, ["redirectUrl"] = ReturnLink, ["email"] = "wallet@example.com",
+        }));
+        return Message(login);
+    }
+
+    private static JsonElement Message(HttpResponseMessage response)
+    {
+        Assert.Equal(HttpStatusCode.Found, response.StatusCode);
+        var location = response.Headers.GetValues("Location").Single();
+        // HttpClient lower-cases the host of the parsed header; host names ignore case.
+        Assert.StartsWith(ReturnLink + "?response=", location, StringComparison.OrdinalIgnoreCase);
+        return JsonDocument.Parse(Uri.UnescapeDataString(location[(ReturnLink.Length + "?response=".Length)..])).RootElement.Clone();
+    }
+
+    [Fact]
+    public async Task A_wallet_login_token_moves_sats_and_tokens_to_the_wallet()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var api = backend.Api;
+        var player = await api.LoginAsync("device-A");
+        await api.GrantSatsAsync(player, 80);
+        await api.CloudAsync(player, "UpdateBalance", new { amount = 1, type = "win", symbol = "OVL" });
+        var connection = await ConnectAsync(backend);
+        var token = connection.GetProperty("data").GetProperty("token").GetString()!;
+
+        var sats = await api.CloudAsync(player, "UserWithdraw", new { token, amount = "50", symbol = "BTC" });
+        var tokens = await api.CloudAsync(player, "UserWithdraw", new { token, amount = "0.25", symbol = "OVL" });
+        var tooMuch = await api.CloudAsync(player, "UserWithdraw", new { token, amount = "31", symbol = "BTC" });
+
+        Assert.True(connection.GetProperty("success").GetBoolean());
+        Assert.Equal("wallet@example.com", connection.GetProperty("data").GetProperty("email").GetString());
+        Assert.Equal(("UserWithdraw", true), (sats.GetProperty("type").GetString(), sats.GetProperty("success").GetBoolean()));
+        Assert.True(tokens.GetProperty("success").GetBoolean());
+        Assert.False(tooMuch.GetProperty("success").GetBoolean());
+        Assert.Equal(30m, await api.BalanceAsync(player, "BTC"));
+        Assert.Equal(0.75m, await api.BalanceAsync(player, "OVL"));
+    }
+
+    [Theory]
+    [InlineData("-1", "BTC")]
+    [InlineData("0", "BTC")]
+    [InlineData("1.5", "BTC")]
+    [InlineData("1e2", "BTC")]
+    [InlineData("0.001", "OVL")]
+    [InlineData("", "BTC")]
+    [InlineData("10", "ETH")]
+    public async Task Malformed_amounts_and_symbols_are_refused(string amount, string symbol)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var player = await backend.Api.LoginAsync("device-A");
+        await backend.Api.GrantSatsAsync(player, 80);
+        var token = (await ConnectAsync(backend)).GetProperty("data").GetProperty("token").GetString()!;
+        var answer = await backend.Api.CloudAsync(player, "UserWithdraw", new { token, amount, symbol });
+        Assert.False(answer.GetProperty("success").GetBoolean());
+        Assert.Equal(80m, await backend.Api.BalanceAsync(player, "BTC"));
+    }
+
+    [Fact]
+    public async Task Unknown_or_expired_tokens_and_a_wrong_api_key_are_refused()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var player = await backend.Api.LoginAsync("device-A");
+        await backend.Api.GrantSatsAsync(player, 80);
+        var wrongKey = await ConnectAsync(backend, "guessed-key");
+        var token = (await ConnectAsync(backend)).GetProperty("data").GetProperty("token").GetString()!;
+
+        var forged = await backend.Api.CloudAsync(player, "UserWithdraw", new { token = "made-up", amount = "10", symbol = "BTC" });
+        var none = await backend.Api.CloudAsync(player, "UserWithdraw", new { amount = "10", symbol = "BTC" });
+        backend.Clock.Advance(TimeSpan.FromHours(1));
+        var expired = await backend.Api.CloudAsync(player, "UserWithdraw", new { token, amount = "10", symbol = "BTC" });
+
+        Assert.False(wrongKey.GetProperty("success").GetBoolean());
+        Assert.Equal(JsonValueKind.Null, wrongKey.GetProperty("data").ValueKind);
+        Assert.All([forged, none, expired], answer => Assert.False(answer.GetProperty("success").GetBoolean()));
+        Assert.Equal(80m, await backend.Api.BalanceAsync(player, "BTC"));
+    }
+
+    [Fact]
+    public async Task The_wallet_login_never_redirects_to_an_unregistered_link()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var response = await backend.Http.GetAsync("login?apiKey=development-only-wallet-api-key&redirectUrl=https%3A%2F%2Fevil.example%2F");
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Null(response.Headers.Location);
+    }
+}
