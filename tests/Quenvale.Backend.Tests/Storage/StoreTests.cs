@@ -1,0 +1,205 @@
+using Quenvale.Backend.Configuration;
+using Quenvale.Backend.Economy;
+using Quenvale.Backend.Storage;
+using Quenvale.Backend.Tests.Support;
+
+namespace Quenvale.Backend.Tests.Storage;
+
+/// <summary>The same store behaviour on SQLite and on PostgreSQL.</summary>
+public sealed class StoreTests
+{
+    private const long Day = 19725;
+
+    private static async Task<string> PlayerAsync(IBackendStore store, string customId, long now = 1)
+    {
+        var login = await store.LoginAsync(customId, true, Accounts.Secrets.NewPlayerId(), Accounts.Secrets.Hash(customId + now), now, now + 1000);
+        return login!.Player.Id;
+    }
+
+    private static async Task FundAsync(IBackendStore store, string player, Currency currency, long amount) =>
+        Assert.True((await store.CreditRewardAsync(player, currency, amount, "seed", Day, int.MaxValue, 1)).Applied);
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task Migrations_run_once_and_a_reopened_store_keeps_its_data(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var player = await PlayerAsync(store, "device-A");
+        await FundAsync(store, player, Currency.Sats, 42);
+
+        await Migrations.ApplyAsync(store.Database, 2, CancellationToken.None);
+        var applied = await store.Database.ReadAsync(s => s.ScalarAsync<long>("SELECT COUNT(*) FROM schema_migrations"));
+
+        Assert.Equal(Migrations.Latest, applied);
+        Assert.Equal(42, await store.GetBalanceAsync(player, Currency.Sats));
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task Login_creates_one_account_per_custom_id_even_when_raced(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var logins = await Task.WhenAll(Enumerable.Range(0, 16).Select(i =>
+            store.LoginAsync("device-A", true, Accounts.Secrets.NewPlayerId(), $"ticket-{i}", 1, 1000)));
+
+        Assert.Single(logins.Select(l => l!.Player.Id).Distinct());
+        Assert.Equal(1, logins.Count(l => l!.NewlyCreated));
+        Assert.Null(await store.LoginAsync("device-B", false, "NEW", "t", 1, 1000));
+        Assert.Equal(logins[0]!.Player.Id, await store.PlayerForTicketAsync("ticket-7", 999));
+        Assert.Null(await store.PlayerForTicketAsync("ticket-7", 1000));
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task Display_names_are_unique_by_key_and_stored_literally(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var a = await PlayerAsync(store, "a");
+        var b = await PlayerAsync(store, "b");
+        const string name = "'; DROP TABLE players; --";
+
+        Assert.True(await store.SetDisplayNameAsync(a, name, name.ToUpperInvariant()));
+        Assert.False(await store.SetDisplayNameAsync(b, name, name.ToUpperInvariant()));
+        Assert.Equal(name, (await store.GetPlayerAsync(a))!.DisplayName);
+        Assert.Equal(a, (await store.FindByDisplayNameAsync(name.ToUpperInvariant()))!.Id);
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task Concurrent_debits_never_overdraw_and_the_ledger_matches(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var player = await PlayerAsync(store, "device-A");
+        await FundAsync(store, player, Currency.Tokens, 1000);
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => store.DebitAsync(player, Currency.Tokens, 30, "test", 2)));
+
+        Assert.Equal(33, results.Count(r => r.Applied));
+        Assert.All(results.Where(r => !r.Applied), r => Assert.Equal(ChangeStatus.InsufficientFunds, r.Status));
+        Assert.Equal(10, await store.GetBalanceAsync(player, Currency.Tokens));
+        var ledger = await store.LedgerAsync(player, Currency.Tokens);
+        Assert.Equal(10, ledger.Sum(e => e.Delta));
+        Assert.All(ledger, e => Assert.True(e.BalanceAfter >= 0));
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task Concurrent_withdrawals_respect_the_daily_allowance_and_need_a_link(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var player = await PlayerAsync(store, "device-A");
+        await FundAsync(store, player, Currency.Sats, 5000);
+        Assert.Equal(ChangeStatus.NotLinked, (await store.WithdrawSatsAsync(player, 10, Day, 200, "simulated", 2)).Status);
+        await store.LinkZbdAsync(player, "tag", "tag@example.com", 2);
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => store.WithdrawSatsAsync(player, 7, Day, 200, "simulated", 3)));
+        var tomorrow = await store.WithdrawSatsAsync(player, 200, Day + 1, 200, "simulated", 4);
+
+        Assert.Equal(28, results.Count(r => r.Applied)); // 28 × 7 = 196
+        Assert.Equal(196, await store.RedeemedOnDayAsync(player, Day));
+        Assert.True(tomorrow.Applied);
+        Assert.Equal(Day + 1, await store.LastWithdrawalDayAsync(player));
+        Assert.Equal(5000 - 396, await store.GetBalanceAsync(player, Currency.Sats));
+        Assert.Equal(396, (await store.PayoutsAsync(player)).Sum(p => p.AmountSats));
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task A_mixed_concurrent_load_leaves_every_ledger_summing_to_its_balance(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var players = new List<string>();
+        for (var i = 0; i < 4; i++) players.Add(await PlayerAsync(store, $"device-{i}"));
+        foreach (var p in players)
+        {
+            await FundAsync(store, p, Currency.Sats, 300);
+            await FundAsync(store, p, Currency.Tokens, 3000);
+            await store.LinkZbdAsync(p, "tag", "t@example.com", 1);
+        }
+
+        var work = Enumerable.Range(0, 200).Select(i =>
+        {
+            var p = players[i % players.Count];
+            return (i % 6) switch
+            {
+                0 => store.CreditRewardAsync(p, Currency.Sats, 5, "spin", Day, 20, 2),
+                1 => store.DebitAsync(p, Currency.Sats, 9, "spend", 2),
+                2 => store.WithdrawSatsAsync(p, 11, Day, 200, "simulated", 2),
+                3 => store.EnrollAsync(p, "Daily", i % 3, 1000, 2),
+                4 => store.TransferToWalletAsync(p, Currency.Tokens, 55, "w@example.com", 2),
+                _ => store.RedeemReferralAsync(p, players[(i + 1) % players.Count], "referralBadge", Guid.NewGuid().ToString(), 50, 5, 2),
+            };
+        });
+        await Task.WhenAll(work);
+
+        foreach (var p in players)
+            foreach (var currency in new[] { Currency.Sats, Currency.Tokens })
+            {
+                var ledger = await store.LedgerAsync(p, currency);
+                var balance = await store.GetBalanceAsync(p, currency);
+                Assert.Equal(balance, ledger.Sum(e => e.Delta));
+                Assert.True(balance >= 0);
+                Assert.Equal(balance, ledger[^1].BalanceAfter);
+            }
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task Tournament_entry_and_referral_happen_once(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var a = await PlayerAsync(store, "a");
+        var b = await PlayerAsync(store, "b");
+        await FundAsync(store, a, Currency.Tokens, 2500);
+
+        var entries = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => store.EnrollAsync(a, "Daily", 5, 1000, 2)));
+        var referrals = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ =>
+            store.RedeemReferralAsync(a, b, "referralBadge", Guid.NewGuid().ToString(), 50, 5, 2)));
+
+        Assert.Equal(1, entries.Count(r => r.Applied));
+        Assert.True(await store.IsEnrolledAsync(a, "Daily", 5));
+        Assert.False(await store.IsEnrolledAsync(a, "Daily", 6));
+        Assert.Equal(1500, await store.GetBalanceAsync(a, Currency.Tokens));
+        Assert.Equal(1, referrals.Count(r => r.Applied));
+        Assert.Single(await store.InventoryAsync(a));
+        Assert.Equal((50, 5), (await store.GetBalanceAsync(a, Currency.Sats), await store.GetBalanceAsync(b, Currency.Sats)));
+        Assert.Equal(ChangeStatus.NotFound, (await store.RedeemReferralAsync(b, "NOSUCHPLAYER", "referralBadge", "x", 50, 5, 2)).Status);
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task Leaderboards_rank_and_window_the_same_way(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var ids = new List<string>();
+        var scores = new[] { 50, 80, 50, 10 };
+        for (var i = 0; i < scores.Length; i++)
+        {
+            ids.Add(await PlayerAsync(store, $"p{i}"));
+            await store.UpdateStatisticsAsync(ids[i], [new StatisticWrite("Daily", 7, scores[i], Aggregation.Max)], 1000, 10 + i);
+        }
+        await store.UpdateStatisticsAsync(ids[3], [new StatisticWrite("Daily", 7, 5, Aggregation.Max)], 1000, 20);
+        await store.UpdateStatisticsAsync(ids[3], [new StatisticWrite("Daily", 7, 5000, Aggregation.Sum)], 1000, 21);
+
+        var board = await store.LeaderboardAsync("Daily", 7, 0, 10);
+        var around = await store.LeaderboardAroundAsync("Daily", 7, ids[2], 3);
+
+        Assert.Equal([(ids[3], 1000L, 0), (ids[1], 80L, 1), (ids[0], 50L, 2), (ids[2], 50L, 3)], board.Select(r => (r.PlayerId, r.Value, r.Position)));
+        Assert.Equal([1, 2, 3], around.Select(r => r.Position));
+        Assert.Empty(await store.LeaderboardAsync("Daily", 8, 0, 10));
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task Authorisation_codes_are_single_use_and_states_unique(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var code = new AuthorizationCodeRecord("hash-1", "state-1", "client", "app://cb", "challenge", "tag", "e@x", 100, null);
+
+        Assert.True(await store.CreateAuthorizationCodeAsync(code));
+        Assert.False(await store.CreateAuthorizationCodeAsync(code with { CodeHash = "hash-2" }));
+        var consumed = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => store.ConsumeAuthorizationCodeAsync("hash-1", 50)));
+        Assert.Equal(1, consumed.Count(c => c!.UsedAt is null));
+        Assert.Null(await store.ConsumeAuthorizationCodeAsync("hash-2", 50));
+    }
+}

@@ -1,0 +1,68 @@
+using Npgsql;
+using Quenvale.Backend.Configuration;
+using Quenvale.Backend.Storage;
+
+namespace Quenvale.Backend.Tests.Support;
+
+/// <summary>
+/// Fresh stores for the storage tests: a new SQLite file, or a new schema in the PostgreSQL
+/// server named by QUENVALE_TEST_POSTGRES (those cases exist only when it is set).
+/// </summary>
+internal sealed class StoreFactory : IAsyncDisposable
+{
+    public const string PostgresVariable = "QUENVALE_TEST_POSTGRES";
+
+    private readonly TempDirectory? _directory;
+    private readonly string? _adminConnection;
+    private readonly string? _schema;
+
+    private StoreFactory(SqlBackendStore store, TempDirectory? directory, string? adminConnection, string? schema)
+    {
+        Store = store;
+        _directory = directory;
+        _adminConnection = adminConnection;
+        _schema = schema;
+    }
+
+    public SqlBackendStore Store { get; }
+
+    /// <summary>The database kinds to run each storage test on.</summary>
+    public static TheoryData<string> Kinds()
+    {
+        var kinds = new TheoryData<string> { "sqlite" };
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PostgresVariable))) kinds.Add("postgres");
+        return kinds;
+    }
+
+    public static async Task<StoreFactory> CreateAsync(string kind, StorageOptions? options = null)
+    {
+        options ??= new StorageOptions();
+        if (kind == "sqlite")
+        {
+            var directory = new TempDirectory();
+            var store = await SqlBackendStore.OpenAsync(Path.Combine(directory.Path, "store.sqlite"), options, 0, CancellationToken.None);
+            return new StoreFactory(store, directory, null, null);
+        }
+        var admin = Environment.GetEnvironmentVariable(PostgresVariable)!;
+        var schema = "test_" + Guid.NewGuid().ToString("N");
+        await using (var connection = new NpgsqlConnection(admin))
+        {
+            await connection.OpenAsync();
+            await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
+            await create.ExecuteNonQueryAsync();
+        }
+        var connectionString = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 80 }.ToString();
+        return new StoreFactory(await SqlBackendStore.OpenAsync(connectionString, options, 0, CancellationToken.None), null, admin, schema);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Store.DisposeAsync();
+        _directory?.Dispose();
+        if (_adminConnection is null) return;
+        await using var connection = new NpgsqlConnection(_adminConnection);
+        await connection.OpenAsync();
+        await using var drop = new NpgsqlCommand($"DROP SCHEMA {_schema} CASCADE", connection);
+        await drop.ExecuteNonQueryAsync();
+    }
+}
