@@ -37,7 +37,8 @@ public sealed class GameHost : IDisposable
         Options = options ?? new HostOptions();
         Clock = new GameClock { FixedDeltaTime = Options.FixedDeltaTime };
         Random = new GameRandom(Options.RandomSeed);
-        MainThread = new MainThreadQueue();
+        Log = Options.Log ?? new DebugLog();
+        MainThread = Options.MainThread ?? new MainThreadQueue();
         _syncContext = new HostSynchronizationContext(MainThread);
         Platform = Options.Platform ?? InMemoryPlatform.Create();
         Lifecycle = new LifecycleDispatcher(this);
@@ -61,7 +62,7 @@ public sealed class GameHost : IDisposable
     public GameRandom Random { get; }
 
     /// <summary>The debug log.</summary>
-    public DebugLog Log { get; } = new();
+    public DebugLog Log { get; }
 
     /// <summary>Work queued for the main thread.</summary>
     public MainThreadQueue MainThread { get; }
@@ -153,12 +154,17 @@ public sealed class GameHost : IDisposable
     public Task Delay(double seconds, bool realtime = true, CancellationToken cancellation = default) =>
         Routines.DelayAsync(seconds, realtime, cancellation);
 
-    /// <summary>Tells every live component that the application gained or lost focus.</summary>
+    /// <summary>
+    /// Tells every live component that the application gained or lost focus. On a loss the preference
+    /// store is saved after the components have written to it, so a process ended while in the
+    /// background keeps what they stored.
+    /// </summary>
     public void SetFocus(bool hasFocus)
     {
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
         WithContext(() => Lifecycle.Broadcast(c => c.CallFocusChanged(hasFocus)));
+        if (!hasFocus) Platform.Preferences.Save();
     }
 
     /// <summary>Tells every live component that the application quits and saves the stores. Runs once.</summary>

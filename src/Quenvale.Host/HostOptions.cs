@@ -8,6 +8,18 @@ public sealed class HostOptions
     /// <summary>The platform services; null gives in-memory stores and inert network, browser and clipboard (tests, simulation).</summary>
     public HostPlatform? Platform { get; init; }
 
+    /// <summary>
+    /// The debug log the host uses; null gives a new one. Passed in when platform services built before
+    /// the host (network, stores) must log to the same place.
+    /// </summary>
+    public DebugLog? Log { get; init; }
+
+    /// <summary>
+    /// The main-thread queue the host drains each frame; null gives a new one. Passed in when platform
+    /// services built before the host (network answers, deep links) post to it.
+    /// </summary>
+    public MainThreadQueue? MainThread { get; init; }
+
     /// <summary>Seed of the host's random source.</summary>
     public int RandomSeed { get; init; } = 1;
 
