@@ -1,0 +1,23 @@
+namespace Quenvale.Host.Platform;
+
+/// <summary>Settings of the desktop's platform services (see <see cref="DesktopPlatform"/>).</summary>
+public sealed class DesktopPlatformOptions
+{
+    /// <summary>The deep link the game was started with (the <c>--url</c> argument), or null.</summary>
+    public string? LaunchUrl { get; init; }
+
+    /// <summary>
+    /// The loopback address on which browser redirects are received as deep links
+    /// (<c>http://127.0.0.1:{port}/{path}</c>), or null to receive none (the default).
+    /// </summary>
+    public string? RedirectListenerAddress { get; init; }
+
+    /// <summary>The web host of the app store's listings, for <c>market://</c> links; null refuses them.</summary>
+    public string? StoreWebAddress { get; init; }
+
+    /// <summary>Timeout and limits of the HTTP transport.</summary>
+    public HttpTransportOptions Http { get; init; } = new();
+
+    /// <summary>True (the default) also writes the debug log to <c>logs/quenvale.log</c> in the data folder.</summary>
+    public bool LogToFile { get; init; } = true;
+}
