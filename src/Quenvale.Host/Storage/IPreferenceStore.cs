@@ -2,8 +2,9 @@ namespace Quenvale.Host.Storage;
 
 /// <summary>
 /// The per-user key/value preference store: integers, floats and strings under string keys.
-/// Reads of a missing key return the given default. Writes are kept in memory until <see cref="Save"/>
-/// (the host also saves at quit). Main thread only.
+/// Reads of a missing key return the given default, and so do reads as another type than the one
+/// stored (an integer read as a float gives the default; <see cref="HasKey"/> is still true). Writes are
+/// kept in memory until <see cref="Save"/> (the host also saves at quit and on focus loss). Main thread only.
 /// </summary>
 public interface IPreferenceStore
 {
