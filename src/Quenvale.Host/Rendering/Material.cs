@@ -1,0 +1,39 @@
+namespace Quenvale.Host.Rendering;
+
+/// <summary>
+/// How a surface looks: a colour and an optional texture name. A material is a shared asset: every
+/// renderer that holds the same instance shows every change to it. To recolour one object only,
+/// use <see cref="MeshRenderer.Material"/>, which gives that renderer its own copy.
+/// </summary>
+/// <remarks>Main thread only.</remarks>
+public sealed class Material : IColored
+{
+    /// <summary>Creates a material.</summary>
+    public Material(string name, Color color, string? texture = null)
+    {
+        Name = name;
+        Color = color;
+        Texture = texture;
+    }
+
+    /// <summary>The material's name (for logs and debugging).</summary>
+    public string Name { get; set; }
+
+    /// <summary>The surface colour; multiplies the texture when there is one.</summary>
+    public Color Color { get; set; }
+
+    /// <summary>Name of the texture the window draws the surface with; null for a plain colour.</summary>
+    public string? Texture { get; set; }
+
+    /// <summary>The renderer that owns this material when it is a per-renderer copy; null for a shared asset.</summary>
+    internal MeshRenderer? InstanceOwner { get; private set; }
+
+    /// <summary>A new shared material with the same look.</summary>
+    public Material Clone() => new(Name, Color, Texture);
+
+    internal Material CreateInstanceFor(MeshRenderer owner) =>
+        new(Name.EndsWith(" (instance)", StringComparison.Ordinal) ? Name : Name + " (instance)", Color, Texture) { InstanceOwner = owner };
+
+    /// <inheritdoc />
+    public override string ToString() => $"Material '{Name}'";
+}

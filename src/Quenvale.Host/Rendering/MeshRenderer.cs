@@ -1,0 +1,87 @@
+using Quenvale.Host.Scene;
+
+namespace Quenvale.Host.Rendering;
+
+/// <summary>
+/// Draws a primitive mesh with a material at the object's transform. Listed in
+/// <see cref="RenderRegistry.Meshes"/> while enabled and active.
+/// </summary>
+/// <remarks>
+/// <para>Materials: <see cref="SharedMaterial"/> is the asset as assigned, possibly shared with many
+/// renderers (a template's copies all share it). Reading <see cref="Material"/> gives this renderer
+/// its own copy of the shared material the first time, and the same copy afterwards, so changing that
+/// copy's colour (or tweening it) recolours this object only. Assigning either property makes the
+/// given material the shared one and drops the private copy. A copy of an object whose renderer had
+/// a private material starts with that material as its shared one, so the copy looks the same but
+/// never changes the original.</para>
+/// <para>Main thread only.</para>
+/// </remarks>
+public sealed class MeshRenderer : Component
+{
+    internal int RenderSlot = -1;
+    private Material? _shared;
+    private Material? _instance;
+
+    /// <summary>The shape drawn.</summary>
+    public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Cube;
+
+    /// <summary>The material as assigned; changing it changes every renderer that shares it. Null draws plain white.</summary>
+    public Material? SharedMaterial
+    {
+        get
+        {
+            AdoptCopiedInstance();
+            return _shared;
+        }
+        set
+        {
+            _shared = value;
+            _instance = null;
+        }
+    }
+
+    /// <summary>This renderer's own material (created from the shared one on first read); setting it assigns the shared material.</summary>
+    public Material Material
+    {
+        get
+        {
+            AdoptCopiedInstance();
+            return _instance ??= (_shared ?? new Material("Default", Color.White)).CreateInstanceFor(this);
+        }
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>The material the window draws: the private copy if there is one, else the shared material (null: plain white).</summary>
+    public Material? DrawnMaterial
+    {
+        get
+        {
+            AdoptCopiedInstance();
+            return _instance ?? _shared;
+        }
+    }
+
+    /// <summary>True when this renderer has its own material copy.</summary>
+    public bool HasOwnMaterial
+    {
+        get
+        {
+            AdoptCopiedInstance();
+            return _instance is not null;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnabled() => Host.Render.Meshes.Add(this);
+
+    /// <inheritdoc />
+    protected override void OnDisabled() => Host.Render.Meshes.Remove(this);
+
+    private void AdoptCopiedInstance()
+    {
+        // Template copies get every field, including the original's private material: share it, never write to it.
+        if (_instance is null || ReferenceEquals(_instance.InstanceOwner, this)) return;
+        _shared = _instance;
+        _instance = null;
+    }
+}
