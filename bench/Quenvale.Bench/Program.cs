@@ -1,1 +1,1 @@
-Console.WriteLine("no benchmarks yet");
+Quenvale.Bench.TweenBench.Run();
