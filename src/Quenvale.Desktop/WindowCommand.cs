@@ -1,11 +1,67 @@
+using Quenvale.Desktop.Cli;
+using Quenvale.Desktop.Platform;
+using Quenvale.Desktop.Window;
+
 namespace Quenvale.Desktop;
 
-/// <summary>Opens the game window (not available yet: prints what it would do).</summary>
+/// <summary>
+/// Opens the game window. Exit codes: 0 after a normal close, 1 when the window cannot run
+/// (no display, no font, a failed screenshot), 2 for bad options.
+/// </summary>
 internal static class WindowCommand
 {
+    /// <summary>Exit code for a session that could not run.</summary>
+    public const int Failure = 1;
+
+    /// <summary>Exit code for bad options.</summary>
+    public const int UsageError = 2;
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        stdout.WriteLine("Quenvale: the window is not built yet; nothing to show.");
-        return 0;
+        var parsed = WindowOptionsParser.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            stderr.WriteLine($"quenvale: {parsed.Error}. Run quenvale --help for the options.");
+            return UsageError;
+        }
+        if (options.ShowHelp)
+        {
+            stdout.WriteLine(WindowOptionsParser.HelpText);
+            return 0;
+        }
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            stderr.WriteLine(DisplayCheck.NoDisplayMessage);
+            return Failure;
+        }
+        var fontPath = FontLocator.Locate(options.FontPath, FontLocator.DefaultFolders(), out var fontError);
+        if (fontPath is null)
+        {
+            stderr.WriteLine(fontError);
+            return Failure;
+        }
+
+        string dataDirectory;
+        try
+        {
+            dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"quenvale: the data folder cannot be used: {e.Message}");
+            return Failure;
+        }
+
+        using var host = CompositionRoot.CreateHost(options, dataDirectory);
+        if (CompositionRoot.RequestStartScene(host, options.Scene) is null && options.Scene is { } missing)
+        {
+            stderr.WriteLine($"quenvale: no scene has build index {missing}. Run quenvale --help for the options.");
+            return UsageError;
+        }
+
+        var sizeFile = new WindowSizeFile(dataDirectory);
+        var size = options.WindowSize ?? sizeFile.Read() ?? (540, 960);
+        var setup = new WindowSetup(fontPath, size, options.WindowSize is null ? sizeFile : null, options.ScreenshotPath, options.ScreenshotAfterSeconds);
+        return new GameWindow(host, setup, stderr).Run();
     }
 }

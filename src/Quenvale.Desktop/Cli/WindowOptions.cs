@@ -1,0 +1,29 @@
+namespace Quenvale.Desktop.Cli;
+
+/// <summary>What the player asked for on the command line when opening the window.</summary>
+internal sealed record WindowOptions
+{
+    /// <summary>True when only the help text was asked for.</summary>
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Where to write a PNG of the window, or null for a normal session.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Seconds of running before the screenshot is taken and the window closes.</summary>
+    public double ScreenshotAfterSeconds { get; init; } = WindowOptionsParser.DefaultScreenshotDelay;
+
+    /// <summary>The build index of the first scene, or null for the default.</summary>
+    public int? Scene { get; init; }
+
+    /// <summary>Seed of the host's random source, or null for one drawn at start.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Folder for preferences, saves and the window's own settings, or null for the user's data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The window size asked for (pixels), or null for the remembered size.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>A TrueType font to use instead of DejaVuSans, or null.</summary>
+    public string? FontPath { get; init; }
+}

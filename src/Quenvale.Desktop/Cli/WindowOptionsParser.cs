@@ -1,0 +1,116 @@
+using System.Globalization;
+
+namespace Quenvale.Desktop.Cli;
+
+/// <summary>
+/// Parses the window's command line. Options take their value as the next argument or after '='
+/// (<c>--scene 2</c>, <c>--scene=2</c>). Anything unknown or malformed is an error with a message
+/// that names the argument.
+/// </summary>
+internal static class WindowOptionsParser
+{
+    /// <summary>Seconds before the screenshot when <c>--screenshot</c> comes without <c>--after</c>.</summary>
+    public const double DefaultScreenshotDelay = 2.0;
+
+    /// <summary>The smallest window side the options accept, in pixels.</summary>
+    public const int MinimumWindowSide = 100;
+
+    /// <summary>The help text, listing every option.</summary>
+    public const string HelpText =
+        """
+        Usage: quenvale [options]
+               quenvale simulate [options]   (plays levels headlessly, without a window)
+
+        Opens the game window.
+
+        Options:
+          --scene N            start in the scene with build index N
+          --seed N             seed of the game's random source (default: drawn at start)
+          --data-dir DIR       folder for preferences, saves and window settings
+                               (default: the user's data folder, quenvale/)
+          --windowed WxH       window size in pixels, e.g. 540x960 (default: the size it had
+                               when last closed, else 540x960)
+          --font FILE          TrueType font for all text (default: DejaVuSans.ttf from
+                               the fonts-dejavu-core package)
+          --screenshot FILE    write a PNG of the window to FILE and quit
+          --after SECONDS      with --screenshot: seconds to run first (default: 2)
+          -h, --help           show this help
+
+        Keys: F3 toggles the developer overlay; Escape is the back control.
+        Without a display (no DISPLAY or WAYLAND_DISPLAY), run it under xvfb-run.
+        """;
+
+    /// <summary>Parses <paramref name="args"/> into options, or returns the reason they are wrong.</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new WindowOptions();
+        var sawAfter = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is "-h" or "--help") return new ParseResult(options with { ShowHelp = true }, null);
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+                return Fail($"unexpected argument '{arg}'");
+
+            var name = arg;
+            string? value = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+            if (!IsKnown(name)) return Fail($"unknown option '{name}'");
+            if (value is null)
+            {
+                if (i + 1 >= args.Count) return Fail($"{name} needs a value");
+                value = args[++i];
+            }
+
+            string? error;
+            (options, error) = name switch
+            {
+                "--scene" => TryNonNegativeInt(value, out var scene) ? (options with { Scene = scene }, null) : (options, $"--scene needs a build index (0, 1, 2, ...), not '{value}'"),
+                "--seed" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? (options with { Seed = seed }, null) : (options, $"--seed needs a whole number, not '{value}'"),
+                "--data-dir" => value.Length > 0 ? (options with { DataDirectory = value }, null) : (options, "--data-dir needs a folder"),
+                "--windowed" => TryParseSize(value, out var size) ? (options with { WindowSize = size }, null) : (options, $"--windowed needs WIDTHxHEIGHT with both at least {MinimumWindowSide}, e.g. 540x960, not '{value}'"),
+                "--font" => value.Length > 0 ? (options with { FontPath = value }, null) : (options, "--font needs a file"),
+                // raylib picks the image format by the extension, so only .png names are taken.
+                "--screenshot" => value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && value.Length > 4 ? (options with { ScreenshotPath = value }, null) : (options, $"--screenshot needs a .png file name, not '{value}'"),
+                "--after" => TryNonNegativeSeconds(value, out var after) ? (options with { ScreenshotAfterSeconds = after }, null) : (options, $"--after needs a number of seconds (0 or more), not '{value}'"),
+                _ => (options, $"unknown option '{name}'"),
+            };
+            if (error is not null) return Fail(error);
+            if (name == "--after") sawAfter = true;
+        }
+        if (sawAfter && options.ScreenshotPath is null) return Fail("--after only makes sense with --screenshot FILE");
+        return new ParseResult(options, null);
+    }
+
+    /// <summary>Parses "WIDTHxHEIGHT" (both at least <see cref="MinimumWindowSide"/>).</summary>
+    public static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return false;
+        if (w < MinimumWindowSide || h < MinimumWindowSide || w > 16384 || h > 16384) return false;
+        size = (w, h);
+        return true;
+    }
+
+    private static bool IsKnown(string name) =>
+        name is "--scene" or "--seed" or "--data-dir" or "--windowed" or "--font" or "--screenshot" or "--after";
+
+    private static bool TryNonNegativeInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    private static bool TryNonNegativeSeconds(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0 && double.IsFinite(value);
+
+    private static ParseResult Fail(string error) => new(null, error);
+}
+
+/// <summary>The outcome of parsing: options, or an error message (never both).</summary>
+internal sealed record ParseResult(WindowOptions? Options, string? Error);

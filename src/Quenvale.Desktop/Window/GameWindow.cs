@@ -1,0 +1,138 @@
+using Quenvale.Desktop.Audio;
+using Quenvale.Desktop.Drawing;
+using Quenvale.Desktop.Input;
+using Quenvale.Host;
+using Raylib_cs;
+
+namespace Quenvale.Desktop.Window;
+
+/// <summary>
+/// The game window: opens it, runs the host's frame loop at the display's rate (60 frames per
+/// second with vsync), feeds it input and focus, draws its scene content and UI, and closes on the
+/// window's close button or when the game quits. Raylib may only be touched from the thread that
+/// calls <see cref="Run"/>, and only after the caller checked that a display exists.
+/// </summary>
+internal sealed class GameWindow
+{
+    /// <summary>The window's title.</summary>
+    public const string Title = "Quenvale";
+
+    private const int MinimumWidth = 270;
+    private const int MinimumHeight = 480;
+    private const int TargetFramesPerSecond = 60;
+
+    private readonly GameHost _host;
+    private readonly WindowSetup _setup;
+    private readonly TextWriter _stderr;
+    private readonly FrameTimings _timings = new();
+    private readonly DevOverlay _overlay = new();
+
+    public GameWindow(GameHost host, WindowSetup setup, TextWriter stderr)
+    {
+        _host = host;
+        _setup = setup;
+        _stderr = stderr;
+    }
+
+    /// <summary>Runs until the window is closed or the game quits; returns the process exit code.</summary>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_setup.Size.Width, _setup.Size.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            _stderr.WriteLine("quenvale: the window could not be opened on this display (is the X or Wayland server running and reachable?)");
+            return 1;
+        }
+        try
+        {
+            return RunOpenWindow();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunOpenWindow()
+    {
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        // Escape is the UI's back control, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(TargetFramesPerSecond);
+
+        using var fonts = FontSet.Load(_setup.FontPath, out var fontError);
+        if (fonts is null)
+        {
+            _stderr.WriteLine(fontError);
+            return 1;
+        }
+        using var audio = RaylibAudioOutput.Open(_host.Log);
+        using var scene = new SceneDrawer(_host);
+        var ui = new UiDrawer(_host, fonts);
+        var input = new WindowInput(_host);
+
+        var elapsed = 0.0;
+        var exitCode = 0;
+        SyncScreenSize();
+        while (true)
+        {
+            var dt = Raylib.GetFrameTime();
+            elapsed += dt;
+            if (Raylib.IsWindowResized()) SyncScreenSize();
+            var focused = Raylib.IsWindowFocused();
+            if (focused != _host.HasFocus) _host.SetFocus(focused);
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+            input.Poll();
+            audio.SetMasterVolume(_host.Audio.MasterVolume);
+
+            _timings.BeginSection();
+            _host.RunFrame(dt);
+            _timings.EndUpdate();
+
+            Raylib.BeginDrawing();
+            _timings.BeginSection();
+            scene.Draw();
+            ui.Draw();
+            _overlay.Update(_timings, new SceneCounts(SceneStatistics.CountObjects(_host, _overlay.Visible), SceneStatistics.CountBodies(_host), scene.DrawnItems, scene.DrawCalls, 0));
+            _overlay.Draw(fonts);
+            _timings.EndDraw();
+
+            var done = false;
+            if (_setup.ScreenshotPath is { } shot && elapsed >= _setup.ScreenshotAfterSeconds)
+            {
+                var error = Screenshot.Write(shot);
+                if (error is not null)
+                {
+                    _stderr.WriteLine($"quenvale: the screenshot failed: {error}");
+                    exitCode = 1;
+                }
+                done = true;
+            }
+            Raylib.EndDrawing();
+            _timings.EndFrame(dt);
+
+            if (done || Raylib.WindowShouldClose() || _host.IsQuitting) break;
+        }
+
+        // Closing the window is the application's quit: components save and the stores are written.
+        _host.Quit();
+        RememberSize();
+        return exitCode;
+    }
+
+    private void SyncScreenSize()
+    {
+        _host.Ui.ScreenWidth = Raylib.GetScreenWidth();
+        _host.Ui.ScreenHeight = Raylib.GetScreenHeight();
+    }
+
+    private void RememberSize()
+    {
+        if (_setup.SizeFile is not { } file) return;
+        if (Raylib.IsWindowMinimized()) return;
+        if (!file.Write((Raylib.GetScreenWidth(), Raylib.GetScreenHeight())))
+            _host.Log.Warning($"The window size could not be saved to {file.Path}");
+    }
+}

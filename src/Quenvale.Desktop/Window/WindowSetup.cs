@@ -1,0 +1,14 @@
+namespace Quenvale.Desktop.Window;
+
+/// <summary>Everything the window needs that was decided before it opens.</summary>
+/// <param name="FontPath">The TrueType font for all text.</param>
+/// <param name="Size">The window size to open with, in pixels.</param>
+/// <param name="SizeFile">Where the size is remembered at close; null when the size was given on the command line.</param>
+/// <param name="ScreenshotPath">A PNG to write after <paramref name="ScreenshotAfterSeconds"/>, after which the window closes; null for a normal session.</param>
+/// <param name="ScreenshotAfterSeconds">Seconds of running before the screenshot.</param>
+internal sealed record WindowSetup(
+    string FontPath,
+    (int Width, int Height) Size,
+    Platform.WindowSizeFile? SizeFile,
+    string? ScreenshotPath,
+    double ScreenshotAfterSeconds);
