@@ -49,7 +49,7 @@ internal static class ToneSynth
             var value = tone * (1f - noiseShare) + white * noiseShare;
 
             var envelope = t < attack ? t / attack : MathF.Exp(-spec.Decay * (t - attack));
-            var tail = spec.Seconds - t;
+            var tail = (float)(count - 1 - i) / sampleRate;
             if (tail < release) envelope *= tail / release;
             samples[i] = (short)Math.Clamp(value * envelope * volume * short.MaxValue, short.MinValue, short.MaxValue);
         }

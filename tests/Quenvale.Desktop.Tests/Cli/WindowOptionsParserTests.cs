@@ -1,0 +1,79 @@
+using Quenvale.Desktop.Cli;
+
+namespace Quenvale.Desktop.Tests.Cli;
+
+public class WindowOptionsParserTests
+{
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var spaced = WindowOptionsParser.Parse(["--scene", "2", "--seed", "-7", "--data-dir", "d", "--windowed", "600x900", "--font", "f.ttf", "--screenshot", "s.png", "--after", "1.5"]);
+        var joined = WindowOptionsParser.Parse(["--scene=2", "--seed=-7", "--data-dir=d", "--windowed=600x900", "--font=f.ttf", "--screenshot=s.png", "--after=1.5"]);
+
+        foreach (var result in new[] { spaced, joined })
+        {
+            Assert.Null(result.Error);
+            var o = result.Options!;
+            Assert.Equal(2, o.Scene);
+            Assert.Equal(-7, o.Seed);
+            Assert.Equal("d", o.DataDirectory);
+            Assert.Equal((600, 900), o.WindowSize);
+            Assert.Equal("f.ttf", o.FontPath);
+            Assert.Equal("s.png", o.ScreenshotPath);
+            Assert.Equal(1.5, o.ScreenshotAfterSeconds);
+        }
+    }
+
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var o = WindowOptionsParser.Parse([]).Options!;
+
+        Assert.Null(o.Scene);
+        Assert.Null(o.Seed);
+        Assert.Null(o.WindowSize);
+        Assert.Null(o.ScreenshotPath);
+        Assert.False(o.ShowHelp);
+        Assert.Equal(WindowOptionsParser.DefaultScreenshotDelay, o.ScreenshotAfterSeconds);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_wins_over_anything_after_it(string flag)
+    {
+        var result = WindowOptionsParser.Parse([flag, "--bogus"]);
+
+        Assert.True(result.Options!.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'play'", "play")]
+    [InlineData("--scene needs a value", "--scene")]
+    [InlineData("--scene needs a build index", "--scene", "-1")]
+    [InlineData("--scene needs a build index", "--scene", "two")]
+    [InlineData("--seed needs a whole number", "--seed", "1.5")]
+    [InlineData("--windowed needs WIDTHxHEIGHT", "--windowed", "540")]
+    [InlineData("--windowed needs WIDTHxHEIGHT", "--windowed", "50x960")]
+    [InlineData("--windowed needs WIDTHxHEIGHT", "--windowed", "540x-960")]
+    [InlineData("--screenshot needs a .png file name", "--screenshot", "shot.jpg")]
+    [InlineData("--after needs a number of seconds", "--screenshot", "s.png", "--after", "-1")]
+    [InlineData("--after needs a number of seconds", "--screenshot", "s.png", "--after", "NaN")]
+    [InlineData("--after only makes sense with --screenshot", "--after", "2")]
+    [InlineData("--data-dir needs a folder", "--data-dir=")]
+    public void Bad_arguments_are_named_in_the_error(string expected, params string[] args)
+    {
+        var result = WindowOptionsParser.Parse(args);
+
+        Assert.Null(result.Options);
+        Assert.Contains(expected, result.Error);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_the_parser_accepts()
+    {
+        foreach (var option in new[] { "--scene", "--seed", "--data-dir", "--windowed", "--font", "--screenshot", "--after", "--help" })
+            Assert.Contains(option, WindowOptionsParser.HelpText);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+
+namespace Quenvale.Desktop.Tests.Executable;
+
+/// <summary>Runs the built <c>quenvale</c> executable as a separate process, the way a player starts it.</summary>
+internal static class QuenvaleProcess
+{
+    /// <summary>How long one run may take before it counts as hung.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>The outcome of one run.</summary>
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>Starts the executable with <paramref name="args"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
+    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "quenvale.dll");
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(dll);
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
+        return Process.Start(info) ?? throw new InvalidOperationException("The executable could not be started.");
+    }
+
+    /// <summary>Runs the executable to its end and returns what it printed.</summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        using var process = Start(args, environment);
+        return Finish(process);
+    }
+
+    /// <summary>Waits for a started run to end and returns what it printed.</summary>
+    public static Result Finish(Process process)
+    {
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"quenvale did not exit within {Timeout.TotalSeconds} s. Output so far: {stdout.Result}{stderr.Result}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string DotnetHost()
+    {
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
+        var current = Environment.ProcessPath;
+        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;
+        return "dotnet";
+    }
+}

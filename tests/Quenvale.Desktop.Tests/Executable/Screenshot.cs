@@ -1,0 +1,70 @@
+using Raylib_cs;
+
+namespace Quenvale.Desktop.Tests.Executable;
+
+/// <summary>The pixels of a PNG the window wrote, read with raylib's CPU-only image loader (safe without a window).</summary>
+internal sealed class Screenshot
+{
+    private readonly Color[] _pixels;
+
+    private Screenshot(int width, int height, Color[] pixels)
+    {
+        Width = width;
+        Height = height;
+        _pixels = pixels;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public Color this[int x, int y] => _pixels[y * Width + x];
+
+    public static unsafe Screenshot Load(string path)
+    {
+        Assert.True(File.Exists(path), $"No screenshot was written to {path}.");
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width > 0 && image.Height > 0, $"{path} is not a readable image.");
+            var colors = Raylib.LoadImageColors(image);
+            var pixels = new Color[image.Width * image.Height];
+            for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
+            Raylib.UnloadImageColors(colors);
+            return new Screenshot(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>How many distinct colours (to 4 bits per channel) cover at least <paramref name="minShare"/> of the picture.</summary>
+    public int ProminentColours(double minShare)
+    {
+        var counts = new Dictionary<int, int>();
+        foreach (var p in _pixels)
+        {
+            var key = (p.R >> 4) << 8 | (p.G >> 4) << 4 | (p.B >> 4);
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        return counts.Values.Count(c => c >= minShare * _pixels.Length);
+    }
+
+    /// <summary>The share of pixels in the rectangle that satisfy <paramref name="match"/>.</summary>
+    public double Share(int x, int y, int width, int height, Func<Color, bool> match)
+    {
+        var hits = 0;
+        for (var j = y; j < y + height; j++)
+        {
+            for (var i = x; i < x + width; i++)
+            {
+                if (match(this[i, j])) hits++;
+            }
+        }
+        return (double)hits / (width * height);
+    }
+
+    /// <summary>The share of the whole picture that satisfies <paramref name="match"/>.</summary>
+    public double Share(Func<Color, bool> match) => Share(0, 0, Width, Height, match);
+}

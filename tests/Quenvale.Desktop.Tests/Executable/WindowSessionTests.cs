@@ -1,0 +1,64 @@
+namespace Quenvale.Desktop.Tests.Executable;
+
+/// <summary>The real window under an X server: what it draws, how it takes clicks, what it remembers.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowSessionTests : IDisposable
+{
+    private readonly XServerHolder _x;
+    private readonly string _work = Directory.CreateTempSubdirectory("quenvale-window-").FullName;
+
+    public WindowSessionTests(XServerHolder x) => _x = x;
+
+    public void Dispose() => Directory.Delete(_work, recursive: true);
+
+    [XFact]
+    public void A_screenshot_session_writes_the_window_and_remembers_its_size()
+    {
+        var shot = Path.Combine(_work, "shots", "start.png");
+
+        var result = QuenvaleProcess.Run(["--data-dir", _work, "--seed", "3", "--screenshot", shot, "--after", "1"], _x.Environment);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var image = Screenshot.Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.Equal("540x960", File.ReadAllText(Path.Combine(_work, "window-size.txt")).Trim());
+    }
+
+    [XFact]
+    public void A_size_given_on_the_command_line_is_used_and_not_remembered()
+    {
+        var shot = Path.Combine(_work, "small.png");
+
+        var result = QuenvaleProcess.Run(["--data-dir", _work, "--windowed", "360x640", "--screenshot", shot, "--after", "0.3"], _x.Environment);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var image = Screenshot.Load(shot);
+        Assert.Equal((360, 640), (image.Width, image.Height));
+        Assert.False(File.Exists(Path.Combine(_work, "window-size.txt")));
+    }
+}
+
+/// <summary>Window tests share one X server and run one at a time (each opens a real window).</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<XServerHolder>
+{
+    public const string Name = "Window";
+}
+
+/// <summary>Starts the X server lazily, so a test run without X tests never starts one.</summary>
+public sealed class XServerHolder : IDisposable
+{
+    private XServer? _server;
+
+    /// <summary>The environment a window process gets: the display, and no Wayland (the window tests draw on X).</summary>
+    public IReadOnlyDictionary<string, string?> Environment
+    {
+        get
+        {
+            _server ??= new XServer();
+            return new Dictionary<string, string?> { ["DISPLAY"] = _server.Display, ["WAYLAND_DISPLAY"] = null };
+        }
+    }
+
+    public void Dispose() => _server?.Dispose();
+}
