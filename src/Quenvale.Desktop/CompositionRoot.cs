@@ -1,34 +1,38 @@
 using Quenvale.Desktop.Cli;
-using Quenvale.Desktop.Platform;
 using Quenvale.Host;
 using Quenvale.Host.Platform;
 
 namespace Quenvale.Desktop;
 
 /// <summary>
-/// Puts the application together: the host with the desktop's platform services, the game's scenes,
-/// and the scene to start in. No game rules live here.
+/// Puts the application together: the host with the desktop's platform services (file stores,
+/// HTTP, browser, device identifier, clipboard) over the data folder, and the game's scenes.
+/// No game rules live here.
 /// </summary>
 internal static class CompositionRoot
 {
-    /// <summary>The scene opened when none is asked for, in order of preference: the menu, else the game scene.</summary>
+    /// <summary>The scene opened when none is asked for, in order of preference: the splash, the menu, the game scene.</summary>
     public static readonly int[] DefaultScenes = [0, 1, 2];
 
     /// <summary>Creates the host for a window session with its data in <paramref name="dataDirectory"/>.</summary>
-    public static GameHost CreateHost(WindowOptions options, string dataDirectory)
+    public static DesktopSession CreateSession(WindowOptions options, string dataDirectory)
     {
+        var log = new DebugLog();
+        log.AddSink(new ConsoleLogSink());
+        var mainThread = new MainThreadQueue();
+        var desktop = DesktopPlatform.Create(dataDirectory, log, mainThread);
         var seed = options.Seed ?? Environment.TickCount;
-        var platform = CreatePlatform(dataDirectory);
         var host = new GameHost(new HostOptions
         {
-            Platform = platform,
+            Platform = desktop.Platform,
+            Log = log,
+            MainThread = mainThread,
             RandomSeed = seed,
             ScreenSize = options.WindowSize ?? (540, 960),
         });
-        host.Log.AddSink(new ConsoleLogSink());
-        host.Log.Info($"Random seed {seed}; data in {dataDirectory}");
+        log.Info($"Random seed {seed}; data in {desktop.DataDirectory}");
         RegisterScenes(host);
-        return host;
+        return new DesktopSession(host, desktop);
     }
 
     /// <summary>
@@ -44,21 +48,6 @@ internal static class CompositionRoot
             if (TryLoad(host, candidate)) return candidate;
         }
         return null;
-    }
-
-    private static HostPlatform CreatePlatform(string dataDirectory)
-    {
-        _ = dataDirectory;
-        var memory = InMemoryPlatform.Create();
-        return new HostPlatform
-        {
-            Preferences = memory.Preferences,
-            SaveFile = memory.SaveFile,
-            Http = memory.Http,
-            UrlOpener = memory.UrlOpener,
-            Clipboard = new RaylibClipboard(),
-            DeviceId = memory.DeviceId,
-        };
     }
 
     private static void RegisterScenes(GameHost host)
@@ -77,5 +66,22 @@ internal static class CompositionRoot
         {
             return false;
         }
+    }
+}
+
+/// <summary>A running application: the host and the desktop services it was built on. Disposing stops both.</summary>
+internal sealed class DesktopSession(GameHost host, DesktopPlatform desktop) : IDisposable
+{
+    /// <summary>The game host.</summary>
+    public GameHost Host { get; } = host;
+
+    /// <summary>The clipboard the window plugs the system clipboard into.</summary>
+    public ClipboardBridge Clipboard => desktop.Clipboard;
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        Host.Dispose();
+        desktop.Dispose();
     }
 }

@@ -44,7 +44,7 @@ internal static class WindowCommand
         string dataDirectory;
         try
         {
-            dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+            dataDirectory = Host.Storage.DataDirectory.Resolve(options.DataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -52,8 +52,8 @@ internal static class WindowCommand
             return Failure;
         }
 
-        using var host = CompositionRoot.CreateHost(options, dataDirectory);
-        if (CompositionRoot.RequestStartScene(host, options.Scene) is null && options.Scene is { } missing)
+        using var session = CompositionRoot.CreateSession(options, dataDirectory);
+        if (CompositionRoot.RequestStartScene(session.Host, options.Scene) is null && options.Scene is { } missing)
         {
             stderr.WriteLine($"quenvale: no scene has build index {missing}. Run quenvale --help for the options.");
             return UsageError;
@@ -62,6 +62,6 @@ internal static class WindowCommand
         var sizeFile = new WindowSizeFile(dataDirectory);
         var size = options.WindowSize ?? sizeFile.Read() ?? (540, 960);
         var setup = new WindowSetup(fontPath, size, options.WindowSize is null ? sizeFile : null, options.ScreenshotPath, options.ScreenshotAfterSeconds);
-        return new GameWindow(host, setup, stderr).Run();
+        return new GameWindow(session, setup, stderr).Run();
     }
 }

@@ -1,6 +1,7 @@
 using Quenvale.Desktop.Audio;
 using Quenvale.Desktop.Drawing;
 using Quenvale.Desktop.Input;
+using Quenvale.Desktop.Platform;
 using Quenvale.Host;
 using Raylib_cs;
 
@@ -21,15 +22,17 @@ internal sealed class GameWindow
     private const int MinimumHeight = 480;
     private const int TargetFramesPerSecond = 60;
 
+    private readonly DesktopSession _session;
     private readonly GameHost _host;
     private readonly WindowSetup _setup;
     private readonly TextWriter _stderr;
     private readonly FrameTimings _timings = new();
     private readonly DevOverlay _overlay = new();
 
-    public GameWindow(GameHost host, WindowSetup setup, TextWriter stderr)
+    public GameWindow(DesktopSession session, WindowSetup setup, TextWriter stderr)
     {
-        _host = host;
+        _session = session;
+        _host = session.Host;
         _setup = setup;
         _stderr = stderr;
     }
@@ -45,12 +48,14 @@ internal sealed class GameWindow
             _stderr.WriteLine("quenvale: the window could not be opened on this display (is the X or Wayland server running and reachable?)");
             return 1;
         }
+        _session.Clipboard.SystemClipboard = new RaylibClipboard();
         try
         {
             return RunOpenWindow();
         }
         finally
         {
+            _session.Clipboard.SystemClipboard = null;
             Raylib.CloseWindow();
         }
     }

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quenvale.Desktop.Drawing;
+
+/// <summary>
+/// The shader every mesh is drawn with: instanced (one draw call per mesh kind), coloured per
+/// instance, lit per vertex by one directional light over an ambient term so shapes read as 3D.
+/// Each instance's colour rides in the projective row of its transform, which is always (0, 0, 0, 1)
+/// for the affine transforms of scene objects; the vertex shader takes it out and restores the row.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 tint = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
+            mat4 model = instanceTransform;
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            // For a rotation-and-scale transform the inverse transpose is the transform with each
+            // axis divided by its squared length: cheaper than inverse() per vertex.
+            mat3 axes = mat3(model);
+            vec3 squaredScale = vec3(dot(axes[0], axes[0]), dot(axes[1], axes[1]), dot(axes[2], axes[2]));
+            vec3 normal = normalize(axes * (vertexNormal / max(squaredScale, vec3(1e-8))));
+            float diffuse = max(dot(normal, -lightDirection), 0.0);
+            // A little light from below-behind keeps shadowed faces from going flat black.
+            float rim = max(dot(normal, lightDirection), 0.0) * 0.15;
+            fragColor = vec4(tint.rgb * (ambientColor + lightColor * (diffuse + rim)), tint.a);
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private readonly int _lightDirectionLoc;
+    private readonly int _lightColorLoc;
+    private readonly int _ambientColorLoc;
+
+    private LitShader(Shader shader)
+    {
+        Shader = shader;
+        _lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
+        _lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+        _ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
+        SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), new Vector3(0.75f), new Vector3(0.38f));
+    }
+
+    /// <summary>The compiled shader.</summary>
+    public Shader Shader { get; }
+
+    /// <summary>Compiles the shader; null with the reason when the driver refuses it (no OpenGL 3.3).</summary>
+    public static unsafe LitShader? Load(out string? error)
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            error = "the lighting shader did not compile (the driver needs OpenGL 3.3)";
+            return null;
+        }
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        error = null;
+        return new LitShader(shader);
+    }
+
+    /// <summary>Sets the light: its travel direction (world space, normalised here), its colour and the ambient colour (0–1 per channel).</summary>
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    {
+        var d = Vector3.Normalize(direction);
+        Raylib.SetShaderValue(Shader, _lightDirectionLoc, d, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColorLoc, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambientColorLoc, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Packs a world transform (System.Numerics, row-vector convention) and a colour into one instance matrix.</summary>
+    public static Matrix4x4 PackInstance(in Matrix4x4 world, Host.Rendering.Color color)
+    {
+        var m = Matrix4x4.Transpose(world);
+        m.M41 = Math.Clamp(color.R, 0f, 1f);
+        m.M42 = Math.Clamp(color.G, 0f, 1f);
+        m.M43 = Math.Clamp(color.B, 0f, 1f);
+        m.M44 = Math.Clamp(color.A, 0f, 1f);
+        return m;
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
