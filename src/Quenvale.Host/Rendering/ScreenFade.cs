@@ -4,8 +4,8 @@ using Quenvale.Host.Tweens;
 namespace Quenvale.Host.Rendering;
 
 /// <summary>
-/// A full-screen overlay of <see cref="Color"/> drawn over the scene and under nothing else of the
-/// game (the fade of a level load). Alpha 0 is invisible. The helpers fade on wall-clock time, so a
+/// A full-screen overlay of <see cref="Color"/> that the window draws over everything else (the
+/// fade of a level load). Alpha 0 is invisible. The helpers fade on wall-clock time, so a
 /// fade plays on while the game is paused. Listed in <see cref="RenderRegistry.Fades"/> while enabled and active.
 /// </summary>
 /// <remarks>Main thread only. The fade tweens are bound to this object and end silently with it.</remarks>

@@ -13,7 +13,7 @@ namespace Quenvale.Host.Tweens;
 /// exactly (punches return exactly to their start) and runs its completion callbacks once.</para>
 /// <para>Tweens of a transform or a component are bound to its object: once that object is destroyed
 /// (or queued for destruction) the tween ends silently, with no value written, no callback and no exception.
-/// Tweens of the same value run side by side; the one created last writes last and wins. Stop the old
+/// Tweens of an inactive object keep running. Tweens of the same value run side by side; the one created last writes last and wins. Stop the old
 /// ones first with <see cref="Kill"/>.</para>
 /// <para>Tweens are pooled: steady-state updates allocate nothing; creating one may (its callbacks and,
 /// until the pool has grown, its storage). Main thread only.</para>
