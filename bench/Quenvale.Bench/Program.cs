@@ -1,1 +1,2 @@
 Quenvale.Bench.TweenBench.Run();
+Quenvale.Bench.UiBench.Run();

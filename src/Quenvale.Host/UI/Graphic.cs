@@ -9,7 +9,7 @@ namespace Quenvale.Host.UI;
 /// <see cref="Widget"/> on its object, which it adds if there is none.
 /// </summary>
 /// <remarks>Graphics join their canvas's draw list when enabled and leave it when disabled. Main thread only.</remarks>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColored
 {
     private Widget? _widget;
 
@@ -17,7 +17,7 @@ public abstract class Graphic : Component
     {
     }
 
-    /// <summary>The graphic's own colour, set by the game; default white.</summary>
+    /// <summary>The graphic's own colour, set by the game (colour tweens drive it); default white.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The tint a control (<see cref="Selectable"/>) puts over the colour for its state; white when no control uses the graphic.</summary>

@@ -26,6 +26,7 @@ public sealed class UiSystem
     private List<UiInput> _working = new();
     private int _screenWidth = 540;
     private int _screenHeight = 960;
+    private long _passCounter;
 
     internal UiSystem(GameHost host)
     {
@@ -85,6 +86,19 @@ public sealed class UiSystem
 
     internal UiRegistry Registry { get; } = new();
 
+    /// <summary>The current layout pass, or 0 outside one (placements are then always computed afresh).</summary>
+    internal long LayoutPass { get; private set; }
+
+    /// <summary>
+    /// Starts a layout pass: until <see cref="EndLayoutPass"/>, each widget's placement is computed once
+    /// and reused, which makes reading every graphic's placement cheap. The window draws inside a pass;
+    /// nothing may change widgets, transforms or the screen size until the pass ends.
+    /// </summary>
+    public void BeginLayoutPass() => LayoutPass = ++_passCounter;
+
+    /// <summary>Ends the layout pass; placements are computed afresh again.</summary>
+    public void EndLayoutPass() => LayoutPass = 0;
+
     /// <summary>
     /// Sets the screen size in pixels (the window calls this when it is resized). Layout follows at
     /// once; <see cref="ScreenResized"/> is raised when the size changed.
@@ -110,6 +124,20 @@ public sealed class UiSystem
     public Graphic? HitTest(Vector2 screenPoint)
     {
         Registry.Refresh();
+        if (LayoutPass != 0) return HitTestInPass(screenPoint);
+        BeginLayoutPass();
+        try
+        {
+            return HitTestInPass(screenPoint);
+        }
+        finally
+        {
+            EndLayoutPass();
+        }
+    }
+
+    private Graphic? HitTestInPass(Vector2 screenPoint)
+    {
         var canvases = Registry.Canvases;
         for (var c = canvases.Count - 1; c >= 0; c--)
         {

@@ -24,7 +24,7 @@ namespace Quenvale.Host.UI;
 /// position means nothing on the screen: use <see cref="SetScreenPosition"/> and
 /// <see cref="SetParent"/> to move widgets by screen position.</para>
 /// <para>Layout is computed when asked, from the current screen size, so it always reflects the
-/// latest values and resizes. Objects without a widget between two widgets are passed through.
+/// latest values and resizes (inside a <see cref="UiSystem.BeginLayoutPass"/> it is computed once per widget). Objects without a widget between two widgets are passed through.
 /// A disabled widget is laid out but neither it nor its children are drawn or hit.
 /// Main thread only.</para>
 /// </remarks>
@@ -32,6 +32,9 @@ public sealed class Widget : Component
 {
     internal int RegistrySlot = -1;
     internal Transform? KnownParent;
+    private long _memoPass;
+    private Vector2 _memoSize;
+    private Matrix3x2 _memoToScreen;
 
     /// <summary>Lower anchor corner as a fraction of the parent's rectangle; default (0.5, 0.5).</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f);
@@ -135,6 +138,23 @@ public sealed class Widget : Component
     protected override void OnDisabled() => Host.Ui.Registry.Leave(this);
 
     private void Compute(UiSystem ui, out Vector2 size, out Matrix3x2 toScreen)
+    {
+        // Inside a layout pass nothing moves, so each widget is computed once and its children reuse it.
+        var pass = ui.LayoutPass;
+        if (pass != 0 && _memoPass == pass)
+        {
+            size = _memoSize;
+            toScreen = _memoToScreen;
+            return;
+        }
+        ComputeFresh(ui, out size, out toScreen);
+        if (pass == 0) return;
+        _memoPass = pass;
+        _memoSize = size;
+        _memoToScreen = toScreen;
+    }
+
+    private void ComputeFresh(UiSystem ui, out Vector2 size, out Matrix3x2 toScreen)
     {
         if (!ComputeParentSpace(ui, out var parentSize, out var parentToScreen))
         {
