@@ -1,0 +1,197 @@
+using System.Text.Json;
+using Quenvale.BackendClient.Models;
+using Quenvale.Host;
+using Quenvale.Host.Platform;
+
+namespace Quenvale.BackendClient;
+
+/// <summary>
+/// The game's client of the backend's REST API: each operation posts its request to
+/// <c>{BaseAddress}Client/{Method}</c> through the host's <see cref="IHttpTransport"/> and later calls
+/// exactly one of its two callbacks with the result or a <see cref="BackendError"/>.
+/// </summary>
+/// <remarks>
+/// <para>Threading: call on the main thread. Callbacks run on the main thread between frames, never
+/// inside the call that started them (a failure found before sending, or a transport that answers at
+/// once, is delivered through the host's main-thread queue). Several calls may be in flight; their
+/// callbacks run in the order the answers arrive.</para>
+/// <para>Session: a successful <see cref="LoginWithCustomID"/> keeps the session ticket in memory only
+/// (it is never written anywhere) and registers it with the log's redaction before any callback runs;
+/// every other call sends it in the <c>X-Authorization</c> header. Calls made before a login fail with
+/// <see cref="BackendErrorCode.NotLoggedIn"/>. A later login replaces the session.</para>
+/// <para>Retries: none. The service's etiquette for callers that retry: never retry HTTP 400, 401, 403
+/// or 404; retry 409 with back-off; on 429 wait <see cref="BackendError.RetryAfterSeconds"/>; back off
+/// on 5xx.</para>
+/// <para>The same client speaks to the game's own service and to the hosted one
+/// (<c>https://{titleId}.playfabapi.com/</c> with a real title id): only the settings differ.</para>
+/// </remarks>
+public sealed class BackendClient
+{
+    private const string TicketHeader = "X-Authorization";
+
+    private readonly IHttpTransport _transport;
+    private readonly DebugLog _log;
+    private readonly MainThreadQueue _mainThread;
+    private string? _sessionTicket;
+    private Dictionary<string, string>? _sessionHeaders;
+
+    /// <summary>Creates a client.</summary>
+    /// <param name="transport">Sends the requests and delivers the answers on the main thread (the host platform's).</param>
+    /// <param name="settings">Base address and title id; read at each call.</param>
+    /// <param name="log">The host's log, whose redaction learns the session ticket.</param>
+    /// <param name="mainThread">The host's main-thread queue, for failures found before sending.</param>
+    public BackendClient(IHttpTransport transport, BackendClientSettings settings, DebugLog log, MainThreadQueue mainThread)
+    {
+        _transport = transport;
+        Settings = settings;
+        _log = log;
+        _mainThread = mainThread;
+    }
+
+    /// <summary>Creates a client on a host's platform transport, log and main-thread queue.</summary>
+    public static BackendClient ForHost(GameHost host, BackendClientSettings settings) =>
+        new(host.Platform.Http, settings, host.Log, host.MainThread);
+
+    /// <summary>The base address and title id in use.</summary>
+    public BackendClientSettings Settings { get; }
+
+    /// <summary>True once a login has succeeded.</summary>
+    public bool IsLoggedIn => _sessionTicket is not null;
+
+    /// <summary>The logged-in player's id, or null before the first successful login.</summary>
+    public string? PlayFabId { get; private set; }
+
+    /// <summary>Logs in with a custom id (no session needed). On success the client holds the session.</summary>
+    public void LoginWithCustomID(LoginWithCustomIDRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        const string method = "LoginWithCustomID";
+        var titleId = string.IsNullOrEmpty(request.TitleId) ? Settings.TitleId : request.TitleId;
+        if (string.IsNullOrEmpty(titleId))
+        {
+            FailLater(onError, BackendError.Client(Endpoint(method), "NotConfigured", BackendErrorCode.NotConfigured,
+                "No title id is configured for the login."));
+            return;
+        }
+        var body = new LoginWithCustomIDRequest
+        {
+            TitleId = titleId,
+            CustomId = request.CustomId,
+            CreateAccount = request.CreateAccount,
+            InfoRequestParameters = request.InfoRequestParameters,
+        };
+        Send<LoginResult>(method, body, authenticated: false, result =>
+        {
+            if (string.IsNullOrEmpty(result.SessionTicket))
+            {
+                onError(BackendError.Client(Endpoint(method), "JsonParseError", BackendErrorCode.JsonParseError,
+                    "The login answer has no session ticket."));
+                return;
+            }
+            StartSession(result);
+            onSuccess(result);
+        }, onError);
+    }
+
+    /// <summary>Reads an account (the caller's own when the request names none).</summary>
+    public void GetAccountInfo(GetAccountInfoRequest request, Action<GetAccountInfoResult> onSuccess, Action<BackendError> onError) =>
+        Send("GetAccountInfo", request, authenticated: true, onSuccess, onError);
+
+    /// <summary>Sets the caller's display name.</summary>
+    public void UpdateUserTitleDisplayName(UpdateUserTitleDisplayNameRequest request, Action<UpdateUserTitleDisplayNameResult> onSuccess,
+        Action<BackendError> onError) =>
+        Send("UpdateUserTitleDisplayName", request, authenticated: true, onSuccess, onError);
+
+    /// <summary>Sends new values of the caller's statistics.</summary>
+    public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess,
+        Action<BackendError> onError) =>
+        Send("UpdatePlayerStatistics", request, authenticated: true, onSuccess, onError);
+
+    /// <summary>Reads leaderboard rows from a position on.</summary>
+    public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
+        Send("GetLeaderboard", request, authenticated: true, onSuccess, onError);
+
+    /// <summary>Reads the leaderboard rows around a player (the caller by default).</summary>
+    public void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardAroundPlayerResult> onSuccess,
+        Action<BackendError> onError) =>
+        Send("GetLeaderboardAroundPlayer", request, authenticated: true, onSuccess, onError);
+
+    /// <summary>Reads the caller's items and virtual currencies.</summary>
+    public void GetUserInventory(GetUserInventoryRequest request, Action<GetUserInventoryResult> onSuccess, Action<BackendError> onError) =>
+        Send("GetUserInventory", request, authenticated: true, onSuccess, onError);
+
+    /// <summary>
+    /// Runs a cloud function. The call succeeds even when the function refuses (its result says so) or
+    /// fails inside (<see cref="ExecuteCloudScriptResult.Error"/>); an unknown function is an error.
+    /// </summary>
+    public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError) =>
+        Send("ExecuteCloudScript", request, authenticated: true, onSuccess, onError);
+
+    private void StartSession(LoginResult result)
+    {
+        // Redaction first: from here on a careless log line cannot leak the ticket.
+        _log.RegisterSecret(result.SessionTicket);
+        _sessionTicket = result.SessionTicket;
+        _sessionHeaders = new Dictionary<string, string>(StringComparer.Ordinal) { [TicketHeader] = result.SessionTicket! };
+        PlayFabId = result.PlayFabId;
+    }
+
+    private void Send<TResult>(string method, object request, bool authenticated, Action<TResult> onSuccess, Action<BackendError> onError)
+        where TResult : class
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onError);
+        var endpoint = Endpoint(method);
+        if (Settings.BaseAddress is not { } baseAddress)
+        {
+            FailLater(onError, BackendError.Client(endpoint, "NotConfigured", BackendErrorCode.NotConfigured,
+                Settings.UnavailableReason is { Length: > 0 } reason ? $"No backend is available: {reason}" : "No backend address is configured."));
+            return;
+        }
+        if (authenticated && _sessionHeaders is null)
+        {
+            FailLater(onError, BackendError.Client(endpoint, "NotLoggedIn", BackendErrorCode.NotLoggedIn,
+                "This call needs a session; log in first."));
+            return;
+        }
+
+        string json;
+        try
+        {
+            json = JsonSerializer.Serialize(request, request.GetType(), ClientJson.Options);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            FailLater(onError, BackendError.Client(endpoint, "InvalidParams", BackendErrorCode.InvalidParams,
+                $"The request cannot be written as JSON: {e.Message}"));
+            return;
+        }
+
+        var url = new Uri(baseAddress, "Client/" + method).AbsoluteUri;
+        var sending = true;
+        _transport.PostJson(url, json, http =>
+        {
+            // A transport that answers inside the call would run the callbacks before the caller has
+            // finished its own work; such answers wait for the next drain instead.
+            if (sending) _mainThread.Post(() => Complete(endpoint, http, onSuccess, onError));
+            else Complete(endpoint, http, onSuccess, onError);
+        }, authenticated ? _sessionHeaders : null);
+        sending = false;
+    }
+
+    private static void Complete<TResult>(string endpoint, HttpResult http, Action<TResult> onSuccess, Action<BackendError> onError)
+        where TResult : class
+    {
+        if (AnswerReader.TryRead<TResult>(endpoint, http, out var data, out var error)) onSuccess(data!);
+        else onError(error!);
+    }
+
+    private void FailLater(Action<BackendError> onError, BackendError error)
+    {
+        ArgumentNullException.ThrowIfNull(onError);
+        _mainThread.Post(() => onError(error));
+    }
+
+    private static string Endpoint(string method) => "/Client/" + method;
+}
