@@ -1,0 +1,25 @@
+namespace Quenvale.Game.Economy;
+
+/// <summary>
+/// One upgrade's data: price at level 0, price growth per level, effect per level and the current
+/// level. One shared instance per upgrade; the running game changes its level in place.
+/// </summary>
+public sealed class UpgradeData
+{
+    internal int _perLevelUpgradeCost;
+    internal int _upgradeLevel;
+    internal float _costGrowCoefficient = 1.15f;
+    internal float _upgradeValue = 0.1f;
+
+    /// <summary>The current level.</summary>
+    public int UpgradeLevel => _upgradeLevel;
+
+    /// <summary>Effect per level (its meaning depends on the upgrade).</summary>
+    public float UpgradeValue => _upgradeValue;
+
+    /// <summary>The price of the next level: growth to the power of the level, times the base cost, in 32-bit floats, truncated.</summary>
+    public int ReturnNewUpgradePrice() => (int)(MathF.Pow(_costGrowCoefficient, _upgradeLevel) * _perLevelUpgradeCost);
+
+    /// <summary>Adds one level.</summary>
+    public void Upgrade() => _upgradeLevel += 1;
+}

@@ -1,0 +1,93 @@
+using System.Globalization;
+using Quenvale.Game.Economy;
+using Quenvale.Host.Scene;
+
+namespace Quenvale.Game.Enemies;
+
+/// <summary>
+/// Keeps the persistent win/loss balance and turns it, with the player's attack-rate and damage
+/// upgrade levels, into the factor that caps the enemies' random hit points. Each win adds 1 to the
+/// balance, each loss takes 2 off; one balance step weighs 0.15.
+/// </summary>
+/// <remarks>
+/// The balance is process-wide. It is read from the preference store when the keeper is created
+/// and written when the application loses focus or quits. It is not bounded: after many losses the
+/// cap can fall to 5 or below, where the spawner still gives every enemy at least 1 hit point.
+/// </remarks>
+public sealed class DifficultyModifier : SceneSingleton<DifficultyModifier>
+{
+    /// <summary>Weight of one balance step.</summary>
+    public const float Modifier = 0.15f;
+
+    /// <summary>Preference key of the balance.</summary>
+    public const string BalanceKey = "DifficultyBalance";
+
+    /// <summary>The balance on a fresh install.</summary>
+    public const int DefaultBalance = -3;
+
+    private static int _balance = DefaultBalance;
+
+    /// <summary>The factor computed last.</summary>
+    public static float TotalDifficultyModifier { get; private set; } = 1f;
+
+    /// <summary>The win/loss balance.</summary>
+    public static int Balance => _balance;
+
+    /// <summary>A win: the balance goes up by 1.</summary>
+    public static void StartActionOnWin() => _balance += 1;
+
+    /// <summary>A loss: the balance goes down by 2.</summary>
+    public static void StartActionOnLose() => _balance -= 2;
+
+    /// <summary>Upgrade share of the factor: attack-rate level × 0.1 + damage level × 0.6 (extra money does not count).</summary>
+    public float ReturnPlayerUpgradesDifficultyModifier()
+    {
+        var upgrades = UpgradesManager.Instance;
+        if (upgrades is null) return 0f;
+        float attack = upgrades.GetUpgradeData(UpgradeType.AttackRate)._upgradeLevel;
+        float damage = upgrades.GetUpgradeData(UpgradeType.Damage)._upgradeLevel;
+        return attack * 0.1f + damage * 0.6f;
+    }
+
+    /// <summary>Recomputes <see cref="TotalDifficultyModifier"/> = (upgrade share + 1) + balance × 0.15, in 32-bit floats.</summary>
+    public void CalcTotalDifficultyModifier()
+    {
+        var upgrades = ReturnPlayerUpgradesDifficultyModifier();
+        TotalDifficultyModifier = (upgrades + 1f) + _balance * Modifier;
+    }
+
+    /// <summary>The factor in the default decimal form used by the log line.</summary>
+    internal static string FormatFactor(float factor) => factor.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Back to a fresh install's process state.</summary>
+    internal static void ResetProcessState()
+    {
+        _balance = DefaultBalance;
+        TotalDifficultyModifier = 1f;
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        var prefs = Host.Platform.Preferences;
+        if (prefs.HasKey(BalanceKey)) _balance = prefs.GetInt(BalanceKey, DefaultBalance);
+    }
+
+    /// <inheritdoc />
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus) Save();
+    }
+
+    /// <inheritdoc />
+    protected override void OnQuit() => Save();
+
+    private void Save()
+    {
+        var prefs = Host.Platform.Preferences;
+        prefs.SetInt(BalanceKey, _balance);
+        // Written through at once: after a focus loss the process may be ended without a quit.
+        prefs.Save();
+    }
+}

@@ -1,0 +1,133 @@
+using System.Globalization;
+using Quenvale.Game.Run;
+using Quenvale.Host.Paths;
+using Quenvale.Host.Rendering;
+using Quenvale.Host.Scene;
+
+namespace Quenvale.Game.Enemies;
+
+using Player = Quenvale.Game.Player.Player;
+
+/// <summary>
+/// An enemy: walks the level's path towards the player showing its hit points, takes missile
+/// damage, and at zero or below pays out, plays its death effects and leaves the spawner's list.
+/// One that reaches the end of the path alive loses the run.
+/// </summary>
+/// <remarks>
+/// Death does not stop the path follower: the emptied enemy object walks on to the end of the path
+/// (where it harms nobody) and is removed there, so dead enemies do not pile up over a session.
+/// </remarks>
+public class EnemyBase : Component, IDamagable
+{
+    internal EnemyVisualModule? _visualModule;
+    internal EnemyDropModule? _dropModule;
+    internal WorldLabel? _numberText;
+    internal PathFollower? _splineFollower;
+    internal Component? _collider;
+    internal int _currentHp;
+
+    /// <summary>Remaining hit points; 0 or below runs the death sequence.</summary>
+    public int CurrentHp
+    {
+        get => _currentHp;
+        set
+        {
+            _currentHp = value;
+            if (value <= 0)
+            {
+                EnemyIsDead();
+                return;
+            }
+            _visualModule?.ChangeMaterial(value);
+            _visualModule?.ScaleForNumber(_currentHp);
+        }
+    }
+
+    /// <summary>Materials, scale, flashes and death effects.</summary>
+    public EnemyVisualModule? VisualModule => _visualModule;
+
+    /// <summary>The path follower.</summary>
+    public PathFollower? SplineFollower => _splineFollower;
+
+    /// <summary>True once the death sequence has run.</summary>
+    public bool IsDead { get; private set; }
+
+    /// <summary>Sets the first hit points and shows them; called once by the spawner after binding the enemy to the path.</summary>
+    public void InitEnemy(int number)
+    {
+        CurrentHp = number;
+        WriteNumber(number);
+    }
+
+    /// <summary>Subtracts a missile's damage, shows the new number (also 0 or below) and flashes.</summary>
+    public virtual void TakeDamage(int damage)
+    {
+        CurrentHp = _currentHp - damage;
+        WriteNumber(_currentHp);
+        _visualModule?.OnTakeDamage();
+    }
+
+    /// <summary>The enemy reached the player: a living enemy ends the run as lost; a dead one does nothing.</summary>
+    public void DamagePlayer()
+    {
+        if (_currentHp >= 1) Player.Instance?.PlayerStats?.TakeDamage();
+    }
+
+    /// <summary>The path position the payout is computed from.</summary>
+    public virtual double ReturnPercent() => _splineFollower?.Percent ?? 0.0;
+
+    /// <summary>The end-of-run clearing: stops where it is and shrinks away within 0.5 s, with no payout and no death effects.</summary>
+    internal void Vanish()
+    {
+        var trail = _visualModule?.EnemyTrailRenderer;
+        if (trail is not null) Destroy(trail);
+        if (_splineFollower is not null) Destroy(_splineFollower);
+        Host.Tweens.Scale(Transform, 0.1f, 0.5f);
+        Destroy(SceneObject, 0.5f);
+    }
+
+    /// <summary>The label's font size for a number: 0–9 → 40, 10–99 → 35, 100 and more → 25; negative numbers keep the size.</summary>
+    internal static float FontSizeFor(int number, float current) => number switch
+    {
+        < 0 => current,
+        < 10 => 40f,
+        < 100 => 35f,
+        _ => 25f,
+    };
+
+    /// <summary>The death sequence: label gone, payout, death effects, out of the spawner's list, collider off.</summary>
+    protected virtual void EnemyIsDead()
+    {
+        IsDead = true;
+        if (!SceneObject.IsNullOrDestroyed(_numberText)) Destroy(_numberText!.SceneObject);
+        _dropModule?.OnDead();
+        _visualModule?.OnDead();
+        EnemySpawner.Instance?.RemoveThis(this);
+        if (_collider is not null) _collider.Enabled = false;
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        if (_splineFollower is not null) _splineFollower.ReachedEnd += OnReachedEnd;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        if (_splineFollower is not null) _splineFollower.ReachedEnd -= OnReachedEnd;
+    }
+
+    private void OnReachedEnd()
+    {
+        DamagePlayer();
+        if (_currentHp <= 0) Destroy(SceneObject);
+    }
+
+    private void WriteNumber(int number)
+    {
+        if (SceneObject.IsNullOrDestroyed(_numberText)) return;
+        _numberText!.Text = number.ToString(CultureInfo.InvariantCulture);
+        _numberText.FontSize = FontSizeFor(number, _numberText.FontSize);
+    }
+}

@@ -1,0 +1,58 @@
+using Quenvale.Game.Enemies;
+using Quenvale.Game.UI;
+using Quenvale.Host.Scene;
+
+namespace Quenvale.Game.Run;
+
+using Player = Quenvale.Game.Player.Player;
+
+/// <summary>
+/// Announces the end of a run to every finishable object in its list, in list order, then updates
+/// the difficulty balance and vibrates. On a win the level counters advance first (they are saved
+/// only when the next level is loaded).
+/// </summary>
+public sealed class FinishAction : SceneSingleton<FinishAction>
+{
+    internal List<SceneObject> _finishableObjects = new();
+
+    /// <summary>Announces the end of the run. An empty list ignores every ending, counters included.</summary>
+    public void Activate(FinishType type)
+    {
+        if (_finishableObjects.Count == 0) return;
+        switch (type)
+        {
+            case FinishType.Lose:
+                foreach (var obj in _finishableObjects) Finishable(obj)?.StartActionOnLose();
+                DifficultyModifier.StartActionOnLose();
+                VibrationManager.Vibrate();
+                break;
+            case FinishType.Win:
+                var loader = LevelLoader.Instance;
+                var won = loader?.GetCurrentLevel;
+                if (loader is not null)
+                {
+                    loader.GetCurrentLevelIdx++;
+                    loader.TotalLevel++;
+                }
+                foreach (var obj in _finishableObjects) Finishable(obj)?.StartActionOnWin();
+                won?.PlayWinParticles();
+                DifficultyModifier.StartActionOnWin();
+                VibrationManager.Vibrate();
+                break;
+        }
+    }
+
+    /// <summary>Ends the run as won.</summary>
+    public void ActivateWin() => Activate(FinishType.Win);
+
+    /// <summary>Ends the run as lost, then turns the player's firing off.</summary>
+    public void ActivateLose()
+    {
+        Activate(FinishType.Lose);
+        var shooting = Player.Instance?.ShootingModule;
+        if (shooting is not null) shooting.IsShooting = false;
+    }
+
+    private static IFinishable? Finishable(SceneObject? obj) =>
+        SceneObject.IsNullOrDestroyed(obj) ? null : obj!.GetComponent<IFinishable>();
+}

@@ -1,0 +1,11 @@
+namespace Quenvale.Game.Run;
+
+/// <summary>Told when a run ends, by <see cref="FinishAction"/>, in the order of its list.</summary>
+public interface IFinishable
+{
+    /// <summary>The run was lost.</summary>
+    void StartActionOnLose();
+
+    /// <summary>The run was won.</summary>
+    void StartActionOnWin();
+}
