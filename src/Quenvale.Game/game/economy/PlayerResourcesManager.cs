@@ -72,7 +72,6 @@ public sealed class PlayerResourcesManager : Component
     {
         var prefs = Host.Platform.Preferences;
         prefs.SetInt(MoneyKey, _moneyCount);
-        prefs.Save();
     }
 
     private void WriteCounter()

@@ -99,6 +99,5 @@ public sealed class PlayerUpgradesImplementer : Component
         prefs.SetInt(AttackRateKey, upgrades.GetUpgradeData(UpgradeType.AttackRate)._upgradeLevel);
         prefs.SetInt(DamageKey, upgrades.GetUpgradeData(UpgradeType.Damage)._upgradeLevel);
         prefs.SetInt(ExtraMoneyKey, upgrades.GetUpgradeData(UpgradeType.ExtraResources)._upgradeLevel);
-        prefs.Save();
     }
 }

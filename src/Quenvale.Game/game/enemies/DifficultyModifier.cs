@@ -87,7 +87,5 @@ public sealed class DifficultyModifier : SceneSingleton<DifficultyModifier>
     {
         var prefs = Host.Platform.Preferences;
         prefs.SetInt(BalanceKey, _balance);
-        // Written through at once: after a focus loss the process may be ended without a quit.
-        prefs.Save();
     }
 }

@@ -86,13 +86,16 @@ public class EnemyBase : Component, IDamagable
         Destroy(SceneObject, 0.5f);
     }
 
-    /// <summary>The label's font size for a number: 0–9 → 40, 10–99 → 35, 100 and more → 25; negative numbers keep the size.</summary>
-    internal static float FontSizeFor(int number, float current) => number switch
+    /// <summary>World units of label height per font point (a 40-point number stands one world unit high).</summary>
+    public const float WorldUnitsPerFontPoint = 0.025f;
+
+    /// <summary>The label's font size in points for a number: 0–9 → 40, 10–99 → 35, 100 and more → 25; null (keep the size) for a negative number.</summary>
+    internal static int? FontPointsFor(int number) => number switch
     {
-        < 0 => current,
-        < 10 => 40f,
-        < 100 => 35f,
-        _ => 25f,
+        < 0 => null,
+        < 10 => 40,
+        < 100 => 35,
+        _ => 25,
     };
 
     /// <summary>The death sequence: label gone, payout, death effects, out of the spawner's list, collider off.</summary>
@@ -128,6 +131,6 @@ public class EnemyBase : Component, IDamagable
     {
         if (SceneObject.IsNullOrDestroyed(_numberText)) return;
         _numberText!.Text = number.ToString(CultureInfo.InvariantCulture);
-        _numberText.FontSize = FontSizeFor(number, _numberText.FontSize);
+        if (FontPointsFor(number) is { } points) _numberText.FontSize = points * WorldUnitsPerFontPoint;
     }
 }

@@ -1,5 +1,6 @@
 using Quenvale.Game.Enemies;
 using Quenvale.Host.Paths;
+using Quenvale.Host.Rendering;
 using Quenvale.Host.Scene;
 
 namespace Quenvale.Game.Run;
@@ -17,7 +18,7 @@ public sealed class Level : Component
     internal SplinePath? _splineComputer;
     internal Transform? _spawnPoint;
     internal Transform? _playerPoint;
-    internal List<SceneObject> _onWinParticles = new();
+    internal List<ParticleSystem> _onWinParticles = new();
     internal int _maxEnemyHp = 20;
     internal LevelColor _levelColor = LevelColor.Green;
     internal float _enemiesSpeedMultiplier = 1f;
@@ -70,5 +71,9 @@ public sealed class Level : Component
     /// <summary>Plays every win particle system of this level, in list order.</summary>
     public void PlayWinParticles()
     {
+        foreach (var particles in _onWinParticles)
+        {
+            if (!SceneObject.IsNullOrDestroyed(particles)) particles.Play();
+        }
     }
 }

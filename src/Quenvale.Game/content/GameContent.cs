@@ -1,0 +1,42 @@
+namespace Quenvale.Game.Content;
+
+/// <summary>
+/// The game's data: the levels in play order, read from the level files of a content folder
+/// (content/levels/*.json, ordered by file name). Adding a level is adding a file.
+/// </summary>
+public sealed class GameContent
+{
+    /// <summary>The content folder next to the executable.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private GameContent(string directory, IReadOnlyList<LevelData> levels)
+    {
+        Directory = directory;
+        Levels = levels;
+    }
+
+    /// <summary>The folder the content was read from.</summary>
+    public string Directory { get; }
+
+    /// <summary>The levels in play order.</summary>
+    public IReadOnlyList<LevelData> Levels { get; }
+
+    /// <summary>Reads every level file of <paramref name="directory"/> (default: <see cref="DefaultDirectory"/>).</summary>
+    /// <exception cref="LevelFormatException">A level file is wrong, or there is none.</exception>
+    public static GameContent Load(string? directory = null)
+    {
+        var root = directory ?? DefaultDirectory;
+        var levelsDir = Path.Combine(root, "levels");
+        if (!System.IO.Directory.Exists(levelsDir))
+            throw new LevelFormatException("levels", "(folder)", $"the folder '{levelsDir}' does not exist");
+        var files = System.IO.Directory.GetFiles(levelsDir, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        if (files.Length == 0) throw new LevelFormatException("levels", "(folder)", $"'{levelsDir}' holds no level file (*.json)");
+        var levels = new LevelData[files.Length];
+        for (var i = 0; i < files.Length; i++) levels[i] = LevelFile.Load(files[i]);
+        return new GameContent(root, levels);
+    }
+
+    /// <summary>Content made of the given levels (tests, tools).</summary>
+    public static GameContent FromLevels(IReadOnlyList<LevelData> levels, string directory = "") => new(directory, levels);
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using System.Text.Json;
+using Quenvale.Game.Run;
+
+namespace Quenvale.Game.Content;
+
+/// <summary>
+/// Reads one level data file (JSON, described in docs/levels.md) into a <see cref="LevelData"/>.
+/// Every field is checked; a problem raises a <see cref="LevelFormatException"/> that names the
+/// file and the field. Unknown fields are errors too, so a misspelt field is not silently ignored.
+/// </summary>
+public static class LevelFile
+{
+    private static readonly string[] TopFields =
+        ["name", "color", "maxEnemyHp", "enemiesSpeedMultiplier", "spawnDelay", "path", "spawnPoint", "playerPoint", "enemies", "walls", "absorbers", "winParticles"];
+
+    private static readonly string[] EnemyFields = ["type", "count", "hp"];
+    private static readonly string[] BoxFields = ["position", "size", "yaw", "appearAfter"];
+
+    /// <summary>Reads the level file at <paramref name="path"/>.</summary>
+    /// <exception cref="LevelFormatException">The file is missing, not JSON, or a field is wrong.</exception>
+    public static LevelData Load(string path)
+    {
+        var display = System.IO.Path.GetFileName(path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFormatException(display, "(file)", "cannot be read: " + e.Message);
+        }
+        return Parse(text, display);
+    }
+
+    /// <summary>Reads a level from JSON text; <paramref name="file"/> names it in messages.</summary>
+    /// <exception cref="LevelFormatException">The text is not JSON or a field is wrong.</exception>
+    public static LevelData Parse(string json, string file)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new LevelFormatException(file, "(file)", $"is not valid JSON (line {e.LineNumber + 1}): {e.Message}");
+        }
+        using (doc)
+        {
+            var r = new Reader(file);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw r.Fail("(file)", "must hold one JSON object");
+            r.NoUnknown(root, "", TopFields);
+
+            var path = r.Points(r.Required(root, "path"), "path", minimum: 2);
+            return new LevelData(
+                file,
+                root.TryGetProperty("name", out var name) ? r.Text(name, "name") : System.IO.Path.GetFileNameWithoutExtension(file),
+                r.Color(r.Required(root, "color"), "color"),
+                root.TryGetProperty("maxEnemyHp", out var hp) ? r.Int(hp, "maxEnemyHp", minimum: 1) : 20,
+                root.TryGetProperty("enemiesSpeedMultiplier", out var speed) ? r.Positive(speed, "enemiesSpeedMultiplier") : 1f,
+                root.TryGetProperty("spawnDelay", out var delay) ? r.Positive(delay, "spawnDelay") : 2f,
+                path,
+                root.TryGetProperty("spawnPoint", out var spawn) ? r.Point(spawn, "spawnPoint") : path[0],
+                root.TryGetProperty("playerPoint", out var player) ? r.Point(player, "playerPoint") : Vector3.Zero,
+                r.Enemies(r.Required(root, "enemies"), "enemies"),
+                root.TryGetProperty("walls", out var walls) ? r.Boxes(walls, "walls") : [],
+                root.TryGetProperty("absorbers", out var absorbers) ? r.Boxes(absorbers, "absorbers") : [],
+                root.TryGetProperty("winParticles", out var particles) ? r.Points(particles, "winParticles", minimum: 0) : []);
+        }
+    }
+
+    private sealed class Reader(string file)
+    {
+        public LevelFormatException Fail(string field, string problem) => new(file, field, problem);
+
+        public JsonElement Required(JsonElement obj, string name) =>
+            obj.TryGetProperty(name, out var value) ? value : throw Fail(name, "is missing");
+
+        public void NoUnknown(JsonElement obj, string prefix, string[] known)
+        {
+            foreach (var p in obj.EnumerateObject())
+            {
+                if (Array.IndexOf(known, p.Name) < 0)
+                    throw Fail(prefix + p.Name, "is not a known field (known: " + string.Join(", ", known) + ")");
+            }
+        }
+
+        public string Text(JsonElement e, string field) =>
+            e.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(e.GetString()) ? e.GetString()! : throw Fail(field, "must be a non-empty text");
+
+        public LevelColor Color(JsonElement e, string field)
+        {
+            var text = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            if (text is not null && Enum.TryParse<LevelColor>(text, ignoreCase: false, out var color) && Enum.IsDefined(color) && !char.IsDigit(text[0]))
+                return color;
+            throw Fail(field, "must be one of " + string.Join(", ", Enum.GetNames<LevelColor>()));
+        }
+
+        public int Int(JsonElement e, string field, int minimum)
+        {
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var value)) throw Fail(field, "must be a whole number");
+            return value >= minimum ? value : throw Fail(field, $"must be at least {minimum}, not {value}");
+        }
+
+        public float Number(JsonElement e, string field)
+        {
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var value) || !double.IsFinite(value) || Math.Abs(value) > 1e6)
+                throw Fail(field, "must be a number");
+            return (float)value;
+        }
+
+        public float Positive(JsonElement e, string field)
+        {
+            var value = Number(e, field);
+            return value > 0f ? value : throw Fail(field, "must be above 0");
+        }
+
+        public float NotNegative(JsonElement e, string field)
+        {
+            var value = Number(e, field);
+            return value >= 0f ? value : throw Fail(field, "cannot be negative");
+        }
+
+        public Vector3 Point(JsonElement e, string field)
+        {
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3) throw Fail(field, "must be a list of three numbers [x, y, z]");
+            return new Vector3(Number(e[0], field + "[0]"), Number(e[1], field + "[1]"), Number(e[2], field + "[2]"));
+        }
+
+        public Vector3[] Points(JsonElement e, string field, int minimum)
+        {
+            if (e.ValueKind != JsonValueKind.Array) throw Fail(field, "must be a list of points [x, y, z]");
+            var n = e.GetArrayLength();
+            if (n < minimum) throw Fail(field, $"needs at least {minimum} points, not {n}");
+            var points = new Vector3[n];
+            for (var i = 0; i < n; i++) points[i] = Point(e[i], $"{field}[{i}]");
+            for (var i = 1; i < n && minimum >= 2; i++)
+            {
+                if (points[i] == points[i - 1]) throw Fail($"{field}[{i}]", "repeats the point before it");
+            }
+            return points;
+        }
+
+        public EnemyEntryData[] Enemies(JsonElement e, string field)
+        {
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() == 0) throw Fail(field, "must be a non-empty list of enemy entries");
+            var entries = new EnemyEntryData[e.GetArrayLength()];
+            for (var i = 0; i < entries.Length; i++)
+            {
+                var item = e[i];
+                var at = $"{field}[{i}]";
+                if (item.ValueKind != JsonValueKind.Object) throw Fail(at, "must be an object with type, count and hp");
+                NoUnknown(item, at + ".", EnemyFields);
+                var typeText = Required(item, "type", at);
+                var kind = typeText.ValueKind == JsonValueKind.String ? typeText.GetString() : null;
+                var parsed = kind switch
+                {
+                    "plain" => EnemyKind.Plain,
+                    "runner" => EnemyKind.Runner,
+                    "rainbow" => EnemyKind.Rainbow,
+                    _ => throw Fail(at + ".type", "must be one of plain, runner, rainbow"),
+                };
+                var count = Int(Required(item, "count", at), at + ".count", minimum: 0);
+                var hp = item.TryGetProperty("hp", out var h) ? Int(h, at + ".hp", minimum: 0) : 0;
+                entries[i] = new EnemyEntryData(parsed, count, hp);
+            }
+            return entries;
+        }
+
+        public BoxData[] Boxes(JsonElement e, string field)
+        {
+            if (e.ValueKind != JsonValueKind.Array) throw Fail(field, "must be a list of boxes");
+            var boxes = new BoxData[e.GetArrayLength()];
+            for (var i = 0; i < boxes.Length; i++)
+            {
+                var item = e[i];
+                var at = $"{field}[{i}]";
+                if (item.ValueKind != JsonValueKind.Object) throw Fail(at, "must be an object with position and size");
+                NoUnknown(item, at + ".", BoxFields);
+                var size = Point(Required(item, "size", at), at + ".size");
+                if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) throw Fail(at + ".size", "every extent must be above 0");
+                boxes[i] = new BoxData(
+                    Point(Required(item, "position", at), at + ".position"),
+                    size,
+                    item.TryGetProperty("yaw", out var yaw) ? Number(yaw, at + ".yaw") : 0f,
+                    item.TryGetProperty("appearAfter", out var after) ? NotNegative(after, at + ".appearAfter") : 0f);
+            }
+            return boxes;
+        }
+
+        private JsonElement Required(JsonElement obj, string name, string at) =>
+            obj.TryGetProperty(name, out var value) ? value : throw Fail($"{at}.{name}", "is missing");
+    }
+}

@@ -1,0 +1,17 @@
+using Quenvale.Game.Enemies;
+using Quenvale.Game.Run;
+using Quenvale.Game.UI;
+
+namespace Quenvale.Game;
+
+/// <summary>The game's process-wide state: the pause flag, the difficulty balance and the vibration switch.</summary>
+public static class GameStatics
+{
+    /// <summary>Back to the state of a freshly started process (before a simulation, or between tests).</summary>
+    public static void Reset()
+    {
+        Pause.Reset();
+        DifficultyModifier.ResetProcessState();
+        VibrationManager.Reset();
+    }
+}

@@ -1,0 +1,40 @@
+using Quenvale.Game.Run;
+using Quenvale.Host.Scene;
+
+namespace Quenvale.Game.UI;
+
+/// <summary>
+/// What the upgrade screen's three action controls do: each closes the screen and continues. The
+/// start control announces the start and loads the current level; the next-level control saves
+/// and loads the next level; the restart control loads the same level again.
+/// </summary>
+public sealed class UpgradeScreenActions : Component
+{
+    internal UpgradeCanvasManager? _screen;
+    internal StartWindow? _startWindow;
+    internal LevelLoader? _levelLoader;
+
+    /// <summary>The start control (shown when the game starts).</summary>
+    public void OnStartClicked()
+    {
+        _startWindow?.CloseOnClick();
+        Loader?.RestartLevel();
+        _screen?.Close();
+    }
+
+    /// <summary>The next-level control (shown after a win).</summary>
+    public void OnNextLevelClicked()
+    {
+        Loader?.LoadNextLevel();
+        _screen?.Close();
+    }
+
+    /// <summary>The restart control (shown after a loss).</summary>
+    public void OnRestartClicked()
+    {
+        Loader?.RestartLevel();
+        _screen?.Close();
+    }
+
+    private LevelLoader? Loader => _levelLoader ?? LevelLoader.Instance;
+}

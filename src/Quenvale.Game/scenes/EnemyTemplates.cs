@@ -1,0 +1,100 @@
+using System.Numerics;
+using Quenvale.Game.Content;
+using Quenvale.Game.Enemies;
+using Quenvale.Host.Paths;
+using Quenvale.Host.Rendering;
+using Quenvale.Host.Scene;
+
+namespace Quenvale.Game.Scenes;
+
+/// <summary>
+/// The enemy templates: a plain walker (a block), a runner (a capsule, twice as fast, with a trail;
+/// it lifts the enemy ahead over itself) and a rainbow enemy (a sphere whose death grants the rainbow buff).
+/// </summary>
+internal sealed class EnemyTemplates
+{
+    /// <summary>World units per second of a plain enemy before the level's speed factor.</summary>
+    public const float PlainSpeed = 3f;
+
+    /// <summary>World units per second of a runner before the level's speed factor.</summary>
+    public const float RunnerSpeed = 6f;
+
+    /// <summary>Physics layer of enemies.</summary>
+    public const int EnemyLayer = 8;
+
+    public EnemyTemplates(Palette palette)
+    {
+        Plain = Build<EnemyBase>("Enemy (plain)", PrimitiveMesh.Cube, palette.PlainRamp, PlainSpeed, trail: false, _ => { });
+        Runner = Build<RunnerEnemy>("Enemy (runner)", PrimitiveMesh.Capsule, palette.RunnerRamp, RunnerSpeed, trail: true, r => r._curve = ValueCurve.Hump);
+        Rainbow = Build<EnemyWithRainbowBuff>("Enemy (rainbow)", PrimitiveMesh.Sphere, palette.RainbowRamp, PlainSpeed, trail: true, _ => { });
+    }
+
+    public EnemyBase Plain { get; }
+
+    public RunnerEnemy Runner { get; }
+
+    public EnemyWithRainbowBuff Rainbow { get; }
+
+    /// <summary>The template of a kind.</summary>
+    public EnemyBase For(EnemyKind kind) => kind switch
+    {
+        EnemyKind.Runner => Runner,
+        EnemyKind.Rainbow => Rainbow,
+        _ => Plain,
+    };
+
+    private static T Build<T>(string name, PrimitiveMesh mesh, IReadOnlyList<Material> ramp, float speed, bool trail, Action<T> extra)
+        where T : EnemyBase, new()
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.Layer = EnemyLayer;
+        var follower = root.AddComponent<PathFollower>(f =>
+        {
+            f.FollowSpeed = speed;
+            f.Following = false;
+        });
+        follower.Enabled = false;
+
+        var body = Shapes.Mesh(root, "Body", mesh, ramp[0], new Vector3(0, 0.8f, 0), new Vector3(0.8f));
+        var renderer = body.GetComponent<MeshRenderer>()!;
+        var outline = body.AddComponent<Outline>(o => o.Color = Color.Black);
+        TrailRenderer? trailRenderer = null;
+        if (trail)
+        {
+            trailRenderer = body.AddComponent<TrailRenderer>(t =>
+            {
+                t.Time = 0.4f;
+                t.StartWidth = 0.5f;
+                t.StartColor = ramp[0].Color;
+                t.EndColor = ramp[0].Color.WithAlpha(0f);
+            });
+        }
+        var visual = body.AddComponent<EnemyVisualModule>(v =>
+        {
+            v._meshRenderer = renderer;
+            v._outline = outline;
+            v._trailRenderer = trailRenderer;
+            v._colorsPerNumber.AddRange(ramp);
+        });
+
+        var number = Shapes.Point(root, "Number", new Vector3(0, 2.6f, 0));
+        var label = number.AddComponent<WorldLabel>(l =>
+        {
+            l.Color = Color.White;
+            l.FontSize = 40 * EnemyBase.WorldUnitsPerFontPoint;
+        });
+
+        T? enemy = null;
+        var drop = root.AddComponent<EnemyDropModule>();
+        enemy = root.AddComponent<T>(e =>
+        {
+            e._visualModule = visual;
+            e._dropModule = drop;
+            e._numberText = label;
+            e._splineFollower = follower;
+            extra(e);
+        });
+        drop._enemyBase = enemy;
+        return enemy;
+    }
+}

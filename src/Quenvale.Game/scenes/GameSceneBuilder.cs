@@ -1,0 +1,216 @@
+using System.Numerics;
+using Quenvale.Game.Content;
+using Quenvale.Game.Economy;
+using Quenvale.Game.Enemies;
+using Quenvale.Game.Player;
+using Quenvale.Game.Run;
+using Quenvale.Game.UI;
+using Quenvale.Game.Weapons;
+using Quenvale.Host.Audio;
+using Quenvale.Host.Feedback;
+using Quenvale.Host.Rendering;
+using Quenvale.Host.Scene;
+
+namespace Quenvale.Game.Scenes;
+
+using Player = Quenvale.Game.Player.Player;
+
+/// <summary>
+/// Builds the game scene from the content: every level object (inactive; the loader activates the
+/// current one), the player with its modules and starting gun, the spawner, the run's start and
+/// finish actions, the loader, the effect containers, the two cameras, the sound manager and the
+/// upgrade screen. Each manager sits on its own object, since a finish announcement reaches the
+/// first finishable component of each listed object.
+/// </summary>
+public static class GameSceneBuilder
+{
+    /// <summary>Width in world units of the band the player may slide in.</summary>
+    public const float FieldWidth = 8f;
+
+    /// <summary>Missiles per volley.</summary>
+    public const int BulletCount = 3;
+
+    /// <summary>Builds the scene's objects into <paramref name="scene"/> (called while the scene is not yet live).</summary>
+    public static void Build(Quenvale.Host.Scene.Scene scene, GameContent content)
+    {
+        var palette = new Palette();
+        var enemies = new EnemyTemplates(palette);
+        var ladder = WeaponTemplates.BuildLadder(palette);
+
+        var difficulty = scene.CreateObject("Difficulty").AddComponent<DifficultyModifier>();
+        var upgrades = scene.CreateObject("Upgrades").AddComponent<UpgradesManager>(u =>
+        {
+            u._attackRateUpgrade = new UpgradeData { _perLevelUpgradeCost = 100, _costGrowCoefficient = 1.15f, _upgradeValue = 0.9f };
+            u._damageUpgrade = new UpgradeData { _perLevelUpgradeCost = 150, _costGrowCoefficient = 1.2f, _upgradeValue = 0.5f };
+            u._extraResourcesUpgrade = new UpgradeData { _perLevelUpgradeCost = 120, _costGrowCoefficient = 1.15f, _upgradeValue = 0.1f };
+        });
+        _ = difficulty;
+
+        var stuffRoot = scene.CreateObject("Stuff");
+        var particlesParent = stuffRoot.CreateChild("Particles");
+        var cubesParent = stuffRoot.CreateChild("DroppableCubes");
+        stuffRoot.AddComponent<StuffParentGameObjects>(s =>
+        {
+            s._particlesParent = particlesParent.Transform;
+            s._droppableCubesParent = cubesParent.Transform;
+        });
+
+        var cameras = BuildCameras(scene);
+        var sound = BuildSound(scene);
+        var missiles = scene.CreateObject("Missiles");
+
+        var player = BuildPlayer(scene, ladder, upgrades, missiles.Transform, palette);
+
+        var levelsRoot = scene.CreateObject("Levels");
+        var levels = new List<Level>();
+        for (var i = 0; i < content.Levels.Count; i++) levels.Add(LevelBuilder.Build(scene, levelsRoot.Transform, content.Levels[i], i, palette, enemies));
+
+        var fader = BuildFader(scene);
+        var loader = scene.CreateObject("LevelLoader").AddComponent<LevelLoader>(l =>
+        {
+            l._levels = levels;
+            l._levelForLoad = -1;
+            l._fader = fader;
+            l._player = player;
+        });
+        var spawner = scene.CreateObject("Spawner").AddComponent<EnemySpawner>(s => s._levelLoader = loader);
+
+        var ui = BuildScreens(scene, loader);
+        scene.CreateObject("FinishAction").AddComponent<FinishAction>(f => f._finishableObjects.AddRange(
+        [
+            ui.Win.SceneObject, ui.Lose.SceneObject, player.SceneObject, spawner.SceneObject, sound.SceneObject, ui.Upgrade.SceneObject,
+        ]));
+        scene.CreateObject("StartAction").AddComponent<StartAction>(s =>
+        {
+            s._startWindow = ui.Start;
+            s._startableObjects.Add(player.SceneObject);
+        });
+
+        var system = scene.CreateObject("System");
+        system.AddComponent<FramerateFixer>();
+        system.AddComponent<FeedBackAutoInitializer>(f => f._feedbacks.Add(fader));
+        _ = cameras;
+    }
+
+    private static CameraManager BuildCameras(Quenvale.Host.Scene.Scene scene)
+    {
+        var root = scene.CreateObject("Cameras");
+        root.CreateChild("Camera").AddComponent<Camera>(c => c.FieldOfView = 60f);
+        var main = root.CreateChild("MainCamera");
+        main.Transform.Position = new Vector3(0f, 15f, -11f);
+        main.Transform.LookAlong(new Vector3(0f, 0f, 17f) - main.Transform.Position);
+        var mainCamera = main.AddComponent<VirtualCamera>(v => v.Priority = 1);
+        var close = root.CreateChild("PlayerCamera");
+        close.Transform.Position = new Vector3(0f, 5f, -6.5f);
+        close.Transform.LookAlong(new Vector3(0f, 0.8f, 1.5f) - close.Transform.Position);
+        var playerCamera = close.AddComponent<VirtualCamera>(v => v.Priority = 0);
+        return root.AddComponent<CameraManager>(m =>
+        {
+            m._mainCamera = mainCamera;
+            m._playerCamera = playerCamera;
+        });
+    }
+
+    private static SoundManager BuildSound(Quenvale.Host.Scene.Scene scene)
+    {
+        var root = scene.CreateObject("Sound");
+        AudioSource Source(string name, string clip, float length, float volume)
+        {
+            var source = root.CreateChild(name).AddComponent<AudioSource>(s => s.Clip = new AudioClip(clip, length));
+            source.Volume = volume;
+            return source;
+        }
+        static List<AudioClip> Clips(string name, float length) => [new($"{name}-1", length), new($"{name}-2", length), new($"{name}-3", length)];
+        var shot = Source("Shot", "shot-1", 0.09f, 0.6f);
+        var hit = Source("Hit", "hit-1", 0.12f, 0.8f);
+        var ricochet = Source("Ricochet", "ricochet-1", 0.08f, 0.6f);
+        var win = Source("Win", "win", 0.7f, 1f);
+        var lose = Source("Lose", "lose", 0.8f, 1f);
+        return root.AddComponent<SoundManager>(m =>
+        {
+            m._shot = shot;
+            m._hit = hit;
+            m._ricochete = ricochet;
+            m._win = win;
+            m._lose = lose;
+            m._shotClips = Clips("shot", 0.09f);
+            m._hitClips = Clips("hit", 0.12f);
+            m._ricocheteClips = Clips("ricochet", 0.08f);
+        });
+    }
+
+    private static Player BuildPlayer(Quenvale.Host.Scene.Scene scene, List<GunData> ladder, UpgradesManager upgrades, Transform missiles, Palette palette)
+    {
+        var root = scene.CreateObject("Player");
+        Shapes.Mesh(root, "Platform", PrimitiveMesh.Cylinder, palette.Player, new Vector3(0, 0.05f, 0), new Vector3(2.2f, 0.1f, 2.2f));
+        var gunPoint = Shapes.Point(root, "GunPoint", new Vector3(0, 0.1f, 0));
+        var startingGun = SceneObject.Instantiate(ladder[0]._gunTemplate.SceneObject, gunPoint.Transform).GetComponent<GunBase>()!;
+
+        var hub = root.AddComponent<Player>();
+        var stats = root.AddComponent<PlayerStats>();
+        var gunManager = root.AddComponent<PlayerGunManager>(g =>
+        {
+            g._gunDatas = ladder;
+            g._gunPoint = gunPoint.Transform;
+            g._currentGun = startingGun;
+        });
+        var shooting = root.AddComponent<PlayerShootingModule>(s =>
+        {
+            s._playerGunManager = gunManager;
+            s._bulletCount = BulletCount;
+            s._missileParent = missiles;
+            s._missileMaterialsForBuff.AddRange(palette.RainbowMissiles);
+        });
+        var buff = root.AddComponent<PlayerBuffModule>(b => b._player = hub);
+        var resources = root.AddComponent<PlayerResourcesManager>();
+        hub._playerStats = stats;
+        hub._playerGunManager = gunManager;
+        hub._shootingModule = shooting;
+        hub._playerBuffModule = buff;
+        hub._playerResourcesManager = resources;
+        // Last, because its creation applies the upgrades to the modules above.
+        hub._playerUpgradesImplementer = root.AddComponent<PlayerUpgradesImplementer>(u =>
+        {
+            u._player = hub;
+            u._upgradesManager = upgrades;
+        });
+        upgrades._player = hub;
+        return hub;
+    }
+
+    private static FeedbackSequence BuildFader(Quenvale.Host.Scene.Scene scene)
+    {
+        var fade = scene.CreateObject("Fader");
+        fade.AddComponent<ScreenFade>(f => f.Color = Color.Black.WithAlpha(0f));
+        return fade.AddComponent<FeedbackSequence>(f => f.Steps.Add(new ScreenFadeStep { OutSeconds = LevelLoader.LoadDelay, InSeconds = 0.4f }));
+    }
+
+    private sealed record Screens(UpgradeCanvasManager Upgrade, StartWindow Start, WinWindow Win, LoseWindow Lose, UpgradeScreenActions Actions);
+
+    private static Screens BuildScreens(Quenvale.Host.Scene.Scene scene, LevelLoader loader)
+    {
+        var root = scene.CreateObject("Screens");
+        var start = root.CreateChild("StartWindow").AddComponent<StartWindow>();
+        var win = root.CreateChild("WinWindow").AddComponent<WinWindow>();
+        var lose = root.CreateChild("LoseWindow").AddComponent<LoseWindow>();
+
+        var screen = root.CreateChild("UpgradeScreen");
+        var panel = screen.CreateChild("Panel");
+        var upgrade = screen.AddComponent<UpgradeCanvasManager>(u =>
+        {
+            u._upgradeParent = panel;
+            u._looseLabel = panel.CreateChild("LoseLabel");
+            u._winLabel = panel.CreateChild("WinLabel");
+            u._startButton = panel.CreateChild("StartButton");
+            u._nextLevelButton = panel.CreateChild("NextLevelButton");
+            u._restartButton = panel.CreateChild("RestartButton");
+        });
+        var actions = screen.AddComponent<UpgradeScreenActions>(a =>
+        {
+            a._screen = upgrade;
+            a._startWindow = start;
+            a._levelLoader = loader;
+        });
+        return new Screens(upgrade, start, win, lose, actions);
+    }
+}
