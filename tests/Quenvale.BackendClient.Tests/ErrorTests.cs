@@ -105,7 +105,7 @@ public sealed class ErrorTests(BackendServer server) : IClassFixture<BackendServ
             .Answer(200, """{"code":200,"status":"OK","data":{"PlayFabId":"P1","SessionTicket":"ticket-abcdef"}}""")
             .Answer(status, body);
         using var host = new Quenvale.Host.Headless.HeadlessHost();
-        var client = new BackendClient(transport, new BackendClientSettings { TitleId = "T", BaseAddress = new Uri("http://backend.test/") },
+        var client = new BackendApi(transport, new BackendClientSettings { TitleId = "T", BaseAddress = new Uri("http://backend.test/") },
             host.Host.Log, host.Host.MainThread);
         BackendError? error = null;
         var succeeded = false;

@@ -57,7 +57,7 @@ public sealed class SessionTests(BackendServer server) : IClassFixture<BackendSe
             .Answer(200, """{"code":200,"status":"OK","data":{"PlayFabId":"P1","SessionTicket":"ticket-abcdef","NewlyCreated":true}}""")
             .Answer(200, """{"code":200,"status":"OK","data":{"Inventory":[],"VirtualCurrency":{"PT":3}}}""");
         using var host = new Quenvale.Host.Headless.HeadlessHost();
-        var client = new BackendClient(transport, new BackendClientSettings { TitleId = "T", BaseAddress = new Uri("http://backend.test/api") },
+        var client = new BackendApi(transport, new BackendClientSettings { TitleId = "T", BaseAddress = new Uri("http://backend.test/api") },
             host.Host.Log, host.Host.MainThread);
         GetUserInventoryResult? inventory = null;
 
@@ -81,7 +81,7 @@ public sealed class SessionTests(BackendServer server) : IClassFixture<BackendSe
         var transport = new ScriptedTransport()
             .Answer(200, """{"code":200,"status":"OK","data":{"PlayFabId":"P1","SessionTicket":"ticket-abcdef","NewlyCreated":false}}""");
         using var host = new Quenvale.Host.Headless.HeadlessHost();
-        var client = new BackendClient(transport, new BackendClientSettings { TitleId = "T", BaseAddress = new Uri("http://backend.test/") },
+        var client = new BackendApi(transport, new BackendClientSettings { TitleId = "T", BaseAddress = new Uri("http://backend.test/") },
             host.Host.Log, host.Host.MainThread);
         var answered = false;
 

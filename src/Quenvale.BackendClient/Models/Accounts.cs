@@ -45,7 +45,7 @@ public sealed class GetPlayerCombinedInfoResultPayload
 }
 
 /// <summary>
-/// The result of a login. The client keeps the session itself (<see cref="BackendClient.IsLoggedIn"/>);
+/// The result of a login. The client keeps the session itself (<see cref="BackendApi.IsLoggedIn"/>);
 /// <see cref="SessionTicket"/> is registered with the log's redaction before any callback runs.
 /// Deliberately not a record: a generated text form would print the ticket.
 /// </summary>

@@ -13,13 +13,13 @@ internal sealed class ClientHarness : IDisposable
         Headless.Host.Log.AddSink(Log);
         Transport = new LoopbackTransport(Headless.Host.MainThread);
         Settings = new BackendClientSettings { TitleId = titleId, BaseAddress = baseAddress };
-        Client = new BackendClient(Transport, Settings, Headless.Host.Log, Headless.Host.MainThread);
+        Client = new BackendApi(Transport, Settings, Headless.Host.Log, Headless.Host.MainThread);
     }
 
     public HeadlessHost Headless { get; }
     public LoopbackTransport Transport { get; }
     public BackendClientSettings Settings { get; }
-    public BackendClient Client { get; }
+    public BackendApi Client { get; }
     public MemoryLogSink Log { get; } = new();
 
     /// <summary>Runs frames (the network taking no virtual time) until the condition holds; fails after 10 virtual seconds.</summary>

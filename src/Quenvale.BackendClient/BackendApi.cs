@@ -25,7 +25,7 @@ namespace Quenvale.BackendClient;
 /// <para>The same client speaks to the game's own service and to the hosted one
 /// (<c>https://{titleId}.playfabapi.com/</c> with a real title id): only the settings differ.</para>
 /// </remarks>
-public sealed class BackendClient
+public sealed class BackendApi
 {
     private const string TicketHeader = "X-Authorization";
 
@@ -40,7 +40,7 @@ public sealed class BackendClient
     /// <param name="settings">Base address and title id; read at each call.</param>
     /// <param name="log">The host's log, whose redaction learns the session ticket.</param>
     /// <param name="mainThread">The host's main-thread queue, for failures found before sending.</param>
-    public BackendClient(IHttpTransport transport, BackendClientSettings settings, DebugLog log, MainThreadQueue mainThread)
+    public BackendApi(IHttpTransport transport, BackendClientSettings settings, DebugLog log, MainThreadQueue mainThread)
     {
         _transport = transport;
         Settings = settings;
@@ -49,7 +49,7 @@ public sealed class BackendClient
     }
 
     /// <summary>Creates a client on a host's platform transport, log and main-thread queue.</summary>
-    public static BackendClient ForHost(GameHost host, BackendClientSettings settings) =>
+    public static BackendApi ForHost(GameHost host, BackendClientSettings settings) =>
         new(host.Platform.Http, settings, host.Log, host.MainThread);
 
     /// <summary>The base address and title id in use.</summary>
