@@ -1,4 +1,5 @@
 using Quenvale.Game.Content;
+using Quenvale.Game.Menu;
 using Quenvale.Host;
 using Quenvale.Host.Scene;
 
@@ -19,11 +20,14 @@ public static class QuenvaleScenes
     /// <summary>Build index of the game scene.</summary>
     public const int Game = 2;
 
-    /// <summary>Registers the scenes. The splash and menu are placeholders until their screens exist.</summary>
-    public static void Register(GameHost host, GameContent content)
+    /// <summary>
+    /// Registers the scenes. The splash is a placeholder until its screen exists; the menu is the account
+    /// menu when <paramref name="menu"/> is given (the window), else a bare play control (headless runs).
+    /// </summary>
+    public static void Register(GameHost host, GameContent content, MenuSettings? menu = null)
     {
         host.Scenes.Register(new SceneDefinition(Splash, "Splash", PlaceholderScenes.BuildSplash));
-        host.Scenes.Register(new SceneDefinition(Menu, "Menu", PlaceholderScenes.BuildMenu));
+        host.Scenes.Register(menu is null ? new SceneDefinition(Menu, "Menu", PlaceholderScenes.BuildMenu) : MenuScene.Definition(menu));
         host.Scenes.Register(new SceneDefinition(Game, "Game", scene => GameSceneBuilder.Build(scene, content)));
     }
 }

@@ -25,4 +25,6 @@ public sealed class Toast : Component
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
+
+    internal static void ResetAppRun() => Instance = null;
 }

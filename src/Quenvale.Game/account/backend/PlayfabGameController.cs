@@ -239,7 +239,6 @@ public sealed partial class PlayfabGameController : Component
         if (!SceneObject.IsNullOrDestroyed(panel)) panel!.SetActive(shown);
     }
 
-    /// <summary>Forgets the app run's statics (the live controller, the intro flag): for tests that build several hosts in one process.</summary>
     internal static void ResetAppRun()
     {
         Instance = null;

@@ -108,4 +108,6 @@ public sealed class LeaderboardManager : Component
     }
 
     private static bool Live(Component? component) => !SceneObject.IsNullOrDestroyed(component);
+
+    internal static void ResetAppRun() => instance = null;
 }

@@ -121,7 +121,7 @@ public sealed class MyLeaderboardManager : Component
     {
         if (instance is not null && !instance.IsDestroyed)
         {
-            SceneObject.DestroyImmediate(SceneObject);
+            Destroy(SceneObject);
             return;
         }
         instance = this;
@@ -216,4 +216,6 @@ public sealed class MyLeaderboardManager : Component
     }
 
     private static bool Live(Component? component) => !SceneObject.IsNullOrDestroyed(component);
+
+    internal static void ResetAppRun() => instance = null;
 }

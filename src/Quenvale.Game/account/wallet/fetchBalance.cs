@@ -85,4 +85,6 @@ public sealed class fetchBalance : Component
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
+
+    internal static void ResetAppRun() => instance = null;
 }

@@ -49,6 +49,8 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
             case OpenReason.Win:
                 SetShown(_nextLevelButton, true);
                 SetShown(_winLabel, true);
+                // One token unit per won level, credited through the live backend controller when there is one.
+                Account.Backend.PlayfabGameController.Instance?.UpdateBalance("OVL", 1, "win");
                 break;
             case OpenReason.Start:
                 SetShown(_startButton, true);

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Quenvale.Game.Account.Backend;
+using Quenvale.Game.Account.Leaderboards;
+using Quenvale.Game.Account.Wallet;
+using Quenvale.Game.Engagement.Referrals;
+using Quenvale.Game.Shell;
+using Quenvale.Host.Scene;
+using Quenvale.Host.UI;
+using static Quenvale.Game.Menu.MenuWidgets;
+using HostScene = Quenvale.Host.Scene.Scene;
+
+namespace Quenvale.Game.Menu;
+
+/// <summary>
+/// Builds the main menu (build index 1): the backend controller with its referral component on a
+/// top-level object that survives scene loads, the tournament standings manager, and one canvas with
+/// the header (both balances), the main board's top ten, the play control, the intro, name, referral
+/// and tournament panels, the message pop-ups and, on top, the loading overlay shown until the login
+/// answers. The referral and tournament panels are empty frames with a close control until their
+/// screens are built.
+/// </summary>
+public static class MenuScene
+{
+    /// <summary>The menu's build index.</summary>
+    public const int BuildIndex = 1;
+
+    /// <summary>The menu's scene name.</summary>
+    public const string Name = "Menu";
+
+    /// <summary>The menu's definition with its settings.</summary>
+    public static SceneDefinition Definition(MenuSettings settings) => new(BuildIndex, Name, scene => Build(scene, settings));
+
+    /// <summary>Creates the menu's objects in <paramref name="scene"/>.</summary>
+    public static void Build(HostScene scene, MenuSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var canvasObject = scene.CreateObject("Menu Canvas");
+        canvasObject.AddComponent<Canvas>(c => c.SortOrder = 10);
+        FullPanel(canvasObject, "Background", new Host.Rendering.Color(0.08f, 0.1f, 0.16f));
+
+        BuildHeader(canvasObject);
+        BuildBoard(canvasObject);
+        var menu = canvasObject.AddComponent<MenuManager>();
+        Button(canvasObject, "Play", "PLAY", new Vector2(0.5f, 0.88f), new Vector2(260f, 84f), menu.Load);
+
+        var intro = BuildIntroPanel(canvasObject);
+        var name = BuildNamePanel(canvasObject, out var nameField, out var notice);
+        var referral = PlaceholderPanel(canvasObject, "Referral Panel", "Invite friends");
+        var tournament = PlaceholderPanel(canvasObject, "Tournament Panel", "Tournaments");
+        BuildPopups(canvasObject);
+        var loading = FullPanel(canvasObject, "Loading Overlay", Backdrop);
+        Text(loading, "Loading Text", "Connecting to your account…", new Vector2(0.5f), new Vector2(480f, 60f), 30f);
+        loading.SetActive(false);
+
+        var controllerObject = scene.CreateObject("Backend Controller");
+        controllerObject.AddComponent<PlayfabGameController>(c =>
+        {
+            c.Backend = settings.Backend;
+            c.titleId = settings.TitleId;
+            c.info = settings.Info;
+            c.WannaUseLeaderboard = settings.WannaUseLeaderboard;
+            c.ShowTournamentPanel = settings.ShowTournamentPanel;
+            c.PerUnit = settings.PerUnit;
+            c.UtcClock = settings.UtcClock;
+            c.loding_canva = loading;
+            c.EarnSatPanel = intro;
+            c.UserNamePanel = name;
+            c.UserNameField = nameField;
+            c.UserNoticeText = notice;
+            c.ReferralPanel = referral;
+            c.TournamentPanel = tournament;
+        });
+        controllerObject.AddComponent<ReferralCodeDemo>();
+
+        scene.CreateObject("Tournament Standings").AddComponent<MyLeaderboardManager>(m => m.UtcClock = settings.UtcClock);
+    }
+
+    private static void BuildHeader(SceneObject canvas)
+    {
+        var bar = Box(canvas, "Header", Card, new Vector2(0.5f, 0f), new Vector2(540f, 96f), new Vector2(0f, 48f));
+        var sats = Text(bar, "Sats", "", new Vector2(0.27f, 0.5f), new Vector2(250f, 60f), 28f, TextAlignment.Center, Accent);
+        var orvel = Text(bar, "Orvel", "", new Vector2(0.73f, 0.5f), new Vector2(250f, 60f), 28f, TextAlignment.Center, Ink);
+        bar.AddComponent<fetchBalance>(h =>
+        {
+            h.MenuSatValueTxt = sats;
+            h.orvelText = orvel;
+        });
+    }
+
+    private static void BuildBoard(SceneObject canvas)
+    {
+        var card = Box(canvas, "Leaderboard", Card, new Vector2(0.5f, 0.5f), new Vector2(480f, 560f), new Vector2(0f, -20f));
+        Text(card, "Title", "TOP PLAYERS", new Vector2(0.5f, 0f), new Vector2(440f, 50f), 28f, TextAlignment.Center, Accent, new Vector2(0f, 34f));
+        var winner = Text(card, "Winner", "", new Vector2(0.5f, 0f), new Vector2(440f, 36f), 22f, TextAlignment.Center, Ink, new Vector2(0f, 74f));
+        var ranks = new Label?[LeaderboardManager.RowCount];
+        var names = new Label?[LeaderboardManager.RowCount];
+        var scores = new Label?[LeaderboardManager.RowCount];
+        for (var i = 0; i < LeaderboardManager.RowCount; i++)
+        {
+            var y = 112f + i * 38f;
+            ranks[i] = Text(card, "Rank " + i, "", new Vector2(0f, 0f), new Vector2(60f, 34f), 22f, TextAlignment.Right, Ink, new Vector2(50f, y));
+            names[i] = Text(card, "Name " + i, "", new Vector2(0f, 0f), new Vector2(250f, 34f), 22f, TextAlignment.Left, Ink, new Vector2(220f, y));
+            scores[i] = Text(card, "Score " + i, "", new Vector2(1f, 0f), new Vector2(120f, 34f), 22f, TextAlignment.Right, Ink, new Vector2(-80f, y));
+        }
+        var ownRank = Text(card, "Own Rank", "", new Vector2(0f, 1f), new Vector2(60f, 34f), 22f, TextAlignment.Right, Accent, new Vector2(50f, -34f));
+        var ownName = Text(card, "Own Name", "", new Vector2(0f, 1f), new Vector2(250f, 34f), 22f, TextAlignment.Left, Accent, new Vector2(220f, -34f));
+        var ownScore = Text(card, "Own Score", "", new Vector2(1f, 1f), new Vector2(120f, 34f), 22f, TextAlignment.Right, Accent, new Vector2(-80f, -34f));
+        card.AddComponent<LeaderboardManager>(m =>
+        {
+            m.RankTxt = ranks;
+            m.NameTxt = names;
+            m.ScoreTxt = scores;
+            m.WinnerTxt = winner;
+            m.URankTxt = ownRank;
+            m.UNameTxt = ownName;
+            m.UScoreTxt = ownScore;
+        });
+    }
+
+    private static SceneObject BuildIntroPanel(SceneObject canvas)
+    {
+        var panel = FullPanel(canvas, "Earn Sats Panel", Backdrop);
+        var card = Box(panel, "Card", Card, new Vector2(0.5f), new Vector2(460f, 360f));
+        Text(card, "Title", "EARN SATS", new Vector2(0.5f, 0f), new Vector2(420f, 60f), 34f, TextAlignment.Center, Accent, new Vector2(0f, 50f));
+        var body = Text(card, "Body", "Win levels to earn OVL, spin the wheel and invite friends to earn sats, then withdraw them to your wallet.",
+            new Vector2(0.5f), new Vector2(400f, 150f), 24f);
+        body.WordWrap = true;
+        Button(card, "Close", "OK", new Vector2(0.5f, 1f), new Vector2(200f, 70f), () => panel.SetActive(false), new Vector2(0f, -60f));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject BuildNamePanel(SceneObject canvas, out InputField field, out Label notice)
+    {
+        var panel = FullPanel(canvas, "User Name Panel", Backdrop);
+        var card = Box(panel, "Card", Card, new Vector2(0.5f), new Vector2(460f, 380f));
+        Text(card, "Title", "CHOOSE YOUR NAME", new Vector2(0.5f, 0f), new Vector2(420f, 60f), 30f, TextAlignment.Center, Accent, new Vector2(0f, 50f));
+        field = Entry(card, "User Name Field", "3 to 25 characters", new Vector2(0.5f), new Vector2(380f, 64f), 25, new Vector2(0f, -30f));
+        notice = Text(card, "Notice", "", new Vector2(0.5f), new Vector2(380f, 40f), 22f, TextAlignment.Center, Warning, new Vector2(0f, 30f));
+        // The confirm control talks to the live controller, which outlives this menu.
+        Button(card, "Confirm", "CONFIRM", new Vector2(0.5f, 1f), new Vector2(220f, 70f), static () => PlayfabGameController.Instance?.SetName(),
+            new Vector2(0f, -60f));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject PlaceholderPanel(SceneObject canvas, string name, string title)
+    {
+        var panel = FullPanel(canvas, name, Backdrop);
+        var card = Box(panel, "Card", Card, new Vector2(0.5f), new Vector2(460f, 300f));
+        Text(card, "Title", title, new Vector2(0.5f, 0f), new Vector2(420f, 60f), 30f, TextAlignment.Center, Accent, new Vector2(0f, 50f));
+        Button(card, "Close", "CLOSE", new Vector2(0.5f, 1f), new Vector2(200f, 70f), () => panel.SetActive(false), new Vector2(0f, -60f));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static void BuildPopups(SceneObject canvas)
+    {
+        var host = canvas.CreateChild("Toast");
+        host.AddComponent<Widget>().Stretch();
+        var toast = MessagePanel(host, "Toast Panel", new Vector2(0.5f, 0.78f), new Vector2(440f, 80f), withClose: false);
+        var popup = MessagePanel(host, "Pop-up Panel", new Vector2(0.5f), new Vector2(440f, 260f), withClose: true);
+        var controller = host.AddComponent<ToastUIController>(c =>
+        {
+            c.toastUI = toast;
+            c.PopUpUI = popup;
+        });
+        host.AddComponent<Toast>(t => t.ToastUIController = controller);
+    }
+
+    private static ToastUI MessagePanel(SceneObject parent, string name, Vector2 anchor, Vector2 size, bool withClose)
+    {
+        var panel = Box(parent, name, Card, anchor, size);
+        var message = Text(panel, "Message", "", new Vector2(0.5f, 0.4f), new Vector2(size.X - 40f, size.Y * 0.6f), 24f);
+        if (withClose) Button(panel, "Close", "OK", new Vector2(0.5f, 1f), new Vector2(160f, 60f), () => panel.SetActive(false), new Vector2(0f, -46f));
+        panel.SetActive(false);
+        return panel.AddComponent<ToastUI>(t => t._infoMessage = message);
+    }
+}

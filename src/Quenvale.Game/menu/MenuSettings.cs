@@ -1,0 +1,37 @@
+using Quenvale.BackendClient;
+using Quenvale.BackendClient.Models;
+
+namespace Quenvale.Game.Menu;
+
+/// <summary>
+/// The menu scene's settings: the backend client and the backend controller's scene values. The
+/// composition root fills them (the backend address and title id come from the command line or the
+/// embedded backend); the defaults are the game's shipped values.
+/// </summary>
+public sealed class MenuSettings
+{
+    /// <summary>The backend client the controller logs in with; null leaves the menu without a backend (the login fails and says why).</summary>
+    public BackendApi? Backend { get; init; }
+
+    /// <summary>Title id the controller gives the client when the client has none.</summary>
+    public string TitleId { get; init; } = "QUENV";
+
+    /// <summary>What the login asks to be returned with it; must include the virtual currencies.</summary>
+    public GetPlayerCombinedInfoRequestParams Info { get; init; } = new()
+    {
+        GetUserVirtualCurrency = true,
+        GetUserAccountInfo = true,
+    };
+
+    /// <summary>Fetch the leaderboards right after login.</summary>
+    public bool WannaUseLeaderboard { get; init; } = true;
+
+    /// <summary>1 opens the tournament panel right after login.</summary>
+    public int ShowTournamentPanel { get; init; }
+
+    /// <summary>Coins per point when coins are turned into sats.</summary>
+    public int PerUnit { get; init; } = 100;
+
+    /// <summary>The calendar clock for timestamps and countdowns.</summary>
+    public TimeProvider UtcClock { get; init; } = TimeProvider.System;
+}

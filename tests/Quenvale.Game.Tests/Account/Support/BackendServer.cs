@@ -1,0 +1,23 @@
+using Quenvale.Backend;
+
+namespace Quenvale.Game.Tests.Account.Support;
+
+/// <summary>One embedded backend with its own temp data folder, shared by a test class; each test logs in with its own device id.</summary>
+public sealed class BackendServer : IAsyncLifetime
+{
+    public const string TitleId = "QTEST";
+
+    private readonly string _directory = Directory.CreateTempSubdirectory("quenvale-account-test-").FullName;
+
+    public EmbeddedBackend Backend { get; private set; } = null!;
+
+    public async Task InitializeAsync() =>
+        Backend = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions { DataDirectory = _directory, TitleId = TitleId }, CancellationToken.None);
+
+    public async Task DisposeAsync()
+    {
+        await Backend.DisposeAsync();
+        try { Directory.Delete(_directory, recursive: true); }
+        catch (IOException) { /* the OS cleans temp */ }
+    }
+}
