@@ -1,0 +1,107 @@
+using System.Text;
+using Quenvale.Host;
+
+namespace Quenvale.Desktop.Tests.Backend;
+
+public sealed class EmbeddedBackendStarterTests
+{
+    [Theory]
+    [InlineData(new[] { "--backend", "http://h:1/", "--scene", "1" }, "http://h:1/", null, new[] { "--scene", "1" })]
+    [InlineData(new[] { "--seed=3", "--backend=http://h:1/", "--title-id=ABC" }, "http://h:1/", "ABC", new[] { "--seed=3" })]
+    [InlineData(new[] { "--windowed", "540x960" }, null, null, new[] { "--windowed", "540x960" })]
+    public void The_backend_options_are_taken_out_and_everything_else_is_left_in_order(string[] args, string? address, string? title, string[] rest)
+    {
+        var left = EmbeddedBackendStarter.TakeOptions(args, out var choice, out var error);
+
+        Assert.Null(error);
+        Assert.Equal(rest, left);
+        Assert.Equal(new BackendChoice(address, title), choice);
+    }
+
+    [Theory]
+    [InlineData("--backend")]
+    [InlineData("--backend=")]
+    [InlineData("--title-id")]
+    public void An_option_without_a_value_is_an_error(string arg)
+    {
+        Assert.Null(EmbeddedBackendStarter.TakeOptions([arg], out _, out var error));
+        Assert.NotNull(error);
+    }
+
+    [Fact]
+    public void The_environment_fills_only_what_the_command_line_left_open()
+    {
+        var environment = new Dictionary<string, string?> { ["QUENVALE_BACKEND"] = "http://env/", ["QUENVALE_TITLE_ID"] = " T1 " };
+
+        Assert.Equal(new BackendChoice("http://cli/", "T1"),
+            EmbeddedBackendStarter.WithEnvironment(new BackendChoice("http://cli/", null), n => environment.GetValueOrDefault(n)));
+        Assert.Equal(new BackendChoice(null, null), EmbeddedBackendStarter.WithEnvironment(new BackendChoice(null, null), _ => ""));
+    }
+
+    [Fact]
+    public async Task Without_an_address_the_embedded_backend_starts_with_its_data_in_the_data_folder_and_answers()
+    {
+        var data = Directory.CreateTempSubdirectory("quenvale-starter-").FullName;
+        try
+        {
+            var log = new DebugLog();
+            var sink = new MemoryLogSink();
+            log.AddSink(sink);
+            using (var connection = EmbeddedBackendStarter.Start(new BackendChoice(null, null), data, log))
+            {
+                Assert.True(connection.Server is not null, string.Join("\n", sink.Lines.Select(l => l.Message)));
+                Assert.Equal(connection.Server.BaseAddress, connection.Settings.BaseAddress);
+                Assert.Equal("QUENV", connection.Settings.TitleId);
+                using var http = new HttpClient { BaseAddress = connection.Settings.BaseAddress };
+                using var answer = await http.PostAsync("Client/LoginWithCustomID",
+                    new StringContent("""{"TitleId":"QUENV","CustomId":"starter-test","CreateAccount":true}""", Encoding.UTF8, "application/json"));
+                Assert.True(answer.IsSuccessStatusCode);
+            }
+            Assert.True(File.Exists(Path.Combine(data, "backend", "quenvale.sqlite")));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/", null)]
+    [InlineData("ftp://files/", null, "not an http or https address")]
+    [InlineData("nonsense", null, "not an http or https address")]
+    public void A_configured_address_is_used_as_given_and_nothing_starts(string configured, string? expected, string? reason)
+    {
+        using var connection = EmbeddedBackendStarter.Start(new BackendChoice(configured, "T9"), "/nonexistent", new DebugLog());
+
+        Assert.Null(connection.Server);
+        Assert.Equal(expected, connection.Settings.BaseAddress?.AbsoluteUri);
+        Assert.Equal("T9", connection.Settings.TitleId);
+        if (reason is null) Assert.Null(connection.Settings.UnavailableReason);
+        else Assert.Contains(reason, connection.Settings.UnavailableReason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_backend_that_cannot_start_leaves_the_reason_and_no_address()
+    {
+        var data = Directory.CreateTempSubdirectory("quenvale-starter-").FullName;
+        try
+        {
+            // A file where the backend's folder should be: the server cannot create its database.
+            File.WriteAllText(Path.Combine(data, "backend"), "in the way");
+            var sink = new MemoryLogSink();
+            var log = new DebugLog();
+            log.AddSink(sink);
+
+            using var connection = EmbeddedBackendStarter.Start(new BackendChoice(null, null), data, log);
+
+            Assert.Null(connection.Server);
+            Assert.Null(connection.Settings.BaseAddress);
+            Assert.StartsWith("the embedded backend could not start: ", connection.Settings.UnavailableReason, StringComparison.Ordinal);
+            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("the game runs without its account layer", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
