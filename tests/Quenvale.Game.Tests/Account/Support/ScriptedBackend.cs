@@ -16,6 +16,7 @@ internal sealed class ScriptedBackend(Func<long> frame) : IHttpTransport
 
     private readonly Dictionary<string, Queue<string>> _results = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _errors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _methodData = new(StringComparer.Ordinal);
 
     public List<SentRequest> Sent { get; } = new();
 
@@ -27,6 +28,13 @@ internal sealed class ScriptedBackend(Func<long> frame) : IHttpTransport
     {
         if (!_results.TryGetValue(function, out var queue)) _results[function] = queue = new Queue<string>();
         queue.Enqueue(functionResultJson);
+        return this;
+    }
+
+    /// <summary>Every call of this API method answers with this <c>data</c> JSON text.</summary>
+    public ScriptedBackend AnswerMethod(string method, string dataJson)
+    {
+        _methodData[method] = dataJson;
         return this;
     }
 
@@ -67,7 +75,7 @@ internal sealed class ScriptedBackend(Func<long> frame) : IHttpTransport
                 var result = _results.TryGetValue(sent.Function!, out var queue) && queue.Count > 0 ? queue.Dequeue() : "null";
                 return JsonSerializer.Serialize(new { FunctionName = sent.Function, Revision = 1 })[..^1] + ",\"FunctionResult\":" + result + "}";
             default:
-                return "{}";
+                return _methodData.GetValueOrDefault(sent.Method, "{}");
         }
     }
 }
