@@ -75,7 +75,7 @@ public static class GameSceneBuilder
         });
         var spawner = scene.CreateObject("Spawner").AddComponent<EnemySpawner>(s => s._levelLoader = loader);
 
-        var ui = BuildScreens(scene, loader);
+        var ui = ScreenBuilder.Build(scene, loader, player.ResourcesManager!, FieldWidth);
         scene.CreateObject("FinishAction").AddComponent<FinishAction>(f => f._finishableObjects.AddRange(
         [
             ui.Win.SceneObject, ui.Lose.SceneObject, player.SceneObject, spawner.SceneObject, sound.SceneObject, ui.Upgrade.SceneObject,
@@ -183,34 +183,5 @@ public static class GameSceneBuilder
         var fade = scene.CreateObject("Fader");
         fade.AddComponent<ScreenFade>(f => f.Color = Color.Black.WithAlpha(0f));
         return fade.AddComponent<FeedbackSequence>(f => f.Steps.Add(new ScreenFadeStep { OutSeconds = LevelLoader.LoadDelay, InSeconds = 0.4f }));
-    }
-
-    private sealed record Screens(UpgradeCanvasManager Upgrade, StartWindow Start, WinWindow Win, LoseWindow Lose, UpgradeScreenActions Actions);
-
-    private static Screens BuildScreens(Quenvale.Host.Scene.Scene scene, LevelLoader loader)
-    {
-        var root = scene.CreateObject("Screens");
-        var start = root.CreateChild("StartWindow").AddComponent<StartWindow>();
-        var win = root.CreateChild("WinWindow").AddComponent<WinWindow>();
-        var lose = root.CreateChild("LoseWindow").AddComponent<LoseWindow>();
-
-        var screen = root.CreateChild("UpgradeScreen");
-        var panel = screen.CreateChild("Panel");
-        var upgrade = screen.AddComponent<UpgradeCanvasManager>(u =>
-        {
-            u._upgradeParent = panel;
-            u._looseLabel = panel.CreateChild("LoseLabel");
-            u._winLabel = panel.CreateChild("WinLabel");
-            u._startButton = panel.CreateChild("StartButton");
-            u._nextLevelButton = panel.CreateChild("NextLevelButton");
-            u._restartButton = panel.CreateChild("RestartButton");
-        });
-        var actions = screen.AddComponent<UpgradeScreenActions>(a =>
-        {
-            a._screen = upgrade;
-            a._startWindow = start;
-            a._levelLoader = loader;
-        });
-        return new Screens(upgrade, start, win, lose, actions);
     }
 }

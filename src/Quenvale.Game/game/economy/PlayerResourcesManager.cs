@@ -1,6 +1,6 @@
 using System.Globalization;
-using Quenvale.Host.Rendering;
 using Quenvale.Host.Scene;
+using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Economy;
 
@@ -16,7 +16,7 @@ public sealed class PlayerResourcesManager : Component
     /// <summary>Preference key of the money.</summary>
     public const string MoneyKey = "MoneyCount";
 
-    internal WorldLabel? _moneyCountText;
+    internal Label? _moneyCountText;
     internal Transform? _pointForDollar;
     internal int _moneyCount;
     internal float _moneyMultiplier = DefaultMoneyMultiplier;

@@ -31,7 +31,7 @@ public sealed class UpgradesManager : SceneSingleton<UpgradesManager>
     }
 
     /// <summary>Buys the next level if affordable: takes the money, raises the level, refreshes the screen and reapplies the upgrades.</summary>
-    public void TryToUpgrade(UpgradeType upgradeType, Quenvale.Host.Rendering.WorldLabel? levelText)
+    public void TryToUpgrade(UpgradeType upgradeType, Quenvale.Host.UI.Label? levelText)
     {
         var data = GetUpgradeData(upgradeType);
         var resources = Resources;

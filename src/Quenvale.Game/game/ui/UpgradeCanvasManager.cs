@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Quenvale.Game.Run;
-using Quenvale.Host.Rendering;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scene;
+using Quenvale.Host.UI;
 
 namespace Quenvale.Game.UI;
 
@@ -23,7 +23,7 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
     internal SceneObject? _nextLevelButton;
     internal SceneObject? _restartButton;
     internal SceneObject? _startButton;
-    internal WorldLabel? _levelNumber;
+    internal Label? _levelNumber;
 
     /// <summary>True from <see cref="Open"/> until <see cref="Close"/>.</summary>
     public bool IsOpen { get; private set; }

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Quenvale.Game.Economy;
+using Quenvale.Game.Player;
+using Quenvale.Game.Run;
+using Quenvale.Game.UI;
+using Quenvale.Host.Rendering;
+using Quenvale.Host.Scene;
+using Quenvale.Host.UI;
+
+namespace Quenvale.Game.Scenes;
+
+/// <summary>
+/// The game scene's screens: the play surface (the touch pad under everything, and the money
+/// counter) and, above it, the upgrade screen with the level caption, the win and loss labels and
+/// the start, next-level and restart controls; the start, win and lose windows.
+/// </summary>
+internal static class ScreenBuilder
+{
+    public sealed record Screens(UpgradeCanvasManager Upgrade, StartWindow Start, WinWindow Win, LoseWindow Lose, UpgradeScreenActions Actions, TouchPad TouchPad);
+
+    private static readonly Color Ink = Color.FromHex("#FFFFFF");
+    private static readonly Color Go = Color.FromHex("#43A047");
+    private static readonly Color Again = Color.FromHex("#E53935");
+
+    public static Screens Build(Quenvale.Host.Scene.Scene scene, LevelLoader loader, PlayerResourcesManager resources, float fieldWidth)
+    {
+        var hud = UiShapes.Canvas(scene, "PlayCanvas", 0).SceneObject;
+        var pad = UiShapes.Fill(hud, "TouchPad");
+        pad.AddComponent<Image>(i =>
+        {
+            i.Color = Color.Clear;
+            i.RaycastTarget = true;
+        });
+        var touchPad = pad.AddComponent<TouchPad>(t =>
+        {
+            t._fieldWidth = fieldWidth;
+            t._playerDefaultPosition = Vector3.Zero;
+        });
+        var money = UiShapes.Box(hud, "Money", new Vector2(1f, 0f), new Vector2(220f, 60f), new Vector2(-120f, 40f));
+        resources._moneyCountText = UiShapes.Text(money, "0", 36f, Ink, TextAlignment.Right);
+
+        var windows = scene.CreateObject("Windows");
+        var start = windows.CreateChild("StartWindow").AddComponent<StartWindow>();
+        var win = windows.CreateChild("WinWindow").AddComponent<WinWindow>();
+        var lose = windows.CreateChild("LoseWindow").AddComponent<LoseWindow>();
+
+        var canvas = UiShapes.Canvas(scene, "UpgradeCanvas", 10).SceneObject;
+        var panel = UiShapes.Fill(canvas, "Panel");
+        panel.AddComponent<Panel>(p =>
+        {
+            p.Color = Color.Black.WithAlpha(0.45f);
+            p.RaycastTarget = true;
+        });
+        var caption = UiShapes.Box(panel, "LevelNumber", new Vector2(0.5f, 0.18f), new Vector2(460f, 90f));
+        var levelNumber = UiShapes.Text(caption, "LEVEL 1", 64f, Ink);
+        var winLabel = UiShapes.Box(panel, "WinLabel", new Vector2(0.5f, 0.3f), new Vector2(460f, 70f));
+        UiShapes.Text(winLabel, "LEVEL COMPLETE", 44f, Color.FromHex("#FFD54F"));
+        var loseLabel = UiShapes.Box(panel, "LoseLabel", new Vector2(0.5f, 0.3f), new Vector2(460f, 70f));
+        UiShapes.Text(loseLabel, "LEVEL FAILED", 44f, Color.FromHex("#FF8A80"));
+
+        UpgradeScreenActions? actions = null;
+        var anchor = new Vector2(0.5f, 0.82f);
+        var size = new Vector2(320f, 96f);
+        var startButton = UiShapes.Button(panel, "StartButton", "PLAY", Go, anchor, size, Vector2.Zero, () => actions!.OnStartClicked());
+        var nextButton = UiShapes.Button(panel, "NextLevelButton", "NEXT LEVEL", Go, anchor, size, Vector2.Zero, () => actions!.OnNextLevelClicked());
+        var restartButton = UiShapes.Button(panel, "RestartButton", "TRY AGAIN", Again, anchor, size, Vector2.Zero, () => actions!.OnRestartClicked());
+
+        var upgrade = canvas.AddComponent<UpgradeCanvasManager>(u =>
+        {
+            u._upgradeParent = panel;
+            u._levelNumber = levelNumber;
+            u._winLabel = winLabel;
+            u._looseLabel = loseLabel;
+            u._startButton = startButton.SceneObject;
+            u._nextLevelButton = nextButton.SceneObject;
+            u._restartButton = restartButton.SceneObject;
+        });
+        actions = canvas.AddComponent<UpgradeScreenActions>(a =>
+        {
+            a._screen = upgrade;
+            a._startWindow = start;
+            a._levelLoader = loader;
+        });
+        return new Screens(upgrade, start, win, lose, actions, touchPad);
+    }
+}
