@@ -54,6 +54,7 @@ internal sealed class EnemyTemplates
             f.Following = false;
         });
         follower.Enabled = false;
+        var collider = PhysicsShapes.TriggerSphere(root, 0.8f, new Vector3(0, 0.8f, 0));
 
         var body = Shapes.Mesh(root, "Body", mesh, ramp[0], new Vector3(0, 0.8f, 0), new Vector3(0.8f));
         var renderer = body.GetComponent<MeshRenderer>()!;
@@ -92,6 +93,7 @@ internal sealed class EnemyTemplates
             e._dropModule = drop;
             e._numberText = label;
             e._splineFollower = follower;
+            e._collider = collider;
             extra(e);
         });
         drop._enemyBase = enemy;

@@ -102,6 +102,7 @@ public class EnemyBase : Component, IDamagable
     protected virtual void EnemyIsDead()
     {
         IsDead = true;
+        EnemySpawner.Instance?.NoteKill();
         if (!SceneObject.IsNullOrDestroyed(_numberText)) Destroy(_numberText!.SceneObject);
         _dropModule?.OnDead();
         _visualModule?.OnDead();

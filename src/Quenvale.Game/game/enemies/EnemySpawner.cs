@@ -46,6 +46,12 @@ public sealed class EnemySpawner : SceneSingleton<EnemySpawner>, IFinishable
     /// <summary>Enemies created since the scene started (for the simulation's report).</summary>
     public int SpawnedTotal { get; private set; }
 
+    /// <summary>Enemies killed since the scene started (for the simulation's report).</summary>
+    public int KilledTotal { get; private set; }
+
+    /// <summary>Counts one kill; called by an enemy's death sequence.</summary>
+    internal void NoteKill() => KilledTotal++;
+
     /// <summary>True starts a fresh spawn routine (stopping a running one); false stops it.</summary>
     public bool IsSpawning
     {

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Quenvale.Game.Enemies;
+using Quenvale.Game.Player;
+using Quenvale.Host;
+
+namespace Quenvale.Game.Simulation;
+
+using Player = Quenvale.Game.Player.Player;
+
+/// <summary>
+/// A simple player for simulations: it keeps a finger on the touch pad and drags the player under
+/// the live enemy nearest to it (the one furthest along the path), through the host's pointer
+/// routing as a real finger would.
+/// </summary>
+internal sealed class AimingBot(GameHost host, TouchPad pad)
+{
+    private Vector2 _press;
+    private bool _pressed;
+    private float _playerAtPress;
+
+    /// <summary>Pixels of pointer movement per frame, at most (a quick but human finger).</summary>
+    public const float MaxPixelsPerFrame = 40f;
+
+    /// <summary>Queues this frame's pointer step: a press if the finger is up, else a move towards the target.</summary>
+    public void Act()
+    {
+        var script = host.Ui.Script;
+        if (!script.IsIdle || Player.Instance is not { } player) return;
+        if (!_pressed)
+        {
+            _press = new Vector2(host.Ui.ScreenWidth * 0.5f, host.Ui.ScreenHeight * 0.75f);
+            _playerAtPress = player.Transform.Position.X;
+            script.Press(_press);
+            _pressed = true;
+            _pointer = _press;
+            return;
+        }
+        var target = Target();
+        if (target is not { } x || pad.PlayerMovePerPixel <= 0f) return;
+        var wantedPixel = _press.X + (x - _playerAtPress) / pad.PlayerMovePerPixel;
+        wantedPixel = Math.Clamp(wantedPixel, 0f, host.Ui.ScreenWidth - 1f);
+        var step = Math.Clamp(wantedPixel - _pointer.X, -MaxPixelsPerFrame, MaxPixelsPerFrame);
+        if (MathF.Abs(step) < 0.5f) return;
+        _pointer = new Vector2(_pointer.X + step, _pointer.Y);
+        script.MoveTo(_pointer);
+    }
+
+    private Vector2 _pointer;
+
+    private static float? Target()
+    {
+        var enemies = EnemySpawner.Instance?.CreatedEnemies;
+        if (enemies is null) return null;
+        EnemyBase? nearest = null;
+        var furthest = -1.0;
+        foreach (var enemy in enemies)
+        {
+            if (enemy.IsDestroyed || enemy.IsDead) continue;
+            var percent = enemy.SplineFollower?.Percent ?? 0.0;
+            if (percent > furthest)
+            {
+                furthest = percent;
+                nearest = enemy;
+            }
+        }
+        return nearest?.Transform.Position.X;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Globalization;
+using System.Text;
+
+namespace Quenvale.Game.Simulation;
+
+/// <summary>What happened in a simulated run.</summary>
+/// <param name="Level">Level number played (1 for the first).</param>
+/// <param name="LevelName">The level's name.</param>
+/// <param name="Outcome">"win", "lose" or "timeout".</param>
+/// <param name="Seconds">Game seconds from the start control to the end.</param>
+/// <param name="Volleys">Volleys fired.</param>
+/// <param name="Missiles">Missiles fired.</param>
+/// <param name="Spawned">Enemies created.</param>
+/// <param name="Kills">Enemies killed.</param>
+/// <param name="Money">Money paid by kills.</param>
+/// <param name="Frames">Frames run.</param>
+public sealed record SimulationResult(int Level, string LevelName, string Outcome, double Seconds, int Volleys, int Missiles, int Spawned, int Kills, int Money, long Frames)
+{
+    /// <summary>The result as one JSON object; <paramref name="speedup"/> (game seconds per wall-clock second) is added when given.</summary>
+    public string ToJson(double? speedup = null)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var b = new StringBuilder();
+        b.Append("{\"level\":").Append(Level.ToString(c));
+        b.Append(",\"name\":").Append(System.Text.Json.JsonSerializer.Serialize(LevelName));
+        b.Append(",\"outcome\":\"").Append(Outcome).Append('"');
+        b.Append(",\"seconds\":").Append(Seconds.ToString("0.###", c));
+        b.Append(",\"volleys\":").Append(Volleys.ToString(c));
+        b.Append(",\"missiles\":").Append(Missiles.ToString(c));
+        b.Append(",\"spawned\":").Append(Spawned.ToString(c));
+        b.Append(",\"kills\":").Append(Kills.ToString(c));
+        b.Append(",\"money\":").Append(Money.ToString(c));
+        b.Append(",\"frames\":").Append(Frames.ToString(c));
+        if (speedup is { } s) b.Append(",\"speedup\":").Append(s.ToString("0.#", c));
+        return b.Append('}').ToString();
+    }
+}

@@ -1,0 +1,87 @@
+using Quenvale.Game.Content;
+using Quenvale.Game.Economy;
+using Quenvale.Game.Enemies;
+using Quenvale.Game.Player;
+using Quenvale.Game.Scenes;
+using Quenvale.Game.UI;
+using Quenvale.Host;
+using Quenvale.Host.Headless;
+using Quenvale.Host.Platform;
+using Quenvale.Host.UI;
+
+namespace Quenvale.Game.Simulation;
+
+using Player = Quenvale.Game.Player.Player;
+
+/// <summary>
+/// Plays one level headlessly: builds the real game scene on a <see cref="HeadlessHost"/>, taps the
+/// start control, lets an <see cref="AimingBot"/> steer through the touch pad, and reports how the
+/// run ended. Deterministic for a given seed; runs as fast as the machine allows.
+/// </summary>
+public static class Simulator
+{
+    /// <summary>Runs the simulation.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The level number is not one of the content's levels.</exception>
+    public static SimulationResult Run(SimulationOptions options, GameContent content)
+    {
+        if (options.Level < 1 || options.Level > content.Levels.Count)
+            throw new ArgumentOutOfRangeException(nameof(options), options.Level, $"There are levels 1 to {content.Levels.Count}.");
+        if (!(options.Seconds > 0)) throw new ArgumentOutOfRangeException(nameof(options), options.Seconds, "The run needs a positive number of seconds.");
+
+        GameStatics.Reset();
+        var platform = InMemoryPlatform.Create("simulation");
+        platform.SaveFile.SetInt(Keys.CurrentLevel, options.Level - 1);
+        using var headless = new HeadlessHost(new HostOptions { Platform = platform, RandomSeed = options.Seed, RethrowComponentExceptions = true });
+        var host = headless.Host;
+        try
+        {
+            QuenvaleScenes.Register(host, content);
+            host.Scenes.LoadScene(QuenvaleScenes.Game);
+            headless.Step(2);
+
+            var screen = UpgradeCanvasManager.Instance ?? throw new InvalidOperationException("The game scene has no upgrade screen.");
+            Tap(headless, screen._startButton!.GetComponent<Button>()!);
+            var started = host.Clock.Time;
+            var startFrame = host.Clock.FrameCount;
+
+            var pad = host.Scenes.ActiveScene.Find("TouchPad")!.GetComponent<TouchPad>()!;
+            var bot = new AimingBot(host, pad);
+            var outcome = "timeout";
+            while (host.Clock.Time - started < options.Seconds)
+            {
+                bot.Act();
+                headless.Step();
+                if (screen.IsOpen)
+                {
+                    outcome = screen.LastReason == OpenReason.Win ? "win" : "lose";
+                    break;
+                }
+            }
+
+            var shooting = Player.Instance!.ShootingModule!;
+            var spawner = EnemySpawner.Instance!;
+            return new SimulationResult(
+                options.Level,
+                content.Levels[options.Level - 1].Name,
+                outcome,
+                host.Clock.Time - started,
+                shooting.VolleysFired,
+                shooting.MissilesFired,
+                spawner.SpawnedTotal,
+                spawner.KilledTotal,
+                Player.Instance.ResourcesManager!.EarnedTotal,
+                host.Clock.FrameCount - startFrame);
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
+    }
+
+    private static void Tap(HeadlessHost headless, Button button)
+    {
+        var centre = button.Widget.ScreenRect.Center;
+        headless.Host.Ui.Script.Tap(centre);
+        headless.Step(3);
+    }
+}
