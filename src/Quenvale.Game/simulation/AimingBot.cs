@@ -26,6 +26,13 @@ internal sealed class AimingBot(GameHost host, TouchPad pad)
     {
         var script = host.Ui.Script;
         if (!script.IsIdle || Player.Instance is not { } player) return;
+        if (_pressed && !pad.IsHeld)
+        {
+            // The press landed on something above the pad (a screen still fading out): lift and try again.
+            script.Release();
+            _pressed = false;
+            return;
+        }
         if (!_pressed)
         {
             _press = new Vector2(host.Ui.ScreenWidth * 0.5f, host.Ui.ScreenHeight * 0.75f);
@@ -63,6 +70,14 @@ internal sealed class AimingBot(GameHost host, TouchPad pad)
                 nearest = enemy;
             }
         }
-        return nearest?.Transform.Position.X;
+        if (nearest?.SplineFollower is not { Path: { } path } follower) return nearest?.Transform.Position.X;
+        // Lead the target: aim where it will be when a missile fired now reaches it.
+        var player = Player.Instance!.Transform.Position;
+        var flight = MathF.Max(0f, nearest.Transform.Position.Z - player.Z) / MissileSpeed;
+        var ahead = path.Travel(follower.Percent, follower.FollowSpeed * flight);
+        return path.EvaluatePosition(ahead).X + follower.OffsetAt(ahead).X;
     }
+
+    /// <summary>World units per second of a freshly fired missile (its launch impulse on a unit mass).</summary>
+    private const float MissileSpeed = 80f;
 }

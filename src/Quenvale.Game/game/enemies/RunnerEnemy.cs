@@ -10,6 +10,11 @@ namespace Quenvale.Game.Enemies;
 /// just ahead), that enemy is lifted out of its way over a stretch of the path and the two swap
 /// places in the spawner's order. Its payout uses the path position of its previous hit.
 /// </summary>
+/// <remarks>
+/// Each lift is an offset key of the lifted enemy's path follower from where it is to a point ahead
+/// of the runner, shaped by the runner's curve (up and back down). The first key's curve is set to the
+/// runner's curve as well; keys added later carry it from the start, so every lift ends on the ground.
+/// </remarks>
 public sealed class RunnerEnemy : EnemyBase
 {
     /// <summary>How far an overtaken enemy is lifted along the path's normal, in world units.</summary>
@@ -51,7 +56,8 @@ public sealed class RunnerEnemy : EnemyBase
             float maxHp = LevelLoader.Instance?.GetCurrentLevel?.MaxEnemyHp ?? 1;
             var distance = hp / maxHp + 2f * own.FollowSpeed;
             var end = path.Travel(own.Percent, distance);
-            follower.AddOffsetKey(LiftOffset, p, end);
+            // The new key takes the runner's curve as well, so an enemy lifted a second time comes down again too.
+            follower.AddOffsetKey(LiftOffset, p, end, _curve);
             follower.SetOffsetKeyCurve(0, _curve);
         }
         (list[theirs], list[mine]) = (list[mine], list[theirs]);

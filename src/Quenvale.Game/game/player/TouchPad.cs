@@ -30,11 +30,15 @@ public sealed class TouchPad : Component, IPointerDownReceiver, IPointerUpReceiv
     /// <summary>World units the player moves per pixel of horizontal drag.</summary>
     public float PlayerMovePerPixel => _playerMovePerPixel;
 
+    /// <summary>True from a press on the pad until its release.</summary>
+    public bool IsHeld { get; private set; }
+
     bool IDragReceiver.DragsWithoutThreshold => true;
 
     /// <inheritdoc />
     public void OnPointerDown(in PointerEvent e)
     {
+        IsHeld = true;
         UpdateMovePerPixel();
         _originDragPosition = e.Position;
         _startDragPlayerPosition = _playerTransform?.Position ?? Vector3.Zero;
@@ -43,6 +47,7 @@ public sealed class TouchPad : Component, IPointerDownReceiver, IPointerUpReceiv
     /// <inheritdoc />
     public void OnPointerUp(in PointerEvent e)
     {
+        IsHeld = false;
         _originDragPosition = Vector2.Zero;
         _startDragPlayerPosition = Vector3.Zero;
     }
