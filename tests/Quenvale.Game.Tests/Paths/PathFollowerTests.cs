@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenvale.Host.Headless;
+using Quenvale.Game.Tests.Support;
 using Quenvale.Host.Paths;
 
 namespace Quenvale.Game.Tests.Paths;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenvale.Host.Headless;
+using Quenvale.Game.Tests.Support;
 using Quenvale.Host.Paths;
 
 namespace Quenvale.Game.Tests.Paths;
@@ -62,11 +63,4 @@ public sealed class SplinePathTests
         Assert.Equal(Vector3.UnitY, normal, new Vector3Comparer(1e-4f));
         Assert.Equal(Vector3.UnitX, right, new Vector3Comparer(1e-4f));
     }
-}
-
-internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-
-    public int GetHashCode(Vector3 v) => 0;
 }
