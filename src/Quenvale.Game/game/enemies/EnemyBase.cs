@@ -130,8 +130,9 @@ public class EnemyBase : Component, IDamagable
 
     private void WriteNumber(int number)
     {
-        if (SceneObject.IsNullOrDestroyed(_numberText)) return;
-        _numberText!.Text = number.ToString(CultureInfo.InvariantCulture);
+        // Written also when the death sequence has just queued the label's removal: it still shows this frame.
+        if (_numberText is null) return;
+        _numberText.Text = number.ToString(CultureInfo.InvariantCulture);
         if (FontPointsFor(number) is { } points) _numberText.FontSize = points * WorldUnitsPerFontPoint;
     }
 }
