@@ -8,6 +8,7 @@ internal static class FrameMeter
 {
     public static double Measure(Action drawFrame, int warmupFrames, double seconds, string? screenshot = null)
     {
+        for (var i = 0; i < warmupFrames; i++) OneFrame(drawFrame);
         if (screenshot is not null)
         {
             Raylib.BeginDrawing();
@@ -15,7 +16,6 @@ internal static class FrameMeter
             Quenvale.Desktop.Window.Screenshot.Write(screenshot);
             Raylib.EndDrawing();
         }
-        for (var i = 0; i < warmupFrames; i++) OneFrame(drawFrame);
         var frames = 0;
         var start = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)

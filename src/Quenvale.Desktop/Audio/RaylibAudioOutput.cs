@@ -1,19 +1,24 @@
 using Quenvale.Host;
+using Quenvale.Host.Audio;
 using Raylib_cs;
 
 namespace Quenvale.Desktop.Audio;
 
 /// <summary>
-/// Plays the host's sound effects through raylib. Clips are synthesised on first use (see
-/// <see cref="SoundCatalogue"/>) and kept with a few voices each, so quick repeats overlap instead
-/// of cutting each other off. Without a sound device every call does nothing; the game runs silent.
+/// Plays the host's sounds through raylib. Each clip is synthesised on first use from its recipe
+/// (<see cref="SoundCatalogue"/>), stretched to the clip's length, and kept with a few voices so
+/// quick repeats overlap instead of cutting each other off (when all are busy, the oldest restarts).
+/// Looping voices are restarted by <see cref="Update"/>. Without a sound device every call does
+/// nothing and the game runs silent.
 /// </summary>
-/// <remarks>Main thread only; needs an open window's process (raylib's audio device is global).</remarks>
-internal sealed unsafe class RaylibAudioOutput : IDisposable
+/// <remarks>Main thread only. Open after the window (raylib's audio device is process-wide); dispose before closing it.</remarks>
+internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private const int VoicesPerClip = 4;
+    private const float LongestClip = 5f;
 
     private readonly Dictionary<string, ClipVoices> _clips = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<ClipVoices> _all = new();
     private readonly DebugLog _log;
 
     private RaylibAudioOutput(DebugLog log, bool ready)
@@ -38,50 +43,57 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
         return new RaylibAudioOutput(log, ready);
     }
 
-    /// <summary>Sets the volume every sound is scaled by, 0 to 1.</summary>
+    /// <inheritdoc />
     public void SetMasterVolume(float volume)
     {
         if (IsReady) Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
     }
 
-    /// <summary>Plays <paramref name="clipName"/> at <paramref name="volume"/> (0 to 1) and <paramref name="pitch"/> (1 = as recorded).</summary>
-    public void Play(string clipName, float volume, float pitch)
+    /// <inheritdoc />
+    public void Play(int voice, in AudioPlayback playback)
     {
-        if (!IsReady) return;
-        if (!_clips.TryGetValue(clipName, out var voices))
+        if (!IsReady || playback.Clip is null) return;
+        var clip = playback.Clip;
+        if (!_clips.TryGetValue(clip.Name, out var voices))
         {
-            voices = Load(clipName);
-            _clips.Add(clipName, voices);
+            voices = Load(clip);
+            _clips.Add(clip.Name, voices);
+            _all.Add(voices);
         }
-        var sound = voices.Next();
-        if (!Raylib.IsSoundValid(sound)) return;
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.SetSoundPitch(sound, Math.Clamp(pitch, 0.1f, 4f));
-        Raylib.PlaySound(sound);
+        voices.Start(voice, Math.Clamp(playback.Volume, 0f, 1f), Math.Clamp(playback.Pitch, 0.1f, 3f), playback.Loop);
     }
 
-    /// <summary>Synthesises every catalogued effect now, so the first play of each does not stall a frame.</summary>
-    public void Preload()
+    /// <inheritdoc />
+    public void Stop(int voice)
     {
         if (!IsReady) return;
-        foreach (var name in SoundCatalogue.Names)
+        foreach (var voices in _all)
         {
-            if (!_clips.ContainsKey(name)) _clips.Add(name, Load(name));
+            if (voices.Stop(voice)) return;
         }
+    }
+
+    /// <summary>Restarts looping voices that reached their end. Call once per frame.</summary>
+    public void Update()
+    {
+        if (!IsReady) return;
+        foreach (var voices in _all) voices.Update();
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var voices in _clips.Values) voices.Unload();
+        foreach (var voices in _all) voices.Unload();
+        _all.Clear();
         _clips.Clear();
         if (IsReady) Raylib.CloseAudioDevice();
     }
 
-    private ClipVoices Load(string clipName)
+    private ClipVoices Load(AudioClip clip)
     {
-        var spec = SoundCatalogue.Lookup(clipName, out var known);
-        if (!known) _log.Warning($"Audio: the clip '{clipName}' has no recipe; a generated blip stands in for it.");
+        var spec = SoundCatalogue.Lookup(clip.Name, out var known);
+        if (!known) _log.Warning($"Audio: the clip '{clip.Name}' has no recipe; a generated blip stands in for it.");
+        if (clip.Length > 0f && float.IsFinite(clip.Length)) spec = spec with { Seconds = Math.Min(clip.Length, LongestClip) };
         var samples = ToneSynth.Render(spec);
         var bytes = (uint)(samples.Length * sizeof(short));
         // UnloadWave frees the data with raylib's allocator, so it must come from MemAlloc.
@@ -97,27 +109,70 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
         };
         var main = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-        var voices = new Sound[VoicesPerClip];
-        voices[0] = main;
-        for (var i = 1; i < VoicesPerClip; i++) voices[i] = Raylib.LoadSoundAlias(main);
-        return new ClipVoices(voices);
+        var sounds = new Sound[VoicesPerClip];
+        sounds[0] = main;
+        for (var i = 1; i < VoicesPerClip; i++) sounds[i] = Raylib.LoadSoundAlias(main);
+        return new ClipVoices(sounds);
     }
 
-    private sealed class ClipVoices(Sound[] voices)
+    /// <summary>The voices of one clip: which host voice each plays, and whether it loops.</summary>
+    private sealed class ClipVoices(Sound[] sounds)
     {
+        private readonly int[] _owner = new int[sounds.Length];
+        private readonly bool[] _loop = new bool[sounds.Length];
         private int _next;
 
-        public Sound Next()
+        public void Start(int voice, float volume, float pitch, bool loop)
         {
-            var sound = voices[_next];
-            _next = (_next + 1) % voices.Length;
-            return sound;
+            if (!Raylib.IsSoundValid(sounds[0])) return;
+            var slot = FreeSlot();
+            var sound = sounds[slot];
+            _owner[slot] = voice;
+            _loop[slot] = loop;
+            Raylib.SetSoundVolume(sound, volume);
+            Raylib.SetSoundPitch(sound, pitch);
+            Raylib.PlaySound(sound);
+        }
+
+        public bool Stop(int voice)
+        {
+            for (var i = 0; i < _owner.Length; i++)
+            {
+                if (_owner[i] != voice) continue;
+                Raylib.StopSound(sounds[i]);
+                _owner[i] = 0;
+                _loop[i] = false;
+                return true;
+            }
+            return false;
+        }
+
+        public void Update()
+        {
+            for (var i = 0; i < _owner.Length; i++)
+            {
+                if (_owner[i] == 0 || Raylib.IsSoundPlaying(sounds[i])) continue;
+                if (_loop[i]) Raylib.PlaySound(sounds[i]);
+                else _owner[i] = 0;
+            }
         }
 
         public void Unload()
         {
-            for (var i = 1; i < voices.Length; i++) Raylib.UnloadSoundAlias(voices[i]);
-            Raylib.UnloadSound(voices[0]);
+            for (var i = 1; i < sounds.Length; i++) Raylib.UnloadSoundAlias(sounds[i]);
+            Raylib.UnloadSound(sounds[0]);
+        }
+
+        private int FreeSlot()
+        {
+            for (var i = 0; i < sounds.Length; i++)
+            {
+                if (!Raylib.IsSoundPlaying(sounds[i])) return i;
+            }
+            // Every voice is busy: restart the one started longest ago.
+            var slot = _next;
+            _next = (_next + 1) % sounds.Length;
+            return slot;
         }
     }
 }

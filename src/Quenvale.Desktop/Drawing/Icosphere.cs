@@ -3,26 +3,15 @@ using System.Numerics;
 namespace Quenvale.Desktop.Drawing;
 
 /// <summary>
-/// An indexed sphere made by subdividing an icosahedron: evenly spread vertices shared between
+/// A sphere 1 unit across made by subdividing an icosahedron: evenly spread vertices shared between
 /// triangles, so a round shape costs far fewer vertices than raylib's generated sphere (which
-/// repeats every vertex per triangle). Pure geometry; the window uploads it.
+/// repeats every vertex per triangle). Software GL pays per triangle, so the many small spheres
+/// (missiles, particles) use the bare icosahedron.
 /// </summary>
-internal sealed class Icosphere
+internal static class Icosphere
 {
-    private Icosphere(Vector3[] positions, ushort[] indices)
-    {
-        Positions = positions;
-        Indices = indices;
-    }
-
-    /// <summary>Vertex positions on a sphere of radius 0.5 (they double as unit normals once doubled).</summary>
-    public Vector3[] Positions { get; }
-
-    /// <summary>Triangles as index triples, counter-clockwise seen from outside (OpenGL's front faces).</summary>
-    public ushort[] Indices { get; }
-
-    /// <summary>Builds a sphere of diameter 1; each subdivision quadruples the triangles (0: 20, 1: 80, 2: 320).</summary>
-    public static Icosphere Build(int subdivisions)
+    /// <summary>Builds the sphere; each subdivision quadruples the triangles (0: 20, 1: 80, 2: 320).</summary>
+    public static IndexedMesh Build(int subdivisions)
     {
         if (subdivisions is < 0 or > 4) throw new ArgumentOutOfRangeException(nameof(subdivisions), subdivisions, "0 to 4 subdivisions keep the indices within 16 bits.");
         var t = (1f + MathF.Sqrt(5f)) / 2f;
@@ -73,6 +62,6 @@ internal sealed class Icosphere
         }
         var positions = new Vector3[points.Count];
         for (var i = 0; i < positions.Length; i++) positions[i] = points[i] * 0.5f;
-        return new Icosphere(positions, indices);
+        return new IndexedMesh(positions, [.. points], indices);
     }
 }

@@ -4,54 +4,80 @@ using Raylib_cs;
 namespace Quenvale.Desktop.Drawing;
 
 /// <summary>
-/// Collects every mesh instance of a frame and draws each mesh shape with one instanced call:
-/// opaque instances first, then see-through ones without writing depth, so hundreds of missiles
-/// cost a handful of draw calls. Buffers grow to the largest frame and are reused (no allocation
-/// in steady state).
+/// Collects every mesh instance of a frame and draws each mesh shape of each pass with one
+/// instanced call (see <see cref="InstancePass"/> for the order), so hundreds of missiles cost a
+/// handful of draw calls. Buffers grow to the largest frame and are reused (no allocation in
+/// steady state). Instances with a see-through colour are moved to the transparent passes.
 /// </summary>
+/// <remarks>
+/// The world is drawn mirrored in x (see <see cref="ViewSpace"/>), which turns every triangle's
+/// winding round: the faces facing the camera are the ones OpenGL calls back faces.
+/// </remarks>
 internal sealed unsafe class InstanceBatcher : IDisposable
 {
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+
+    private static readonly int PassCount = Enum.GetValues<InstancePass>().Length;
+    private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
+
     private readonly MeshLibrary _meshes;
+    private readonly LitShader _shader;
     private readonly Material _material;
-    private readonly InstanceList[] _opaque;
-    private readonly InstanceList[] _transparent;
+    private readonly InstanceList[] _lists;
 
     public InstanceBatcher(MeshLibrary meshes, LitShader shader)
     {
         _meshes = meshes;
+        _shader = shader;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader.Shader;
-        var count = Enum.GetValues<MeshShape>().Length;
-        _opaque = new InstanceList[count];
-        _transparent = new InstanceList[count];
-        for (var i = 0; i < count; i++)
-        {
-            _opaque[i] = new InstanceList();
-            _transparent[i] = new InstanceList();
-        }
+        _lists = new InstanceList[PassCount * ShapeCount];
+        for (var i = 0; i < _lists.Length; i++) _lists[i] = new InstanceList();
     }
 
-    /// <summary>Instances added since the last <see cref="Flush"/>.</summary>
-    public int PendingInstances { get; private set; }
+    /// <summary>Instances drawn by the last <see cref="Flush"/>.</summary>
+    public int LastInstances { get; private set; }
 
-    /// <summary>Queues one instance of <paramref name="shape"/> with the world transform <paramref name="world"/> (row-vector convention) and a colour.</summary>
-    public void Add(MeshShape shape, in Matrix4x4 world, Host.Rendering.Color color)
+    /// <summary>
+    /// Queues one instance of <paramref name="shape"/> with the world transform <paramref name="world"/>
+    /// (row-vector convention, already in view space) and a colour. Fully transparent instances are dropped.
+    /// </summary>
+    public void Add(InstancePass pass, MeshShape shape, in Matrix4x4 world, Host.Rendering.Color color)
     {
         if (color.A <= 0.002f) return;
-        var list = color.A < 0.999f ? _transparent[(int)shape] : _opaque[(int)shape];
-        list.Add(LitShader.PackInstance(_meshes.Pivot(shape) * world, color));
-        PendingInstances++;
+        if (color.A < 0.999f)
+        {
+            if (pass == InstancePass.Lit) pass = InstancePass.LitTransparent;
+            else if (pass == InstancePass.Flat) pass = InstancePass.FlatTransparent;
+        }
+        _lists[(int)pass * ShapeCount + (int)shape].Add(LitShader.PackInstance(_meshes.Pivot(shape) * world, color));
     }
 
     /// <summary>Draws everything queued, inside a 3D mode; returns the number of draw calls issued.</summary>
     public int Flush()
     {
         var calls = 0;
-        for (var i = 0; i < _opaque.Length; i++) calls += Draw((MeshShape)i, _opaque[i]);
-        Rlgl.DisableDepthMask();
-        for (var i = 0; i < _transparent.Length; i++) calls += Draw((MeshShape)i, _transparent[i]);
-        Rlgl.EnableDepthMask();
-        PendingInstances = 0;
+        var instances = 0;
+        for (var pass = 0; pass < PassCount; pass++)
+        {
+            var first = pass * ShapeCount;
+            var any = false;
+            for (var s = 0; s < ShapeCount; s++) any |= _lists[first + s].Count > 0;
+            if (!any) continue;
+            Begin((InstancePass)pass);
+            for (var s = 0; s < ShapeCount; s++)
+            {
+                var list = _lists[first + s];
+                if (list.Count == 0) continue;
+                fixed (Matrix4x4* p = list.Items) Raylib.DrawMeshInstanced(_meshes[(MeshShape)s], _material, p, list.Count);
+                instances += list.Count;
+                calls++;
+                list.Clear();
+            }
+        }
+        End();
+        LastInstances = instances;
         return calls;
     }
 
@@ -64,12 +90,33 @@ internal sealed unsafe class InstanceBatcher : IDisposable
         Raylib.UnloadMaterial(material);
     }
 
-    private int Draw(MeshShape shape, InstanceList list)
+    private void Begin(InstancePass pass)
     {
-        if (list.Count == 0) return 0;
-        fixed (Matrix4x4* p = list.Items) Raylib.DrawMeshInstanced(_meshes[shape], _material, p, list.Count);
-        list.Clear();
-        return 1;
+        var lit = pass is InstancePass.Lit or InstancePass.LitTransparent;
+        _shader.SetLit(lit);
+        switch (pass)
+        {
+            case InstancePass.OutlineHull:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullFaceBack);
+                break;
+            case InstancePass.Lit or InstancePass.LitTransparent:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullFaceFront);
+                break;
+            default:
+                Rlgl.DisableBackfaceCulling();
+                break;
+        }
+        if (pass is InstancePass.LitTransparent or InstancePass.FlatTransparent) Rlgl.DisableDepthMask();
+        else Rlgl.EnableDepthMask();
+    }
+
+    private static void End()
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceBack);
     }
 
     private sealed class InstanceList

@@ -21,6 +21,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform float lit;
         out vec4 fragColor;
         void main()
         {
@@ -35,7 +36,8 @@ internal sealed class LitShader : IDisposable
             float diffuse = max(dot(normal, -lightDirection), 0.0);
             // A little light from below-behind keeps shadowed faces from going flat black.
             float rim = max(dot(normal, lightDirection), 0.0) * 0.15;
-            fragColor = vec4(tint.rgb * (ambientColor + lightColor * (diffuse + rim)), tint.a);
+            vec3 shade = mix(vec3(1.0), ambientColor + lightColor * (diffuse + rim), lit);
+            fragColor = vec4(tint.rgb * shade, tint.a);
             gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         }
         """;
@@ -54,6 +56,7 @@ internal sealed class LitShader : IDisposable
     private readonly int _lightDirectionLoc;
     private readonly int _lightColorLoc;
     private readonly int _ambientColorLoc;
+    private readonly int _litLoc;
 
     private LitShader(Shader shader)
     {
@@ -61,6 +64,8 @@ internal sealed class LitShader : IDisposable
         _lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
         _lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
         _ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
+        _litLoc = Raylib.GetShaderLocation(shader, "lit");
+        SetLit(true);
         SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), new Vector3(0.75f), new Vector3(0.38f));
     }
 
@@ -90,6 +95,9 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _lightColorLoc, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambientColorLoc, ambient, ShaderUniformDataType.Vec3);
     }
+
+    /// <summary>True shades by the light; false draws every instance in its flat colour (outlines, particles, splats).</summary>
+    public void SetLit(bool lit) => Raylib.SetShaderValue(Shader, _litLoc, lit ? 1f : 0f, ShaderUniformDataType.Float);
 
     /// <summary>Packs a world transform (System.Numerics, row-vector convention) and a colour into one instance matrix.</summary>
     public static Matrix4x4 PackInstance(in Matrix4x4 world, Host.Rendering.Color color)

@@ -20,6 +20,7 @@ internal sealed class MeshLibrary : IDisposable
         Add(MeshShape.Cube, Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity);
         Add(MeshShape.Sphere, Upload(Icosphere.Build(2)), Matrix4x4.Identity);
         Add(MeshShape.LowSphere, Upload(Icosphere.Build(0)), Matrix4x4.Identity);
+        Add(MeshShape.Capsule, Upload(Capsule.Build()), Matrix4x4.Identity);
         // raylib's cylinder and cone stand on the origin; move them to be centred.
         Add(MeshShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 16), Matrix4x4.CreateTranslation(0, -1f, 0));
         Add(MeshShape.Plane, Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity);
@@ -41,20 +42,15 @@ internal sealed class MeshLibrary : IDisposable
         foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
     }
 
-    private static unsafe Mesh Upload(Icosphere sphere)
+    private static unsafe Mesh Upload(IndexedMesh geometry)
     {
-        var mesh = new Mesh(sphere.Positions.Length, sphere.Indices.Length / 3);
+        var mesh = new Mesh(geometry.Positions.Length, geometry.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocIndices();
-        var vertices = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        for (var i = 0; i < sphere.Positions.Length; i++)
-        {
-            vertices[i] = sphere.Positions[i];
-            normals[i] = Vector3.Normalize(sphere.Positions[i]);
-        }
-        sphere.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        geometry.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        geometry.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        geometry.Indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

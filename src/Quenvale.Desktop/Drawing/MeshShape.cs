@@ -12,6 +12,9 @@ internal enum MeshShape
     /// <summary>A sphere of diameter 1 with few faces, for the many small ones (missiles, particles).</summary>
     LowSphere,
 
+    /// <summary>A capsule of diameter 1 and height 2 centred on the origin, along Y.</summary>
+    Capsule,
+
     /// <summary>A cylinder of diameter 1 and height 2 centred on the origin, along Y.</summary>
     Cylinder,
 

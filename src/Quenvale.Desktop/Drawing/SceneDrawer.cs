@@ -1,33 +1,219 @@
+using System.Numerics;
 using Quenvale.Host;
+using Quenvale.Host.Rendering;
+using Quenvale.Host.Scene;
 using Raylib_cs;
+using HostColor = Quenvale.Host.Rendering.Color;
 
 namespace Quenvale.Desktop.Drawing;
 
-/// <summary>Draws the host's 3D scene content from the active camera.</summary>
+/// <summary>
+/// Draws the host's 3D scene content through the main camera (or the camera director's pose):
+/// meshes, outlines, splats and particles as instanced batches, trails as ribbons, then the
+/// world labels in screen space over the world. Reads only the render registry's lists.
+/// Needs an open window; allocation-free per frame once its buffers have grown.
+/// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
-    private static readonly Raylib_cs.Color Background = new(28, 30, 44, 255);
+    /// <summary>A sphere whose largest side is below this many world units is drawn with the low-poly mesh.</summary>
+    public const float SmallSphere = 0.6f;
+
+    private static readonly HostColor DefaultBackground = new(0.11f, 0.12f, 0.17f);
+
     private readonly GameHost _host;
+    private readonly FontSet _fonts;
+    private readonly LitShader _shader;
+    private readonly MeshLibrary _meshes;
+    private readonly InstanceBatcher _batcher;
+    private readonly TrailDrawer _trails = new();
+    private readonly List<MeshRenderer> _outlined = new();
+    private ViewSpace _view;
 
-    public SceneDrawer(GameHost host) => _host = host;
+    private SceneDrawer(GameHost host, FontSet fonts, LitShader shader)
+    {
+        _host = host;
+        _fonts = fonts;
+        _shader = shader;
+        _meshes = new MeshLibrary();
+        _batcher = new InstanceBatcher(_meshes, shader);
+    }
 
-    /// <summary>Items drawn in the last frame.</summary>
+    /// <summary>Items drawn in the last frame (mesh instances, trails, labels).</summary>
     public int DrawnItems { get; private set; }
 
-    /// <summary>Draw calls issued in the last frame (an instanced batch counts once).</summary>
+    /// <summary>Draw calls issued for the world in the last frame (an instanced batch counts once).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Clears the screen and draws the scene.</summary>
+    /// <summary>The view the last frame was drawn with.</summary>
+    public ref readonly ViewSpace View => ref _view;
+
+    /// <summary>Prepares the shader and meshes; null with the reason when the driver cannot run them.</summary>
+    public static SceneDrawer? Create(GameHost host, FontSet fonts, out string? error)
+    {
+        var shader = LitShader.Load(out error);
+        return shader is null ? null : new SceneDrawer(host, fonts, shader);
+    }
+
+    /// <summary>Clears the screen with the camera's colour and draws the world.</summary>
     public void Draw()
     {
-        _ = _host;
-        Raylib.ClearBackground(Background);
-        DrawnItems = 0;
-        DrawCalls = 0;
+        var render = _host.Render;
+        var camera = render.MainCamera;
+        _view = MakeView(camera, render.Director);
+        Raylib.ClearBackground(Colors.ToRaylib((camera?.ClearColor ?? DefaultBackground).WithAlpha(1f)));
+
+        Rlgl.SetClipPlanes(_view.Near, _view.Far);
+        Raylib.BeginMode3D(_view.ToCamera3D());
+        QueueMeshes(render.Meshes);
+        QueueOutlines(render.Outlines);
+        QueueSprites(render.Sprites);
+        QueueParticles(render.ParticleSystems);
+        DrawCalls = _batcher.Flush();
+        var trails = _trails.Draw(render.Trails, _view);
+        DrawCalls += trails > 0 ? 1 : 0;
+        Raylib.EndMode3D();
+
+        var labels = DrawLabels(render.Labels);
+        DrawnItems = _batcher.LastInstances + trails + labels;
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
+        _trails.Dispose();
+        _batcher.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
     }
+
+    private ViewSpace MakeView(Camera? camera, CameraDirector director)
+    {
+        var view = new ViewSpace { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight(), Near = 0.3f, Far = 1000f };
+        if (camera is not null)
+        {
+            view.Pose = new CameraPose(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
+            view.Near = Math.Max(0.01f, camera.NearClip);
+            view.Far = Math.Max(view.Near + 0.01f, camera.FarClip);
+        }
+        else
+        {
+            view.Pose = director.TryGetPose(out var pose) ? pose : ViewSpace.FallbackPose;
+        }
+        return view;
+    }
+
+    private void QueueMeshes(RenderList<MeshRenderer> meshes)
+    {
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var renderer = meshes[i];
+            var world = renderer.Transform.LocalToWorld;
+            var shape = Shape(renderer.Mesh, world);
+            var color = renderer.DrawnMaterial?.Color ?? HostColor.White;
+            _batcher.Add(InstancePass.Lit, shape, world * ViewSpace.Mirror, color);
+        }
+    }
+
+    private void QueueOutlines(RenderList<Outline> outlines)
+    {
+        for (var i = 0; i < outlines.Count; i++)
+        {
+            var outline = outlines[i];
+            if (outline.Width <= 0f || outline.Color.A <= 0f) continue;
+            _outlined.Clear();
+            CollectRenderers(outline.Transform);
+            foreach (var renderer in _outlined)
+            {
+                var world = renderer.Transform.LocalToWorld;
+                var extent = Extent(renderer.Mesh);
+                if (extent == Vector3.Zero) continue;
+                var distance = Vector3.Dot(world.Translation - _view.Pose.Position, _view.Forward);
+                if (distance <= _view.Near) continue;
+                var grow = outline.Width * _view.PixelSizeAt(distance);
+                var hull = Matrix4x4.CreateScale(
+                    Grow(new Vector3(world.M11, world.M12, world.M13).Length() * extent.X, grow),
+                    Grow(new Vector3(world.M21, world.M22, world.M23).Length() * extent.Y, grow),
+                    Grow(new Vector3(world.M31, world.M32, world.M33).Length() * extent.Z, grow)) * world;
+                _batcher.Add(InstancePass.OutlineHull, Shape(renderer.Mesh, world), hull * ViewSpace.Mirror, outline.Color);
+            }
+        }
+    }
+
+    private void CollectRenderers(Host.Scene.Transform transform)
+    {
+        if (transform.SceneObject.GetComponent<MeshRenderer>() is { } renderer && _host.Render.Meshes.Contains(renderer)) _outlined.Add(renderer);
+        for (var i = 0; i < transform.ChildCount; i++) CollectRenderers(transform.GetChild(i));
+    }
+
+    private void QueueSprites(RenderList<SpriteRenderer> sprites)
+    {
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var sprite = sprites[i];
+            var world = Matrix4x4.CreateScale(sprite.Size.X, sprite.Size.Y, 1f) * sprite.Transform.LocalToWorld;
+            // Splats lie on walls: a hair towards the camera keeps them from flickering into the wall.
+            var toCamera = _view.Pose.Position - world.Translation;
+            if (toCamera.LengthSquared() > 1e-8f) world.Translation += Vector3.Normalize(toCamera) * 0.01f;
+            var shape = sprite.SpriteName is null ? MeshShape.Quad : MeshShape.Disc;
+            _batcher.Add(InstancePass.Flat, shape, world * ViewSpace.Mirror, sprite.Color);
+        }
+    }
+
+    private void QueueParticles(RenderList<ParticleSystem> systems)
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            foreach (ref readonly var p in systems[i].Particles)
+            {
+                var age = Math.Clamp(p.NormalizedAge, 0f, 1f);
+                var size = p.Size * (1f - 0.5f * age);
+                if (size <= 0f) continue;
+                var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
+                _batcher.Add(InstancePass.Flat, MeshShape.LowSphere, world * ViewSpace.Mirror, p.Color.WithAlpha(p.Color.A * (1f - age)));
+            }
+        }
+    }
+
+    private int DrawLabels(RenderList<WorldLabel> labels)
+    {
+        var drawn = 0;
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            if (label.Text.Length == 0 || label.Color.A <= 0f) continue;
+            var position = label.Transform.Position;
+            if (!_view.Project(position, out var screen, out var depth)) continue;
+            var scale = label.Transform.LossyScale.Y;
+            var pixels = label.FontSize * MathF.Abs(scale) / _view.PixelSizeAt(depth);
+            if (pixels < 4f) continue;
+            var size = _fonts.Measure(label.Text, pixels);
+            _fonts.Draw(label.Text, screen - size * 0.5f, pixels, Colors.ToRaylib(label.Color));
+            drawn++;
+        }
+        return drawn;
+    }
+
+    private static MeshShape Shape(PrimitiveMesh mesh, in Matrix4x4 world) => mesh switch
+    {
+        PrimitiveMesh.Cube => MeshShape.Cube,
+        PrimitiveMesh.Sphere => LargestAxis(world) < SmallSphere ? MeshShape.LowSphere : MeshShape.Sphere,
+        PrimitiveMesh.Capsule => MeshShape.Capsule,
+        PrimitiveMesh.Cylinder => MeshShape.Cylinder,
+        PrimitiveMesh.Plane => MeshShape.Plane,
+        PrimitiveMesh.Quad => MeshShape.Quad,
+        _ => MeshShape.Cube,
+    };
+
+    private static Vector3 Extent(PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Cube or PrimitiveMesh.Sphere => Vector3.One,
+        PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder => new Vector3(1, 2, 1),
+        _ => Vector3.Zero,
+    };
+
+    private static float LargestAxis(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
+    private static float Grow(float size, float grow) => size > 1e-6f ? 1f + 2f * grow / size : 1f;
 }

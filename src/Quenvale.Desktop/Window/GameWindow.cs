@@ -3,6 +3,7 @@ using Quenvale.Desktop.Drawing;
 using Quenvale.Desktop.Input;
 using Quenvale.Desktop.Platform;
 using Quenvale.Host;
+using Quenvale.Host.Audio;
 using Raylib_cs;
 
 namespace Quenvale.Desktop.Window;
@@ -73,9 +74,14 @@ internal sealed class GameWindow
             _stderr.WriteLine(fontError);
             return 1;
         }
+        using var frame = FrameDrawer.Create(_host, fonts, out var drawError);
+        if (frame is null)
+        {
+            _stderr.WriteLine($"quenvale: {drawError}");
+            return 1;
+        }
         using var audio = RaylibAudioOutput.Open(_host.Log);
-        using var scene = new SceneDrawer(_host);
-        var ui = new UiDrawer(_host, fonts);
+        _host.Audio.Output = audio;
         var input = new WindowInput(_host);
 
         var elapsed = 0.0;
@@ -90,17 +96,16 @@ internal sealed class GameWindow
             if (focused != _host.HasFocus) _host.SetFocus(focused);
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
             input.Poll();
-            audio.SetMasterVolume(_host.Audio.MasterVolume);
 
             _timings.BeginSection();
             _host.RunFrame(dt);
             _timings.EndUpdate();
+            audio.Update();
 
             Raylib.BeginDrawing();
             _timings.BeginSection();
-            scene.Draw();
-            ui.Draw();
-            _overlay.Update(_timings, new SceneCounts(SceneStatistics.CountObjects(_host, _overlay.Visible), SceneStatistics.CountBodies(_host), scene.DrawnItems, scene.DrawCalls, 0));
+            frame.Draw();
+            _overlay.Update(_timings, new SceneCounts(SceneStatistics.CountObjects(_host, _overlay.Visible), SceneStatistics.CountBodies(_host), frame.Scene.DrawnItems, frame.Scene.DrawCalls, 0));
             _overlay.Draw(fonts);
             _timings.EndDraw();
 
@@ -123,6 +128,7 @@ internal sealed class GameWindow
 
         // Closing the window is the application's quit: components save and the stores are written.
         _host.Quit();
+        _host.Audio.Output = new NullAudioOutput();
         RememberSize();
         return exitCode;
     }

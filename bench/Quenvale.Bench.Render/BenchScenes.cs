@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using Quenvale.Host;
+using Quenvale.Host.Rendering;
+using Quenvale.Host.Scene;
+
+namespace Quenvale.Bench.Render;
+
+/// <summary>
+/// Scenes built from the host's scene content for the benchmark: a play field seen from behind the
+/// gun like the game's, with missiles flying (each with a trail), enemies with their hit points
+/// shown and one outlined, splats on the walls and a particle burst.
+/// </summary>
+internal static class BenchScenes
+{
+    /// <summary>
+    /// Registers a scene of <paramref name="missiles"/> missiles and <paramref name="enemies"/> enemies at
+    /// build index <paramref name="index"/>; without <paramref name="effects"/> it holds only the meshes
+    /// (no trails, labels, outline, splats or particles), like the bare loop.
+    /// </summary>
+    public static void Register(GameHost host, int index, string name, int missiles, int enemies, bool effects)
+    {
+        host.Scenes.Register(new SceneDefinition(index, name, scene => Build(scene, missiles, enemies, effects)));
+    }
+
+    private static void Build(Scene scene, int missileCount, int enemyCount, bool effects)
+    {
+        var camera = scene.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.Position = new Vector3(0, 9, -7);
+        camera.Transform.Rotation = Transform.LookRotation(new Vector3(0, -8, 12), Vector3.UnitY);
+        camera.AddComponent<Camera>(c => c.ClearColor = new Color(0.16f, 0.2f, 0.3f));
+
+        var ground = new Material("Ground", new Color(0.35f, 0.65f, 0.45f));
+        var wall = new Material("Wall", new Color(0.85f, 0.85f, 0.9f));
+        var missile = new Material("Missile", new Color(1f, 0.8f, 0.2f));
+        Box(scene, "Ground", new Vector3(0, -0.05f, 8), new Vector3(9, 0.1f, 22), ground);
+        Box(scene, "Left wall", new Vector3(-4.6f, 0.5f, 8), new Vector3(0.2f, 1f, 22), wall);
+        Box(scene, "Right wall", new Vector3(4.6f, 0.5f, 8), new Vector3(0.2f, 1f, 22), wall);
+
+        var random = new Random(11);
+        for (var i = 0; i < missileCount; i++)
+        {
+            var m = scene.CreateObject("Missile");
+            m.Transform.Position = new Vector3(random.NextSingle() * 8f - 4f, 0.4f, random.NextSingle() * 16f);
+            m.Transform.LocalScale = new Vector3(0.2f);
+            m.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Sphere; r.SharedMaterial = missile; });
+            if (effects) m.AddComponent<TrailRenderer>(t => { t.Time = 0.25f; t.StartWidth = 0.15f; t.StartColor = new Color(1f, 0.9f, 0.5f, 0.8f); });
+            var angle = random.NextSingle() * MathF.Tau;
+            m.AddComponent<Flyer>(f => f.Velocity = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 6f);
+        }
+        for (var i = 0; i < enemyCount; i++)
+        {
+            var e = scene.CreateObject("Enemy");
+            e.Transform.Position = new Vector3((i % 10) * 0.8f - 3.6f, 0.6f, 6f + (i / 10) * 1.3f);
+            e.Transform.LocalScale = new Vector3(0.5f, 0.6f, 0.5f);
+            var hue = i % 3;
+            e.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = PrimitiveMesh.Capsule;
+                r.Material.Color = hue == 0 ? new Color(0.9f, 0.25f, 0.3f) : hue == 1 ? new Color(0.3f, 0.4f, 0.95f) : new Color(0.7f, 0.3f, 0.9f);
+            });
+            if (!effects) continue;
+            if (i == 0) e.AddComponent<Outline>(o => { o.Color = Color.White; o.Width = 3f; });
+            var label = e.CreateChild("Hit points");
+            label.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+            label.AddComponent<WorldLabel>(l => { l.Text = (10 + i * 7).ToString(CultureInfo.InvariantCulture); l.FontSize = 0.45f; });
+        }
+        if (!effects) return;
+        for (var i = 0; i < 6; i++)
+        {
+            var splat = scene.CreateObject("Splat");
+            splat.Transform.Position = new Vector3(-4.49f, 0.5f, 3f + i * 2f);
+            splat.Transform.Rotation = Transform.LookRotation(Vector3.UnitX, Vector3.UnitY);
+            splat.AddComponent<SpriteRenderer>(s => { s.SpriteName = "splat"; s.Color = new Color(1f, 0.3f, 0.6f); s.Size = new Vector2(0.6f); });
+        }
+        var burst = scene.CreateObject("Burst");
+        burst.Transform.Position = new Vector3(0, 0.5f, 10);
+        burst.Transform.Rotation = Transform.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        burst.AddComponent<ParticleSystem>(p =>
+        {
+            p.ConeAngle = 60f;
+            p.BurstCount = 20;
+            p.EmissionRate = 40f;
+            p.Looping = true;
+            p.StartColor = new Color(1f, 0.6f, 0.2f);
+            p.StartSpeed = 3f;
+            p.PlayOnEnable = true;
+        });
+    }
+
+    private static void Box(Scene scene, string name, Vector3 position, Vector3 size, Material material)
+    {
+        var box = scene.CreateObject(name);
+        box.Transform.Position = position;
+        box.Transform.LocalScale = size;
+        box.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+    }
+}
+
+/// <summary>Moves a missile in a straight line and bounces it inside the play field, so its trail keeps drawing.</summary>
+internal sealed class Flyer : Component
+{
+    public Vector3 Velocity;
+
+    protected override void OnFrame()
+    {
+        var p = Transform.Position + Velocity * Clock.DeltaTime;
+        if (p.X is < -4.3f or > 4.3f) Velocity.X = -Velocity.X;
+        if (p.Z is < 0f or > 17f) Velocity.Z = -Velocity.Z;
+        Transform.Position = p;
+    }
+}

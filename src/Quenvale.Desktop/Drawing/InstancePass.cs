@@ -1,0 +1,20 @@
+namespace Quenvale.Desktop.Drawing;
+
+/// <summary>How a group of instances is drawn, in drawing order.</summary>
+internal enum InstancePass
+{
+    /// <summary>Outline hulls: enlarged copies showing only their inner faces, flat-coloured, behind the objects they outline.</summary>
+    OutlineHull,
+
+    /// <summary>Lit, opaque, back faces culled.</summary>
+    Lit,
+
+    /// <summary>Flat-coloured and two-sided (splats on walls, particles).</summary>
+    Flat,
+
+    /// <summary>Lit and see-through: drawn after every opaque pass without writing depth.</summary>
+    LitTransparent,
+
+    /// <summary>Flat, two-sided and see-through (fading particles).</summary>
+    FlatTransparent,
+}
