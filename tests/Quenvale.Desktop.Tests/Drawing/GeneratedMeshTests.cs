@@ -1,0 +1,66 @@
+using System.Numerics;
+using Quenvale.Desktop.Drawing;
+
+namespace Quenvale.Desktop.Tests.Drawing;
+
+public class GeneratedMeshTests
+{
+    [Theory]
+    [InlineData("icosahedron")]
+    [InlineData("icosphere")]
+    [InlineData("capsule")]
+    public void Every_triangle_faces_outwards_and_the_shape_has_its_promised_size(string name)
+    {
+        var mesh = name switch
+        {
+            "icosahedron" => Icosphere.Build(0),
+            "icosphere" => Icosphere.Build(2),
+            _ => Capsule.Build(),
+        };
+        Assert.True(mesh.Indices.Length % 3 == 0, name);
+        Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Positions.Length - 1));
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[t]];
+            var b = mesh.Positions[mesh.Indices[t + 1]];
+            var c = mesh.Positions[mesh.Indices[t + 2]];
+            var normal = Vector3.Cross(b - a, c - a);
+            if (normal.LengthSquared() < 1e-12f) continue; // the capsule's pole rows meet in one point
+            Assert.True(Vector3.Dot(normal, (a + b + c) / 3f) > 0, $"{name}: triangle {t / 3} faces inwards, so it would be culled from outside.");
+        }
+        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        if (name == "capsule")
+        {
+            // 1 across, 2 tall: a half-sphere of radius 0.5 on each end of a cylinder 1 long.
+            var max = mesh.Positions.Aggregate(Vector3.Zero, (m, p) => Vector3.Max(m, Vector3.Abs(p)));
+            Assert.Equal(new Vector3(0.5f, 1f, 0.5f), max);
+        }
+        else
+        {
+            Assert.All(mesh.Positions, p => Assert.Equal(0.5f, p.Length(), 4));
+        }
+    }
+
+    [Fact]
+    public void Subdividing_shares_vertices_between_triangles()
+    {
+        var sphere = Icosphere.Build(1);
+
+        Assert.Equal(80, sphere.TriangleCount);
+        Assert.Equal(42, sphere.Positions.Length);
+    }
+
+    [Fact]
+    public void An_instance_carries_its_colour_in_the_row_the_shader_restores()
+    {
+        var world = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(1, 2, 3);
+
+        var packed = LitShader.PackInstance(world, new Quenvale.Host.Rendering.Color(0.25f, 0.5f, 2f, 0.75f));
+
+        Assert.Equal((0.25f, 0.5f, 1f, 0.75f), (packed.M41, packed.M42, packed.M43, packed.M44));
+        var restored = packed;
+        restored.M41 = restored.M42 = restored.M43 = 0;
+        restored.M44 = 1;
+        Assert.Equal(world, Matrix4x4.Transpose(restored));
+    }
+}
