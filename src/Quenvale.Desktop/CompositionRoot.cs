@@ -1,4 +1,6 @@
 using Quenvale.Desktop.Cli;
+using Quenvale.Game.Content;
+using Quenvale.Game.Scenes;
 using Quenvale.Host;
 using Quenvale.Host.Platform;
 
@@ -11,11 +13,14 @@ namespace Quenvale.Desktop;
 /// </summary>
 internal static class CompositionRoot
 {
-    /// <summary>The scene opened when none is asked for, in order of preference: the splash, the menu, the game scene.</summary>
-    public static readonly int[] DefaultScenes = [0, 1, 2];
+    /// <summary>
+    /// The scene opened when none is asked for. The game scene for now: the splash and the menu are
+    /// placeholders without screens, so starting there would show an empty window (<c>--scene 0</c> runs them).
+    /// </summary>
+    public static readonly int[] DefaultScenes = [QuenvaleScenes.Game];
 
-    /// <summary>Creates the host for a window session with its data in <paramref name="dataDirectory"/>.</summary>
-    public static DesktopSession CreateSession(WindowOptions options, string dataDirectory)
+    /// <summary>Creates the host for a window session with its data in <paramref name="dataDirectory"/> and the game's scenes from <paramref name="content"/>.</summary>
+    public static DesktopSession CreateSession(WindowOptions options, string dataDirectory, GameContent content)
     {
         var log = new DebugLog();
         log.AddSink(new ConsoleLogSink());
@@ -31,7 +36,7 @@ internal static class CompositionRoot
             ScreenSize = options.WindowSize ?? (540, 960),
         });
         log.Info($"Random seed {seed}; data in {desktop.DataDirectory}");
-        RegisterScenes(host);
+        QuenvaleScenes.Register(host, content);
         return new DesktopSession(host, desktop);
     }
 
@@ -48,11 +53,6 @@ internal static class CompositionRoot
             if (TryLoad(host, candidate)) return candidate;
         }
         return null;
-    }
-
-    private static void RegisterScenes(GameHost host)
-    {
-        _ = host;
     }
 
     private static bool TryLoad(GameHost host, int buildIndex)

@@ -1,6 +1,7 @@
 using Quenvale.Desktop.Cli;
 using Quenvale.Desktop.Platform;
 using Quenvale.Desktop.Window;
+using Quenvale.Game.Content;
 
 namespace Quenvale.Desktop;
 
@@ -52,7 +53,18 @@ internal static class WindowCommand
             return Failure;
         }
 
-        using var session = CompositionRoot.CreateSession(options, dataDirectory);
+        GameContent content;
+        try
+        {
+            content = GameContent.Load();
+        }
+        catch (LevelFormatException e)
+        {
+            stderr.WriteLine($"quenvale: the game's content cannot be read: {e.Message}");
+            return Failure;
+        }
+
+        using var session = CompositionRoot.CreateSession(options, dataDirectory, content);
         if (CompositionRoot.RequestStartScene(session.Host, options.Scene) is null && options.Scene is { } missing)
         {
             stderr.WriteLine($"quenvale: no scene has build index {missing}. Run quenvale --help for the options.");

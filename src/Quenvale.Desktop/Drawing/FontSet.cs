@@ -8,7 +8,7 @@ namespace Quenvale.Desktop.Drawing;
 /// and at headline sizes: each request draws with the nearest atlas at or above the asked size,
 /// scaled down with bilinear filtering. Needs an open window (the atlases are GPU textures).
 /// </summary>
-internal sealed unsafe class FontSet : IDisposable
+internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 {
     /// <summary>The rasterised sizes in pixels.</summary>
     public static readonly int[] AtlasSizes = [18, 26, 36, 52, 80];
@@ -62,6 +62,9 @@ internal sealed unsafe class FontSet : IDisposable
         var font = Pick(size);
         fixed (byte* p = _utf8.Encode(text)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0);
     }
+
+    /// <inheritdoc />
+    public float Width(ReadOnlySpan<char> text, float size) => Measure(text, size).X;
 
     /// <inheritdoc />
     public void Dispose()

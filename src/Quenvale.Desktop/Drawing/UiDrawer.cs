@@ -1,12 +1,26 @@
+using System.Numerics;
 using Quenvale.Host;
+using Quenvale.Host.UI;
+using Raylib_cs;
+using Image = Quenvale.Host.UI.Image;
 
 namespace Quenvale.Desktop.Drawing;
 
-/// <summary>Draws the host's UI canvases over the scene.</summary>
+/// <summary>
+/// Draws the host's UI over the world: every enabled canvas back to front, each one's graphics in
+/// drawing order. Images (panels, buttons, bars) are filled quads in their draw colour (state tints
+/// included) cut to their fill amount, following the widget's scale and rotation; labels are laid
+/// out in their rectangle with alignment and word wrap; the focused input field shows a blinking
+/// caret. Sprite names are not textures here: every image is drawn as a plain coloured rectangle.
+/// </summary>
 internal sealed class UiDrawer
 {
+    private const float LineSpacing = 1.2f;
+    private const double CaretBlinkSeconds = 0.53;
+
     private readonly GameHost _host;
     private readonly FontSet _fonts;
+    private readonly TextLayout _layout = new();
 
     public UiDrawer(GameHost host, FontSet fonts)
     {
@@ -14,10 +28,128 @@ internal sealed class UiDrawer
         _fonts = fonts;
     }
 
+    /// <summary>Graphics drawn in the last frame.</summary>
+    public int DrawnGraphics { get; private set; }
+
     /// <summary>Draws every canvas in order.</summary>
     public void Draw()
     {
-        _ = _host;
-        _ = _fonts;
+        var ui = _host.Ui;
+        var drawn = 0;
+        ui.BeginLayoutPass();
+        try
+        {
+            var canvases = ui.Canvases;
+            for (var c = 0; c < canvases.Count; c++)
+            {
+                var list = canvases[c].DrawList;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var graphic = list[i];
+                    if (!graphic.IsActiveAndEnabled || graphic.IsDestroyed) continue;
+                    var placement = graphic.Widget.GetPlacement();
+                    switch (graphic)
+                    {
+                        case Image image:
+                            DrawImage(image, placement);
+                            break;
+                        case Label label:
+                            DrawLabel(label, placement, ui.FocusedInput);
+                            break;
+                    }
+                    drawn++;
+                }
+            }
+        }
+        finally
+        {
+            ui.EndLayoutPass();
+        }
+        DrawnGraphics = drawn;
     }
+
+    private static void DrawImage(Image image, in WidgetPlacement placement)
+    {
+        var color = image.DrawColor;
+        if (color.A <= 0.002f || image.FillAmount <= 0f) return;
+        image.GetFillRegion(placement.Size, out var local, out _);
+        if (local.Width <= 0f || local.Height <= 0f) return;
+        placement.GetScreenCorners(local, out var topLeft, out var topRight, out var bottomRight, out var bottomLeft);
+        var c = Colors.ToRaylib(color);
+        // raylib fills triangles given counter-clockwise on the screen.
+        Raylib.DrawTriangle(topLeft, bottomLeft, bottomRight, c);
+        Raylib.DrawTriangle(topLeft, bottomRight, topRight, c);
+    }
+
+    private void DrawLabel(Label label, in WidgetPlacement placement, InputField? focused)
+    {
+        var color = label.DrawColor;
+        var caretHere = focused is not null && ReferenceEquals(focused.TextLabel, label);
+        if (color.A <= 0.002f || (label.Text.Length == 0 && !caretHere)) return;
+        var scale = placement.ScreenScale;
+        var size = label.FontSize * scale.Y;
+        if (size < 1f) return;
+        var box = placement.ScreenSize;
+        _layout.Layout(label.Text, size, box.X, label.WordWrap, _fonts);
+        var lines = _layout.Lines;
+        var lineHeight = size * LineSpacing;
+        var blockHeight = size + lineHeight * (lines.Count - 1);
+        var top = Vertical(label.Alignment) switch
+        {
+            0 => 0f,
+            1 => (box.Y - blockHeight) * 0.5f,
+            _ => box.Y - blockHeight,
+        };
+        var origin = placement.ToScreen(Vector2.Zero);
+        var c = Colors.ToRaylib(color);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var left = Horizontal(label.Alignment) switch
+            {
+                0 => 0f,
+                1 => (box.X - line.Width) * 0.5f,
+                _ => box.X - line.Width,
+            };
+            _fonts.Draw(label.Text.AsSpan(line.Start, line.Length), origin + new Vector2(left, top + i * lineHeight), size, c);
+        }
+        if (caretHere && focused!.Interactable) DrawCaret(label, focused.CaretPosition, origin, box, top, lineHeight, size, c);
+    }
+
+    private void DrawCaret(Label label, int caret, Vector2 origin, Vector2 box, float top, float lineHeight, float size, Raylib_cs.Color color)
+    {
+        if ((long)(_host.Clock.UnscaledTime / CaretBlinkSeconds) % 2 == 1) return;
+        var lines = _layout.Lines;
+        var x = Horizontal(label.Alignment) switch { 0 => 0f, 1 => box.X * 0.5f, _ => box.X };
+        var row = 0;
+        if (lines.Count > 0)
+        {
+            row = lines.Count - 1;
+            for (var i = 0; i < lines.Count; i++)
+            {
+                if (caret <= lines[i].Start + lines[i].Length)
+                {
+                    row = i;
+                    break;
+                }
+            }
+            var line = lines[row];
+            var left = Horizontal(label.Alignment) switch
+            {
+                0 => 0f,
+                1 => (box.X - line.Width) * 0.5f,
+                _ => box.X - line.Width,
+            };
+            var upTo = Math.Clamp(caret - line.Start, 0, line.Length);
+            x = left + _fonts.Width(label.Text.AsSpan(line.Start, upTo), size);
+        }
+        var at = origin + new Vector2(x, top + row * lineHeight);
+        var width = MathF.Max(1f, size / 14f);
+        Raylib.DrawRectangleV(new Vector2(MathF.Round(at.X), at.Y), new Vector2(width, size), color);
+    }
+
+    // Alignment thirds: 0 left/top, 1 centre/middle, 2 right/bottom.
+    private static int Horizontal(TextAlignment a) => (int)a % 3;
+
+    private static int Vertical(TextAlignment a) => (int)a / 3;
 }

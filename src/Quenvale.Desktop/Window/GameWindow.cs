@@ -83,6 +83,7 @@ internal sealed class GameWindow
         using var audio = RaylibAudioOutput.Open(_host.Log);
         _host.Audio.Output = audio;
         var input = new WindowInput(_host);
+        var developer = new DeveloperKeys(_host);
 
         var elapsed = 0.0;
         var exitCode = 0;
@@ -96,6 +97,7 @@ internal sealed class GameWindow
             if (focused != _host.HasFocus) _host.SetFocus(focused);
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
             input.Poll();
+            developer.Poll();
 
             _timings.BeginSection();
             _host.RunFrame(dt);
