@@ -12,9 +12,16 @@ internal static class QuenvaleProcess
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>Starts the executable with <paramref name="args"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
-    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null) =>
+        StartAssembly("quenvale.dll", args, environment);
+
+    /// <summary>Starts the window over the test scene (see <c>Harness/HarnessProgram.cs</c>).</summary>
+    public static Process StartHarness(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null) =>
+        StartAssembly("Quenvale.Desktop.Tests.dll", args, environment);
+
+    private static Process StartAssembly(string assembly, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "quenvale.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, assembly);
         var info = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,

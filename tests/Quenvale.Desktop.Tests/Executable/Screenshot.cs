@@ -51,6 +51,9 @@ internal sealed class Screenshot
         return counts.Values.Count(c => c >= minShare * _pixels.Length);
     }
 
+    /// <summary>The share of pixels in the rectangle (x, y, width, height) that satisfy <paramref name="match"/>.</summary>
+    public double Share((int X, int Y, int W, int H) rect, Func<Color, bool> match) => Share(rect.X, rect.Y, rect.W, rect.H, match);
+
     /// <summary>The share of pixels in the rectangle that satisfy <paramref name="match"/>.</summary>
     public double Share(int x, int y, int width, int height, Func<Color, bool> match)
     {

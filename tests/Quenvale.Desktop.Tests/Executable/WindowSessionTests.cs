@@ -12,17 +12,27 @@ public sealed class WindowSessionTests : IDisposable
     public void Dispose() => Directory.Delete(_work, recursive: true);
 
     [XFact]
-    public void A_screenshot_session_writes_the_window_and_remembers_its_size()
+    public void The_game_scene_is_drawn_in_its_own_colours_and_the_window_size_is_remembered()
     {
-        var shot = Path.Combine(_work, "shots", "start.png");
+        var shot = Path.Combine(_work, "shots", "game.png");
 
-        var result = QuenvaleProcess.Run(["--data-dir", _work, "--seed", "3", "--screenshot", shot, "--after", "1"], _x.Environment);
+        var result = QuenvaleProcess.Run(["--data-dir", _work, "--seed", "3", "--scene", "2", "--screenshot", shot, "--after", "1.5"], _x.Environment);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var image = Screenshot.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(image.ProminentColours(0.01) >= 4, "The picture is nearly blank.");
+        var expected = GameSceneColours.Read();
+        // Nothing but the camera's clear colour is unlit, so it must show exactly where no geometry is.
+        Assert.True(image.Share(p => Near(p, expected.Sky, 3)) > 0.02, $"The camera's clear colour {expected.Sky} is missing.");
+        // Upward faces under the light come out close to their material colour: the floor covers much of the view.
+        var best = expected.Meshes.Max(c => image.Share(p => Near(p, c, 24)));
+        Assert.True(best > 0.1, $"No mesh colour of the game scene covers a tenth of the picture (best {best:0.000}).");
         Assert.Equal("540x960", File.ReadAllText(Path.Combine(_work, "window-size.txt")).Trim());
     }
+
+    private static bool Near(Raylib_cs.Color pixel, Quenvale.Host.Rendering.Color expected, int tolerance) =>
+        Math.Abs(pixel.R - expected.R * 255) <= tolerance && Math.Abs(pixel.G - expected.G * 255) <= tolerance && Math.Abs(pixel.B - expected.B * 255) <= tolerance;
 
     [XFact]
     public void A_size_given_on_the_command_line_is_used_and_not_remembered()

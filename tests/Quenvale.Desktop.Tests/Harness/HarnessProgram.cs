@@ -1,0 +1,48 @@
+using Quenvale.Desktop.Cli;
+using Quenvale.Desktop.Platform;
+using Quenvale.Desktop.Window;
+using Quenvale.Host;
+using Quenvale.Host.Platform;
+
+namespace Quenvale.Desktop.Tests.Harness;
+
+/// <summary>
+/// Runs the real game window over <see cref="HarnessScene"/> instead of the game's scenes, so the
+/// window tests can click and type into a layout they know. Started as a process
+/// (<c>dotnet exec Quenvale.Desktop.Tests.dll window-harness DATA_DIR SCREENSHOT SECONDS</c>);
+/// the test runner never calls this entry point.
+/// </summary>
+public static class HarnessProgram
+{
+    public const string Command = "window-harness";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 4 || args[0] != Command)
+        {
+            Console.Error.WriteLine($"usage: {Command} DATA_DIR SCREENSHOT.png SECONDS");
+            return 2;
+        }
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+        var font = FontLocator.Locate(null, FontLocator.DefaultFolders(), out var error);
+        if (font is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        var log = new DebugLog();
+        log.AddSink(new ConsoleLogSink());
+        var mainThread = new MainThreadQueue();
+        var desktop = DesktopPlatform.Create(args[1], log, mainThread, new DesktopPlatformOptions { LogToFile = false });
+        using var session = new DesktopSession(new GameHost(new HostOptions { Platform = desktop.Platform, Log = log, MainThread = mainThread }), desktop);
+        HarnessScene.Register(session.Host);
+        session.Host.Scenes.LoadScene(HarnessScene.BuildIndex);
+        var seconds = double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
+        var setup = new WindowSetup(font, (540, 960), null, args[2], seconds);
+        return new GameWindow(session, setup, Console.Error).Run();
+    }
+}
