@@ -4,6 +4,9 @@ using System.Numerics;
 using Quenvale.Bench.Render;
 using Quenvale.Desktop.Drawing;
 using Quenvale.Desktop.Platform;
+using Quenvale.Game.Content;
+using Quenvale.Game.Scenes;
+using Quenvale.Game.UI;
 using Quenvale.Host;
 using Raylib_cs;
 
@@ -31,14 +34,14 @@ const int Enemies = 100;
 var bare = BareLoop(Missiles, Enemies, seconds, Shot("bare.png"));
 var results = new[]
 {
-    GameFrames("typical level: 40 missiles, 12 enemies, all effects", 40, 12, effects: true, seconds, Shot("typical.png")),
+    LevelFrames("typical level: the game's first level, playing", seconds, Shot("level.png")),
     GameFrames($"stress: {Missiles} missiles, {Enemies} enemies, meshes only", Missiles, Enemies, effects: false, seconds, Shot("stress-meshes.png")),
     GameFrames($"stress: {Missiles} missiles, {Enemies} enemies, all effects", Missiles, Enemies, effects: true, seconds, Shot("stress.png")),
 };
 fonts.Dispose();
 Raylib.CloseWindow();
 
-Console.WriteLine($"Render benchmark: 540x960 under {Rlgl.GetVersion()} GL, {seconds:0.#} s per scenario (frames per second, higher is better)");
+Console.WriteLine($"Render benchmark: 540x960, {seconds:0.#} s per scenario (frames per second, higher is better)");
 Console.WriteLine($"  {"bare raylib loop: " + (Missiles + Enemies) + " DrawCube calls",-58} {bare.Fps,7:0.0} fps  1.00x");
 foreach (var r in results)
     Console.WriteLine($"  {r.Name,-58} {r.Fps,7:0.0} fps  {r.Fps / bare.Fps:0.00}x  (update {r.UpdateMs:0.00} ms, draw {r.DrawMs:0.00} ms per frame)");
@@ -47,12 +50,31 @@ return 0;
 
 string? Shot(string name) => shots is null ? null : Path.Combine(shots, name);
 
+Result LevelFrames(string name, double duration, string? screenshot)
+{
+    using var host = new GameHost(new HostOptions { RandomSeed = 5 });
+    QuenvaleScenes.Register(host, GameContent.Load());
+    host.Scenes.LoadScene(QuenvaleScenes.Game);
+    host.RunFrame(1.0 / 60.0);
+    // Press the upgrade screen's start control, then let the run get going: the gun fires, enemies walk.
+    var actions = new List<UpgradeScreenActions>();
+    host.Scenes.FindComponents(actions);
+    actions[0].OnStartClicked();
+    for (var i = 0; i < 180; i++) host.RunFrame(1.0 / 60.0);
+    return Measure(host, name, duration, screenshot);
+}
+
 Result GameFrames(string name, int missiles, int enemies, bool effects, double duration, string? screenshot)
 {
     using var host = new GameHost(new HostOptions { RandomSeed = 5 });
     BenchScenes.Register(host, 0, name, missiles, enemies, effects);
     host.Scenes.LoadScene(0);
     host.RunFrame(1.0 / 60.0);
+    return Measure(host, name, duration, screenshot);
+}
+
+Result Measure(GameHost host, string name, double duration, string? screenshot)
+{
     using var frame = FrameDrawer.Create(host, fonts, out var error) ?? throw new InvalidOperationException(error);
     var update = 0.0;
     var draw = 0.0;
