@@ -44,7 +44,7 @@ Raylib.CloseWindow();
 Console.WriteLine($"Render benchmark: 540x960, {seconds:0.#} s per scenario (frames per second, higher is better)");
 Console.WriteLine($"  {"bare raylib loop: " + (Missiles + Enemies) + " DrawCube calls",-58} {bare.Fps,7:0.0} fps  1.00x");
 foreach (var r in results)
-    Console.WriteLine($"  {r.Name,-58} {r.Fps,7:0.0} fps  {r.Fps / bare.Fps:0.00}x  (update {r.UpdateMs:0.00} ms, draw {r.DrawMs:0.00} ms per frame)");
+    Console.WriteLine($"  {r.Name,-58} {r.Fps,7:0.0} fps  {r.Fps / bare.Fps:0.00}x  (update {r.UpdateMs:0.00} ms, draw {r.DrawMs:0.00} ms, drawing allocates {r.DrawBytes:0} B per frame)");
 Console.WriteLine("  all effects = a trail per missile, hit points over every enemy, an outline, splats, a particle fountain");
 return 0;
 
@@ -79,17 +79,20 @@ Result Measure(GameHost host, string name, double duration, string? screenshot)
     var update = 0.0;
     var draw = 0.0;
     var frames = 0;
+    var allocated = 0L;
     var fps = FrameMeter.Measure(() =>
     {
         var start = Stopwatch.GetTimestamp();
         host.RunFrame(1.0 / 60.0);
         var updated = Stopwatch.GetTimestamp();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         frame.Draw();
+        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         update += Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
         draw += Stopwatch.GetElapsedTime(updated).TotalMilliseconds;
         frames++;
-    }, 30, duration, screenshot);
-    return new Result(name, fps, update / frames, draw / frames);
+    }, 60, duration, screenshot, () => (update, draw, frames, allocated) = (0, 0, 0, 0));
+    return new Result(name, fps, update / frames, draw / frames, (double)allocated / frames);
 }
 
 static Result BareLoop(int missiles, int enemies, double duration, string? screenshot)
@@ -120,4 +123,4 @@ static Result BareLoop(int missiles, int enemies, double duration, string? scree
     return new Result("bare", fps, 0, 0);
 }
 
-internal sealed record Result(string Name, double Fps, double UpdateMs, double DrawMs);
+internal sealed record Result(string Name, double Fps, double UpdateMs, double DrawMs, double DrawBytes = 0);
