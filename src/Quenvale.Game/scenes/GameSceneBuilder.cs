@@ -164,6 +164,9 @@ public static class GameSceneBuilder
             s._missileMaterialsForBuff.AddRange(palette.RainbowMissiles);
         });
         var buff = root.AddComponent<PlayerBuffModule>(b => b._player = hub);
+        var animator = root.AddComponent<Animator>(a => a.Controller = new AnimatorController("Player").AddState("Idle").AddState("Attack", 0.2f)
+            .AddTrigger("Attack").AddTransition(AnimatorController.AnyState, "Attack", "Attack").AddTransition("Attack", "Idle", atEnd: true));
+        root.AddComponent<PlayerAnimator>(p => p._animator = animator);
         var resources = root.AddComponent<PlayerResourcesManager>();
         hub._playerStats = stats;
         hub._playerGunManager = gunManager;

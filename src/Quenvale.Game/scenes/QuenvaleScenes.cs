@@ -1,5 +1,7 @@
 using Quenvale.Game.Content;
 using Quenvale.Game.Menu;
+using Quenvale.Game.UI;
+using Quenvale.Services.Haptics;
 using Quenvale.Host;
 using Quenvale.Host.Scene;
 
@@ -24,8 +26,13 @@ public static class QuenvaleScenes
     /// Registers the scenes. The splash is a placeholder until its screen exists; the menu is the account
     /// menu when <paramref name="menu"/> is given (the window), else a bare play control (headless runs).
     /// </summary>
-    public static void Register(GameHost host, GameContent content, MenuSettings? menu = null)
+    /// <param name="host">The host to register with.</param>
+    /// <param name="content">The levels.</param>
+    /// <param name="menu">The account menu's settings; null for the bare play control.</param>
+    /// <param name="haptics">Where vibration pulses go: a camera shake in a window; nothing (the default) headless.</param>
+    public static void Register(GameHost host, GameContent content, MenuSettings? menu = null, IHaptics? haptics = null)
     {
+        VibrationManager.Haptics = haptics ?? new NoHaptics();
         host.Scenes.Register(new SceneDefinition(Splash, "Splash", PlaceholderScenes.BuildSplash));
         host.Scenes.Register(menu is null ? new SceneDefinition(Menu, "Menu", PlaceholderScenes.BuildMenu) : MenuScene.Definition(menu));
         host.Scenes.Register(new SceneDefinition(Game, "Game", scene => GameSceneBuilder.Build(scene, content)));

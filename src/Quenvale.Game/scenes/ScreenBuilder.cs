@@ -22,6 +22,19 @@ internal static class ScreenBuilder
     private static readonly Color Go = Color.FromHex("#43A047");
     private static readonly Color Again = Color.FromHex("#E53935");
 
+    /// <summary>A window object with an animator of the states "Hidden", "Open" and "Close" (wall-clock, so it plays over a paused game).</summary>
+    private static Quenvale.Host.Scene.SceneObject Window(Quenvale.Host.Scene.SceneObject parent, string name)
+    {
+        var obj = parent.CreateChild(name);
+        var controller = new AnimatorController(name).AddState("Hidden").AddState("Open", 0.3f).AddState("Close", 0.3f).AddTransition("Close", "Hidden", atEnd: true);
+        obj.AddComponent<Animator>(a =>
+        {
+            a.Controller = controller;
+            a.UseWallClock = true;
+        });
+        return obj;
+    }
+
     public static Screens Build(Quenvale.Host.Scene.Scene scene, LevelLoader loader, PlayerResourcesManager resources, float fieldWidth)
     {
         var hud = UiShapes.Canvas(scene, "PlayCanvas", 0).SceneObject;
@@ -40,9 +53,9 @@ internal static class ScreenBuilder
         resources._moneyCountText = UiShapes.Text(money, "0", 36f, Ink, TextAlignment.Right);
 
         var windows = scene.CreateObject("Windows");
-        var start = windows.CreateChild("StartWindow").AddComponent<StartWindow>();
-        var win = windows.CreateChild("WinWindow").AddComponent<WinWindow>();
-        var lose = windows.CreateChild("LoseWindow").AddComponent<LoseWindow>();
+        var start = Window(windows, "StartWindow").AddComponent<StartWindow>();
+        var win = Window(windows, "WinWindow").AddComponent<WinWindow>();
+        var lose = Window(windows, "LoseWindow").AddComponent<LoseWindow>();
 
         var canvas = UiShapes.Canvas(scene, "UpgradeCanvas", 10).SceneObject;
         var panel = UiShapes.Fill(canvas, "Panel");

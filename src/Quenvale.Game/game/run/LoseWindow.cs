@@ -8,6 +8,11 @@ namespace Quenvale.Game.Run;
 /// </summary>
 public sealed class LoseWindow : Component, IFinishable
 {
+    private Quenvale.Host.Rendering.Animator? _animator;
+
+    /// <summary>The window's animator, taken when it is created (no state of it is played).</summary>
+    public Quenvale.Host.Rendering.Animator? Animator => _animator;
+
     /// <inheritdoc />
     public void StartActionOnLose()
     {
@@ -17,4 +22,7 @@ public sealed class LoseWindow : Component, IFinishable
     public void StartActionOnWin()
     {
     }
+
+    /// <inheritdoc />
+    protected override void OnCreated() => _animator = GetComponent<Quenvale.Host.Rendering.Animator>();
 }

@@ -1,3 +1,4 @@
+using Quenvale.Host.Rendering;
 using Quenvale.Host.Scene;
 
 namespace Quenvale.Game.Run;
@@ -5,13 +6,16 @@ namespace Quenvale.Game.Run;
 /// <summary>The win window: plays its "Open" animation state when a run is won.</summary>
 public sealed class WinWindow : Component, IFinishable
 {
+    private Animator? _animator;
+
     /// <inheritdoc />
     public void StartActionOnLose()
     {
     }
 
     /// <inheritdoc />
-    public void StartActionOnWin()
-    {
-    }
+    public void StartActionOnWin() => _animator?.Play("Open");
+
+    /// <inheritdoc />
+    protected override void OnCreated() => _animator = GetComponent<Animator>();
 }
