@@ -1,5 +1,7 @@
 using Quenvale.Desktop.Cli;
+using Quenvale.BackendClient;
 using Quenvale.Game.Content;
+using Quenvale.Game.Menu;
 using Quenvale.Game.Scenes;
 using Quenvale.Host;
 using Quenvale.Host.Platform;
@@ -13,14 +15,15 @@ namespace Quenvale.Desktop;
 /// </summary>
 internal static class CompositionRoot
 {
-    /// <summary>
-    /// The scene opened when none is asked for. The game scene for now: the splash and the menu are
-    /// placeholders without screens, so starting there would show an empty window (<c>--scene 0</c> runs them).
-    /// </summary>
-    public static readonly int[] DefaultScenes = [QuenvaleScenes.Game];
+    /// <summary>The scene opened when none is asked for: the splash, which hands over to the menu.</summary>
+    public static readonly int[] DefaultScenes = [QuenvaleScenes.Splash, QuenvaleScenes.Menu, QuenvaleScenes.Game];
 
-    /// <summary>Creates the host for a window session with its data in <paramref name="dataDirectory"/> and the game's scenes from <paramref name="content"/>.</summary>
-    public static DesktopSession CreateSession(WindowOptions options, string dataDirectory, GameContent content)
+    /// <summary>
+    /// Creates the host for a window session with its data in <paramref name="dataDirectory"/>, the
+    /// game's scenes from <paramref name="content"/>, and the game backend <paramref name="backend"/>
+    /// names (starting the embedded one when it names none).
+    /// </summary>
+    public static DesktopSession CreateSession(WindowOptions options, string dataDirectory, GameContent content, BackendChoice backend)
     {
         var log = new DebugLog();
         log.AddSink(new ConsoleLogSink());
@@ -36,8 +39,14 @@ internal static class CompositionRoot
             ScreenSize = options.WindowSize ?? (540, 960),
         });
         log.Info($"Random seed {seed}; data in {desktop.DataDirectory}");
-        QuenvaleScenes.Register(host, content);
-        return new DesktopSession(host, desktop);
+        var connection = EmbeddedBackendStarter.Start(backend, desktop.DataDirectory, log);
+        var menu = new MenuSettings
+        {
+            Backend = new BackendApi(desktop.Platform.Http, connection.Settings, log, mainThread),
+            TitleId = connection.Settings.TitleId,
+        };
+        QuenvaleScenes.Register(host, content, menu);
+        return new DesktopSession(host, desktop, connection);
     }
 
     /// <summary>
@@ -69,8 +78,8 @@ internal static class CompositionRoot
     }
 }
 
-/// <summary>A running application: the host and the desktop services it was built on. Disposing stops both.</summary>
-internal sealed class DesktopSession(GameHost host, DesktopPlatform desktop) : IDisposable
+/// <summary>A running application: the host, the desktop services and the backend it was built on. Disposing stops them all.</summary>
+internal sealed class DesktopSession(GameHost host, DesktopPlatform desktop, IDisposable? backend = null) : IDisposable
 {
     /// <summary>The game host.</summary>
     public GameHost Host { get; } = host;
@@ -83,5 +92,6 @@ internal sealed class DesktopSession(GameHost host, DesktopPlatform desktop) : I
     {
         Host.Dispose();
         desktop.Dispose();
+        backend?.Dispose();
     }
 }

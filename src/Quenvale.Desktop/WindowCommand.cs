@@ -19,7 +19,13 @@ internal static class WindowCommand
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var parsed = WindowOptionsParser.Parse(args);
+        var rest = EmbeddedBackendStarter.TakeOptions(args, out var backendChoice, out var backendError);
+        if (rest is null)
+        {
+            stderr.WriteLine($"quenvale: {backendError}. Run quenvale --help for the options.");
+            return UsageError;
+        }
+        var parsed = WindowOptionsParser.Parse(rest);
         if (parsed.Options is not { } options)
         {
             stderr.WriteLine($"quenvale: {parsed.Error}. Run quenvale --help for the options.");
@@ -27,7 +33,7 @@ internal static class WindowCommand
         }
         if (options.ShowHelp)
         {
-            stdout.WriteLine(WindowOptionsParser.HelpText);
+            stdout.WriteLine(WindowOptionsParser.HelpWith(EmbeddedBackendStarter.HelpText));
             return 0;
         }
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
@@ -64,7 +70,7 @@ internal static class WindowCommand
             return Failure;
         }
 
-        using var session = CompositionRoot.CreateSession(options, dataDirectory, content);
+        using var session = CompositionRoot.CreateSession(options, dataDirectory, content, EmbeddedBackendStarter.WithEnvironment(backendChoice, Environment.GetEnvironmentVariable));
         if (CompositionRoot.RequestStartScene(session.Host, options.Scene) is null && options.Scene is { } missing)
         {
             stderr.WriteLine($"quenvale: no scene has build index {missing}. Run quenvale --help for the options.");

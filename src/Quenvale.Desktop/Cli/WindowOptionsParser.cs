@@ -40,6 +40,14 @@ internal static class WindowOptionsParser
         Without a display (no DISPLAY or WAYLAND_DISPLAY), run it under xvfb-run.
         """;
 
+    /// <summary>The help text with more option lines (in the same format) listed before <c>--help</c>.</summary>
+    public static string HelpWith(string moreOptions)
+    {
+        const string helpLine = "  -h, --help";
+        var at = HelpText.IndexOf(helpLine, StringComparison.Ordinal);
+        return HelpText[..at] + moreOptions.TrimEnd() + Environment.NewLine + HelpText[at..];
+    }
+
     /// <summary>Parses <paramref name="args"/> into options, or returns the reason they are wrong.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args)
     {

@@ -3,15 +3,20 @@ using Quenvale.Game.Scenes;
 using Quenvale.Host;
 using Quenvale.Host.Headless;
 using Quenvale.Host.Rendering;
+using Quenvale.Host.UI;
 
 namespace Quenvale.Desktop.Tests.Executable;
 
-/// <summary>The colours the game scene shows, read from the scene itself built headless (so the test follows the game's palette).</summary>
-internal sealed record GameSceneColours(Color Sky, IReadOnlyList<Color> Meshes)
+/// <summary>
+/// What the game scene shows at start, read from the scene itself built headless at the window's
+/// size, so the window tests follow the game's palette and layout as they change: the camera's
+/// clear colour, the mesh colours, and the controls on screen with their rectangles and colours.
+/// </summary>
+internal sealed record GameSceneColours(Color Sky, IReadOnlyList<Color> Meshes, IReadOnlyList<(UiRect Rect, Color Color)> Buttons)
 {
     public static GameSceneColours Read()
     {
-        using var headless = new HeadlessHost(new HostOptions { RandomSeed = 3 });
+        using var headless = new HeadlessHost(new HostOptions { RandomSeed = 3, ScreenSize = (540, 960) });
         QuenvaleScenes.Register(headless.Host, GameContent.Load());
         headless.Host.Scenes.LoadScene(QuenvaleScenes.Game);
         headless.RunSeconds(1.5);
@@ -19,6 +24,12 @@ internal sealed record GameSceneColours(Color Sky, IReadOnlyList<Color> Meshes)
         var sky = render.MainCamera?.ClearColor ?? throw new InvalidOperationException("The game scene has no camera.");
         var meshes = new List<Color>();
         foreach (var mesh in render.Meshes.AsSpan()) meshes.Add(mesh.DrawnMaterial?.Color ?? Color.White);
-        return new GameSceneColours(sky, meshes.Distinct().ToList());
+        var buttons = new List<Button>();
+        headless.Host.Scenes.FindComponents(buttons);
+        var shown = buttons
+            .Where(b => b.IsActiveAndEnabled && b.Interactable && b.TargetGraphic is Image { IsActiveAndEnabled: true })
+            .Select(b => (b.Widget.ScreenRect, b.TargetGraphic!.DrawColor))
+            .ToList();
+        return new GameSceneColours(sky, meshes.Distinct().ToList(), shown);
     }
 }

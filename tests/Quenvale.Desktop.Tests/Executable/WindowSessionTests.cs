@@ -12,7 +12,7 @@ public sealed class WindowSessionTests : IDisposable
     public void Dispose() => Directory.Delete(_work, recursive: true);
 
     [XFact]
-    public void The_game_scene_is_drawn_in_its_own_colours_and_the_window_size_is_remembered()
+    public void The_game_scene_opens_with_its_controls_where_they_were_laid_out_and_remembers_the_window_size()
     {
         var shot = Path.Combine(_work, "shots", "game.png");
 
@@ -23,13 +23,39 @@ public sealed class WindowSessionTests : IDisposable
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.True(image.ProminentColours(0.01) >= 4, "The picture is nearly blank.");
         var expected = GameSceneColours.Read();
-        // Nothing but the camera's clear colour is unlit, so it must show exactly where no geometry is.
+        Assert.NotEmpty(expected.Buttons);
+        foreach (var (rect, color) in expected.Buttons)
+        {
+            var share = image.Share(Inner(rect), p => Near(p, color, 12));
+            Assert.True(share > 0.6, $"The control at {rect} is not drawn in its colour {color} (share {share:0.00}).");
+        }
+        Assert.Equal("540x960", File.ReadAllText(Path.Combine(_work, "window-size.txt")).Trim());
+    }
+
+    [XInputFact]
+    public void Clicking_the_start_control_starts_the_level_in_the_scene_s_own_colours()
+    {
+        var shot = Path.Combine(_work, "playing.png");
+        var expected = GameSceneColours.Read();
+        var (rect, color) = Assert.Single(expected.Buttons);
+        var environment = _x.Environment;
+        using var window = QuenvaleProcess.Start(["--data-dir", _work, "--seed", "3", "--scene", "2", "--screenshot", shot, "--after", "4"], environment);
+
+        XDoTool.Run(environment["DISPLAY"]!, "sleep 1", XDoTool.Click((int)rect.Center.X, (int)rect.Center.Y));
+        var result = QuenvaleProcess.Finish(window);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var image = Screenshot.Load(shot);
+        Assert.True(image.Share(Inner(rect), p => Near(p, color, 12)) < 0.2, "The start control is still showing: the click did not reach it.");
+        // With the screen's dimming panel gone, the sky is the camera's clear colour exactly (it is never lit).
         Assert.True(image.Share(p => Near(p, expected.Sky, 3)) > 0.02, $"The camera's clear colour {expected.Sky} is missing.");
         // Upward faces under the light come out close to their material colour: the floor covers much of the view.
         var best = expected.Meshes.Max(c => image.Share(p => Near(p, c, 24)));
         Assert.True(best > 0.1, $"No mesh colour of the game scene covers a tenth of the picture (best {best:0.000}).");
-        Assert.Equal("540x960", File.ReadAllText(Path.Combine(_work, "window-size.txt")).Trim());
     }
+
+    private static (int, int, int, int) Inner(Quenvale.Host.UI.UiRect r) =>
+        ((int)r.X + 4, (int)r.Y + 4, (int)r.Width - 8, (int)r.Height - 8);
 
     private static bool Near(Raylib_cs.Color pixel, Quenvale.Host.Rendering.Color expected, int tolerance) =>
         Math.Abs(pixel.R - expected.R * 255) <= tolerance && Math.Abs(pixel.G - expected.G * 255) <= tolerance && Math.Abs(pixel.B - expected.B * 255) <= tolerance;
