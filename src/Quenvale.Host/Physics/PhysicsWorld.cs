@@ -1,14 +1,221 @@
+using System.Numerics;
+using Jitter2;
+using Quenvale.Host.Scene;
+
 namespace Quenvale.Host.Physics;
 
-/// <summary>The host's 3D physics (placeholder until the physics bridge lands).</summary>
+/// <summary>
+/// The host's 3D physics, on the Jitter2 engine: bodies of <see cref="Rigidbody"/> components,
+/// shapes of <see cref="Collider"/> components, the layer collision matrix, gravity, and the trigger
+/// and contact notifications.
+/// </summary>
+/// <remarks>
+/// <para>Units: world units, seconds, kilograms.</para>
+/// <para>Each fixed step (see <see cref="GameHost.RunFrame"/>), after the components' fixed-step
+/// calls: bodies and colliders enabled or disabled since the last step are created or removed;
+/// transform changes made by the game are taken over (dynamic bodies are teleported, kinematic and
+/// static ones follow); the engine steps once by the fixed step, single-threaded so runs are
+/// deterministic; dynamic bodies write their poses to their transforms; then trigger and contact
+/// notifications go out (<see cref="ITriggerReceiver"/>, <see cref="IContactReceiver"/>). No
+/// component code runs inside the engine step, so receivers may create, destroy, enable or disable
+/// anything: such changes reach the engine at the start of the next step.</para>
+/// <para>Bodies never fall asleep, so every overlap is looked at in every step.</para>
+/// <para>Main thread only.</para>
+/// </remarks>
 public sealed class PhysicsWorld : IDisposable
 {
-    internal PhysicsWorld(GameHost host) => _ = host;
+    private readonly World _world;
+    private readonly LayerMatrix _layers = new();
+    private readonly ContactTracker _tracker;
+    private readonly MovedTriggerPass _movedTriggers = new();
+    private readonly ContactDispatcher _dispatcher;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _movers = new();
+    private readonly List<Rigidbody> _pendingRigidbodies = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<Collider> _scratch = new();
+    private readonly List<ContactEvent> _events = new();
+    private long _stepCount;
+    private int _lastColliderId;
 
-    internal void Step(float dt) => _ = dt;
+    internal PhysicsWorld(GameHost host)
+    {
+        _tracker = new ContactTracker(_layers);
+        _dispatcher = new ContactDispatcher(host);
+        _world = new World
+        {
+            AllowDeactivation = false,
+            BroadPhaseFilter = _tracker,
+            NarrowPhaseFilter = _tracker,
+        };
+    }
+
+    /// <summary>Acceleration of every body with <see cref="Rigidbody.UseGravity"/>, in world units per second squared. Default (0, −9.81, 0).</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Number of engine bodies (one per rigid body, one per collider without a rigid body).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>
+    /// Sets whether colliders on layers <paramref name="layerA"/> and <paramref name="layerB"/>
+    /// (0 to 31) collide; the matrix is symmetric and everything collides by default. A pair that
+    /// does not collide neither pushes nor reports anything, triggers included.
+    /// </summary>
+    public void SetLayerCollision(int layerA, int layerB, bool collide) => _layers.Set(layerA, layerB, collide);
+
+    /// <summary>Whether colliders on the two layers collide.</summary>
+    public bool GetLayerCollision(int layerA, int layerB)
+    {
+        LayerMatrix.Check(layerA, nameof(layerA));
+        LayerMatrix.Check(layerB, nameof(layerB));
+        return _layers.Collide(layerA, layerB);
+    }
 
     /// <inheritdoc />
-    public void Dispose()
+    public void Dispose() => _world.Dispose();
+
+    internal void ColliderChanged(Collider collider)
     {
+        if (collider.QueuedForUpdate) return;
+        collider.QueuedForUpdate = true;
+        _pendingColliders.Add(collider);
+    }
+
+    internal void RigidbodyChanged(Rigidbody rigidbody)
+    {
+        if (rigidbody.QueuedForUpdate) return;
+        rigidbody.QueuedForUpdate = true;
+        _pendingRigidbodies.Add(rigidbody);
+    }
+
+    internal void Step(float dt)
+    {
+        _tracker.BeginStep(++_stepCount);
+        ApplyPendingChanges();
+
+        _movers.Clear();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            body.SyncFromTransform(dt);
+            if (body.Moved) _movers.Add(body);
+        }
+        _movedTriggers.Run(_world, _movers, _layers, _tracker);
+
+        _world.Step(dt, multiThread: false);
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsDynamic) body.SyncToTransform();
+        }
+
+        _events.Clear();
+        _tracker.Resolve(_events);
+        try
+        {
+            _dispatcher.Dispatch(_events, _tracker);
+        }
+        finally
+        {
+            _events.Clear();
+        }
+    }
+
+    private void ApplyPendingChanges()
+    {
+        for (var i = 0; i < _pendingRigidbodies.Count; i++)
+        {
+            var rigidbody = _pendingRigidbodies[i];
+            rigidbody.QueuedForUpdate = false;
+            if (rigidbody.IsActiveAndEnabled && rigidbody.Body is null) CreateBody(rigidbody);
+            else if (!rigidbody.IsActiveAndEnabled && rigidbody.Body is { } body) RemoveBody(rigidbody, body);
+        }
+        _pendingRigidbodies.Clear();
+
+        for (var i = 0; i < _pendingColliders.Count; i++)
+        {
+            var collider = _pendingColliders[i];
+            collider.QueuedForUpdate = false;
+            Place(collider);
+        }
+        _pendingColliders.Clear();
+    }
+
+    private void CreateBody(Rigidbody rigidbody)
+    {
+        var body = new PhysicsBody(_world, rigidbody.SceneObject, rigidbody);
+        rigidbody.Body = body;
+        AddBody(body);
+        // Colliders below may belong to this body now instead of being static or on a body further up.
+        _scratch.Clear();
+        rigidbody.SceneObject.GetComponentsInChildren(_scratch);
+        for (var i = 0; i < _scratch.Count; i++) ColliderChanged(_scratch[i]);
+        _scratch.Clear();
+    }
+
+    private void RemoveBody(Rigidbody rigidbody, PhysicsBody body)
+    {
+        rigidbody.StoreMotion(body.Jitter.Velocity, body.Jitter.AngularVelocity);
+        for (var i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            var collider = body.Colliders[i];
+            body.Detach(collider);
+            ColliderChanged(collider);
+        }
+        rigidbody.Body = null;
+        DropBody(body);
+    }
+
+    /// <summary>Puts an enabled collider on the body it belongs to and takes a disabled one out.</summary>
+    private void Place(Collider collider)
+    {
+        if (collider.Id == 0) collider.Id = ++_lastColliderId;
+        var home = collider.IsActiveAndEnabled ? HomeOf(collider) : null;
+        if (collider.Body is { } current)
+        {
+            var stays = collider.IsActiveAndEnabled && (home is null ? current.Owner is null : ReferenceEquals(current, home));
+            if (stays) return;
+            current.Detach(collider);
+            if (current.Owner is null) DropBody(current);
+        }
+        if (!collider.IsActiveAndEnabled) return;
+
+        if (home is null)
+        {
+            home = new PhysicsBody(_world, collider.SceneObject, null);
+            AddBody(home);
+        }
+        home.Attach(collider);
+    }
+
+    /// <summary>The body of the nearest enabled rigid body on the collider's object or an ancestor; null means static.</summary>
+    private static PhysicsBody? HomeOf(Collider collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            var rigidbody = t.SceneObject.GetComponent<Rigidbody>();
+            if (rigidbody is { Body: { } body, IsActiveAndEnabled: true }) return body;
+        }
+        return null;
+    }
+
+    private void AddBody(PhysicsBody body)
+    {
+        body.Index = _bodies.Count;
+        _bodies.Add(body);
+    }
+
+    private void DropBody(PhysicsBody body)
+    {
+        var last = _bodies[^1];
+        _bodies[body.Index] = last;
+        last.Index = body.Index;
+        _bodies.RemoveAt(_bodies.Count - 1);
+        _world.Remove(body.Jitter);
     }
 }

@@ -1,0 +1,32 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Quenvale.Host.Physics;
+
+/// <summary>A Jitter shape that knows the collider it stands for, so filters find the collider without a lookup.</summary>
+internal interface IColliderShape
+{
+    Collider Owner { get; }
+}
+
+internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(size), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class ColliderCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+/// <summary>A collider shape placed off the body's origin: a centre offset, or a collider on a child of the rigid body's object.</summary>
+internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
+    : TransformedShape(inner, translation, rotation), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Quenvale.Host.Physics;
+
+/// <summary>
+/// Finds out which collider pairs touch in each step and turns the changes into notifications.
+/// It is the engine's broad- and narrow-phase filter: pairs on layers that do not collide are
+/// dropped, trigger pairs are recorded and then discarded (so nothing is pushed), solid pairs are
+/// recorded and kept. After the step, pairs seen for the first time begin; trigger pairs no longer
+/// seen exit.
+/// </summary>
+/// <remarks>
+/// The engine calls the filters from inside its step, which runs on the main thread (the host steps
+/// single-threaded), so the pair table needs no lock.
+/// </remarks>
+internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    private readonly LayerMatrix _layers;
+    private readonly Dictionary<ulong, ContactPair> _pairs = new();
+    private long _step;
+
+    public ContactTracker(LayerMatrix layers) => _layers = layers;
+
+    /// <summary>Number of pairs currently known to touch.</summary>
+    public int PairCount => _pairs.Count;
+
+    public void BeginStep(long step) => _step = step;
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is not IColliderShape a || proxyB is not IColliderShape b
+        || _layers.Collide(a.Owner.SceneObject.Layer, b.Owner.SceneObject.Layer);
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+        ref JVector normal, ref float penetration)
+    {
+        var a = ((IColliderShape)shapeA).Owner;
+        var b = ((IColliderShape)shapeB).Owner;
+        // Layers are checked here as well: the engine keeps a broad-phase pair after a layer change.
+        if (!_layers.Collide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+        var trigger = a.IsTrigger || b.IsTrigger;
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        // A separated trigger pair counts only as a swept fast body's predicted crossing.
+        var predicted = trigger && penetration < 0f;
+        if (predicted && !bodyA.EnableCcd && !bodyB.EnableCcd) return false;
+        if (a.IsReporting && b.IsReporting)
+        {
+            Observe(a, b, trigger, predicted, pointA, pointB, normal, (Vector3)bodyA.Velocity - bodyB.Velocity);
+        }
+        return !trigger;
+    }
+
+    /// <summary>Records that two colliders touch in the current step.</summary>
+    /// <param name="normal">From <paramref name="a"/> towards <paramref name="b"/>.</param>
+    /// <param name="relativeVelocity">Velocity of <paramref name="a"/> minus that of <paramref name="b"/>.</param>
+    public void Observe(Collider a, Collider b, bool trigger, bool predicted, Vector3 pointOnA, Vector3 pointOnB,
+        Vector3 normal, Vector3 relativeVelocity)
+    {
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+            (pointOnA, pointOnB) = (pointOnB, pointOnA);
+            normal = -normal;
+            relativeVelocity = -relativeVelocity;
+        }
+
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, ContactPair.KeyOf(a.Id, b.Id), out var known);
+        if (!known)
+        {
+            pair = new ContactPair
+            {
+                A = a,
+                B = b,
+                LastSeen = _step,
+                IsTrigger = trigger,
+                Predicted = predicted,
+                PointOnA = pointOnA,
+                PointOnB = pointOnB,
+                Normal = normal,
+                RelativeVelocity = relativeVelocity,
+            };
+        }
+        else if (pair.LastSeen != _step)
+        {
+            pair.LastSeen = _step;
+            pair.Predicted = predicted;
+        }
+        else if (!predicted)
+        {
+            pair.Predicted = false;
+        }
+    }
+
+    /// <summary>After the engine step: queues the beginnings and trigger exits of this step, and forgets pairs that ended.</summary>
+    public void Resolve(List<ContactEvent> events)
+    {
+        foreach (var key in _pairs.Keys)
+        {
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+            var seen = pair.LastSeen == _step && (!pair.Predicted || CrossedDuringStep(pair));
+            if (!seen && (IsRestingPair(pair) || (!pair.IsTrigger && StillTouching(pair))))
+            {
+                pair.LastSeen = _step;
+                seen = true;
+            }
+
+            if (seen)
+            {
+                if (pair.Began) continue;
+                pair.Began = true;
+                events.Add(new ContactEvent(pair.IsTrigger ? ContactEventKind.TriggerEntered : ContactEventKind.ContactBegan,
+                    key, pair.A, pair.B, PairSides.None, pair.PointOnA, pair.PointOnB, pair.Normal, pair.RelativeVelocity));
+                continue;
+            }
+
+            if (pair.IsTrigger && pair.Told != PairSides.None)
+            {
+                events.Add(new ContactEvent(ContactEventKind.TriggerExited, key, pair.A, pair.B, pair.Told,
+                    default, default, default, default));
+            }
+            // Removing the current entry while enumerating a dictionary is allowed.
+            _pairs.Remove(key);
+        }
+    }
+
+    /// <summary>Notes which side heard a beginning.</summary>
+    public void MarkTold(ulong key, PairSides side)
+    {
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair)) pair.Told |= side;
+    }
+
+    /// <summary>Drops a pair whose beginning nobody heard, so that it never reports an end either.</summary>
+    public void ForgetUntold(ulong key)
+    {
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair) && pair.Told == PairSides.None) _pairs.Remove(key);
+    }
+
+    /// <summary>
+    /// Pairs of static and kinematic bodies that did not move are not looked at by anyone; they
+    /// stay as they were.
+    /// </summary>
+    private static bool IsRestingPair(in ContactPair pair) =>
+        pair.A is { IsReporting: true, Body: { IsDynamic: false, Moved: false } }
+        && pair.B is { IsReporting: true, Body: { IsDynamic: false, Moved: false } };
+
+    /// <summary>
+    /// A solid contact lasts while the two are within <see cref="ContactMargin"/>: a body braked by a
+    /// swept contact can stop just short of the wall for a step, which must not end the contact and
+    /// begin it again.
+    /// </summary>
+    private static bool StillTouching(in ContactPair pair)
+    {
+        if (!pair.A.IsReporting || !pair.B.IsReporting) return false;
+        if (pair.A.Body is not { } bodyA || pair.B.Body is not { } bodyB || pair.A.Shape is not { } shapeA || pair.B.Shape is not { } shapeB)
+            return false;
+        var orientationA = bodyA.Jitter.Orientation;
+        var orientationB = bodyB.Jitter.Orientation;
+        var positionA = bodyA.Jitter.Position;
+        var positionB = bodyB.Jitter.Position;
+        var apart = NarrowPhase.Distance(shapeA, shapeB, orientationA, orientationB, positionA, positionB,
+            out _, out _, out _, out var distance);
+        return !apart || distance <= ContactMargin;
+    }
+
+    /// <summary>How far apart, in world units, two solid colliders may drift before their contact ends.</summary>
+    public const float ContactMargin = 0.02f;
+
+    /// <summary>
+    /// The engine predicts a contact for a swept body before it touches; for a trigger nothing stops
+    /// the body, so the pair counts when the body's motion in this step really passed through the trigger.
+    /// </summary>
+    private static bool CrossedDuringStep(in ContactPair pair)
+    {
+        if (pair.A.Body is not { } bodyA || pair.B.Body is not { } bodyB || pair.A.Shape is not { } shapeA || pair.B.Shape is not { } shapeB)
+            return false;
+        JVector startA = bodyA.StepStartPosition;
+        JVector startB = bodyB.StepStartPosition;
+        var sweepA = bodyA.Jitter.Position - startA;
+        var sweepB = bodyB.Jitter.Position - startB;
+        var orientationA = bodyA.Jitter.Orientation;
+        var orientationB = bodyB.Jitter.Orientation;
+        return NarrowPhase.Sweep(shapeA, shapeB, orientationA, orientationB, startA, startB, sweepA, sweepB,
+                   out _, out _, out _, out var lambda)
+               && lambda <= 1f;
+    }
+}

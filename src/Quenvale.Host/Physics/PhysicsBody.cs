@@ -1,0 +1,270 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Quenvale.Host.Scene;
+
+namespace Quenvale.Host.Physics;
+
+/// <summary>
+/// One engine body and the colliders on it: the body of a <see cref="Rigidbody"/> (with the
+/// colliders of its object and descendants), or the static body of one collider without a rigid body.
+/// Keeps the engine pose and the transform in step.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private float _dampingStep = -1f;
+
+    public PhysicsBody(World world, SceneObject obj, Rigidbody? owner)
+    {
+        Object = obj;
+        Owner = owner;
+        Jitter = world.CreateRigidBody();
+        Jitter.Tag = this;
+        var t = obj.Transform;
+        SyncedPosition = t.Position;
+        SyncedRotation = t.Rotation;
+        Jitter.Position = SyncedPosition;
+        Jitter.Orientation = SyncedRotation;
+        if (owner is null)
+        {
+            Jitter.MotionType = MotionType.Static;
+        }
+        else
+        {
+            Jitter.AffectedByGravity = owner.UseGravity;
+            Jitter.AllowedMotion = owner.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+            ApplyMotionType();
+            if (!owner.IsKinematic)
+            {
+                Jitter.Velocity = owner.StoredVelocity;
+                Jitter.AngularVelocity = owner.StoredAngularVelocity;
+            }
+        }
+        ForgetTestedPose();
+    }
+
+    public RigidBody Jitter { get; }
+
+    /// <summary>The rigid body component, or null for the static body of a lone collider.</summary>
+    public Rigidbody? Owner { get; }
+
+    /// <summary>The object whose transform the body follows or drives.</summary>
+    public SceneObject Object { get; }
+
+    public List<Collider> Colliders { get; } = new(1);
+
+    /// <summary>Slot in the world's body list.</summary>
+    public int Index { get; set; }
+
+    /// <summary>Moved by the engine (a rigid body that is not kinematic).</summary>
+    public bool IsDynamic => Owner is { IsKinematic: false };
+
+    /// <summary>A static or kinematic body whose pose or shapes changed since the previous step.</summary>
+    public bool Moved { get; private set; }
+
+    /// <summary>Engine position at the start of the current step.</summary>
+    public Vector3 StepStartPosition { get; private set; }
+
+    private Vector3 SyncedPosition { get; set; }
+
+    private Quaternion SyncedRotation { get; set; }
+
+    private Vector3 TestedPosition { get; set; }
+
+    private Quaternion TestedRotation { get; set; }
+
+    private float HalfThickness { get; set; } = float.MaxValue;
+
+    public void ApplyMotionType()
+    {
+        Jitter.MotionType = Owner!.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        ApplyMass();
+    }
+
+    public void ApplyMass()
+    {
+        if (Owner is { } owner) Jitter.SetMassInertia(owner.Mass);
+    }
+
+    public void InvalidateDamping() => _dampingStep = -1f;
+
+    public void Attach(Collider collider)
+    {
+        collider.Body = this;
+        Colliders.Add(collider);
+        BuildShape(collider);
+        ShapesChanged();
+    }
+
+    public void Detach(Collider collider)
+    {
+        if (collider.Shape is { } shape) Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        collider.Shape = null;
+        collider.Body = null;
+        Colliders.Remove(collider);
+        if (Colliders.Count > 0) ShapesChanged();
+    }
+
+    /// <summary>Before the engine step: takes over transform changes made by the game.</summary>
+    public void SyncFromTransform(float dt)
+    {
+        RefreshShapes();
+        var t = Object.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        if (Owner is null)
+        {
+            if (position != SyncedPosition || rotation != SyncedRotation) Teleport(position, rotation);
+        }
+        else if (Owner.IsKinematic)
+        {
+            FollowTransform(position, rotation, dt);
+        }
+        else
+        {
+            if (position != SyncedPosition || rotation != SyncedRotation) Teleport(position, rotation);
+            UpdateDamping(dt);
+            UpdateContinuousCollision(dt);
+        }
+        StepStartPosition = Jitter.Position;
+        if (!IsDynamic)
+        {
+            Vector3 p = Jitter.Position;
+            Quaternion r = Jitter.Orientation;
+            Moved = p != TestedPosition || r != TestedRotation;
+            TestedPosition = p;
+            TestedRotation = r;
+        }
+    }
+
+    /// <summary>After the engine step: a dynamic body writes its pose to its transform.</summary>
+    public void SyncToTransform()
+    {
+        var t = Object.Transform;
+        t.Position = Jitter.Position;
+        t.Rotation = Jitter.Orientation;
+        // Read back: for a child object the world pose goes through its parent and may round differently.
+        SyncedPosition = t.Position;
+        SyncedRotation = t.Rotation;
+    }
+
+    private void Teleport(Vector3 position, Quaternion rotation)
+    {
+        Jitter.Position = position;
+        Jitter.Orientation = rotation;
+        SyncedPosition = position;
+        SyncedRotation = rotation;
+    }
+
+    /// <summary>A kinematic body reaches its transform's pose by the end of the step through its velocity, so the solver sees it move.</summary>
+    private void FollowTransform(Vector3 position, Quaternion rotation, float dt)
+    {
+        Jitter.Velocity = (position - (Vector3)Jitter.Position) / dt;
+        var delta = rotation * Quaternion.Conjugate(Jitter.Orientation);
+        if (delta.W < 0f) delta = -delta;
+        var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sinHalf < 1e-7f)
+        {
+            Jitter.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        Jitter.AngularVelocity = new Vector3(delta.X, delta.Y, delta.Z) * (angle / (sinHalf * dt));
+    }
+
+    private void UpdateDamping(float dt)
+    {
+        if (_dampingStep == dt) return;
+        _dampingStep = dt;
+        Jitter.Damping = (StepFactor(Owner!.LinearDamping, dt), StepFactor(Owner.AngularDamping, dt));
+    }
+
+    /// <summary>The engine damps by a fraction per step; the host's damping is a rate per second, independent of the step.</summary>
+    private static float StepFactor(float perSecond, float dt) => 1f - MathF.Exp(-perSecond * dt);
+
+    private void UpdateContinuousCollision(float dt)
+    {
+        var travel = ((Vector3)Jitter.Velocity).Length() * dt;
+        var ccd = Owner!.ContinuousCollision && travel > HalfThickness;
+        if (Jitter.EnableCcd != ccd) Jitter.EnableCcd = ccd;
+    }
+
+    private void RefreshShapes()
+    {
+        var changed = false;
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            var scale = Collider.AbsScale(c.Transform.LossyScale);
+            var (relativePosition, relativeRotation) = RelativePose(c);
+            if (c.BuiltVersion == c.Version && c.BuiltScale == scale
+                && c.BuiltRelativePosition == relativePosition && c.BuiltRelativeRotation == relativeRotation) continue;
+            BuildShape(c);
+            changed = true;
+        }
+        if (changed) ShapesChanged();
+    }
+
+    /// <summary>Creates the collider's engine shape, or resizes and moves the one it has.</summary>
+    private void BuildShape(Collider c)
+    {
+        var scale = Collider.AbsScale(c.Transform.LossyScale);
+        var (relativePosition, relativeRotation) = RelativePose(c);
+        var offset = relativePosition + Vector3.Transform(c.Center * scale, relativeRotation);
+        var needsOffset = offset != Vector3.Zero || relativeRotation != Quaternion.Identity;
+
+        if (c.Shape is ColliderOffsetShape placed && needsOffset)
+        {
+            c.ResizeShape(placed.OriginalShape, scale);
+            placed.Transformation = JMatrix.CreateFromQuaternion(relativeRotation);
+            placed.Translation = offset;
+        }
+        else if (c.Shape is { } plain && plain is not ColliderOffsetShape && !needsOffset)
+        {
+            c.ResizeShape(plain, scale);
+        }
+        else
+        {
+            RigidBodyShape shape = needsOffset
+                ? new ColliderOffsetShape(c, c.CreateShape(scale, withOwner: false), offset, JMatrix.CreateFromQuaternion(relativeRotation))
+                : c.CreateShape(scale, withOwner: true);
+            if (c.Shape is { } old) Jitter.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+            Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = shape;
+        }
+
+        c.BuiltVersion = c.Version;
+        c.BuiltScale = scale;
+        c.BuiltRelativePosition = relativePosition;
+        c.BuiltRelativeRotation = relativeRotation;
+    }
+
+    private (Vector3 Position, Quaternion Rotation) RelativePose(Collider c)
+    {
+        if (ReferenceEquals(c.SceneObject, Object)) return (Vector3.Zero, Quaternion.Identity);
+        var inverse = Quaternion.Conjugate(Object.Transform.Rotation);
+        return (Vector3.Transform(c.Transform.Position - Object.Transform.Position, inverse), inverse * c.Transform.Rotation);
+    }
+
+    private void ShapesChanged()
+    {
+        ApplyMass();
+        var thinnest = float.MaxValue;
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            thinnest = MathF.Min(thinnest, c.HalfThickness(c.BuiltScale));
+        }
+        HalfThickness = thinnest;
+        ForgetTestedPose();
+    }
+
+    /// <summary>Makes the next step treat the body as moved, so its new or reshaped colliders are tested for overlaps.</summary>
+    private void ForgetTestedPose()
+    {
+        TestedPosition = new Vector3(float.NaN);
+        TestedRotation = default;
+    }
+}
