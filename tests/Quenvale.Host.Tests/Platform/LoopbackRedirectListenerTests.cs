@@ -10,14 +10,31 @@ public sealed class LoopbackRedirectListenerTests : IDisposable
     private readonly HeadlessHost _run = new();
     private readonly HttpClient _browser = new() { Timeout = TimeSpan.FromSeconds(10) };
     private readonly List<string> _links = new();
-    private readonly LoopbackRedirectListener _listener;
-    private readonly string _redirect;
+    private LoopbackRedirectListener _listener;
+    private string _redirect;
 
     public LoopbackRedirectListenerTests()
     {
-        _redirect = $"http://127.0.0.1:{FreePort()}/quenvale/zbd";
         _run.Host.Platform.DeepLinks.Activated += _links.Add;
-        _listener = new LoopbackRedirectListener(_redirect, _run.Host.Platform.DeepLinks, _run.Host.MainThread, _run.Host.Log);
+        (_redirect, _listener) = CreateOnFreePort();
+    }
+
+    private (string Redirect, LoopbackRedirectListener Listener) CreateOnFreePort()
+    {
+        var redirect = $"http://127.0.0.1:{FreePort()}/quenvale/zbd";
+        return (redirect, new LoopbackRedirectListener(redirect, _run.Host.Platform.DeepLinks, _run.Host.MainThread, _run.Host.Log));
+    }
+
+    /// <summary>Starts the listener; another test may take the probed port in between, so a refused start moves to a fresh port.</summary>
+    private bool StartListening()
+    {
+        for (var attempt = 0; attempt < 10; attempt++)
+        {
+            if (_listener.Start()) return true;
+            _listener.Dispose();
+            (_redirect, _listener) = CreateOnFreePort();
+        }
+        return false;
     }
 
     public void Dispose()
@@ -39,7 +56,7 @@ public sealed class LoopbackRedirectListenerTests : IDisposable
     [Fact]
     public async Task A_browser_redirect_becomes_a_deep_link_delivered_on_the_main_thread()
     {
-        Assert.True(_listener.Start());
+        Assert.True(StartListening());
 
         var page = await _browser.GetAsync(_redirect + "?code=AUTH-CODE-123&state=8b1f");
 
@@ -55,7 +72,7 @@ public sealed class LoopbackRedirectListenerTests : IDisposable
     [Fact]
     public async Task Only_gets_under_the_redirect_path_are_taken()
     {
-        Assert.True(_listener.Start());
+        Assert.True(StartListening());
         var root = _redirect[.._redirect.IndexOf("/quenvale", StringComparison.Ordinal)];
 
         var elsewhere = await _browser.GetAsync(root + "/other?code=1");
@@ -73,7 +90,7 @@ public sealed class LoopbackRedirectListenerTests : IDisposable
         Assert.False(_listener.IsListening);
         Assert.Throws<ArgumentException>(() => new LoopbackRedirectListener("http://0.0.0.0:5000/x", new DeepLinks(), _run.Host.MainThread, _run.Host.Log));
         Assert.Throws<ArgumentException>(() => new LoopbackRedirectListener("https://127.0.0.1:5000/x", new DeepLinks(), _run.Host.MainThread, _run.Host.Log));
-        Assert.True(_listener.Start());
+        Assert.True(StartListening());
         Assert.True(_listener.IsListening);
         _listener.Dispose();
         Assert.False(_listener.IsListening);
