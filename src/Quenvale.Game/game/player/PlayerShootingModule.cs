@@ -90,6 +90,7 @@ public sealed class PlayerShootingModule : Component, IFinishable
     }
 
     /// <summary>Creates one missile at the current gun's muzzle with the given Euler angles (degrees) and launches it.</summary>
+    /// <remarks>In rainbow regime with no rainbow materials listed the missile keeps its own material.</remarks>
     public void SpawnBullet(Vector3 rotation)
     {
         var gun = _playerGunManager?.CurrentGun;

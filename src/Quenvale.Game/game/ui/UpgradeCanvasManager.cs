@@ -68,7 +68,7 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
         IsOpen = true;
     }
 
-    /// <summary>Gives the camera back, clears the pause and hides the panel 0.7 s later.</summary>
+    /// <summary>Gives the camera back, clears the pause and hides the panel 0.7 s later (unless the screen was opened again meanwhile).</summary>
     public void Close()
     {
         CameraManager.Instance?.SetPriorityToMainCamera();
