@@ -4,7 +4,7 @@ using Quenvale.Game.UI;
 
 namespace Quenvale.Game;
 
-/// <summary>The game's process-wide state: the pause flag, the difficulty balance and the vibration switch.</summary>
+/// <summary>The game's process-wide state: the pause flag, the difficulty balance, the vibration switch, and the account layer's live controller and flags.</summary>
 public static class GameStatics
 {
     /// <summary>Back to the state of a freshly started process (before a simulation, or between tests).</summary>
@@ -13,5 +13,7 @@ public static class GameStatics
         Pause.Reset();
         DifficultyModifier.ResetProcessState();
         VibrationManager.Reset();
+        // A controller left by an earlier host would otherwise receive this host's win credits.
+        Account.AccountStatics.Reset();
     }
 }
