@@ -8,7 +8,7 @@ namespace Quenvale.Game.Menu;
 /// <summary>Small builders of the menu's widgets: panels, texts, buttons and a text entry, placed by anchors.</summary>
 internal static class MenuWidgets
 {
-    public static readonly Color Backdrop = new(0.05f, 0.07f, 0.12f, 0.92f);
+    public static readonly Color Backdrop = new(0.05f, 0.07f, 0.12f, 0.8f);
     public static readonly Color Card = new(0.13f, 0.17f, 0.27f);
     public static readonly Color Accent = new(0.98f, 0.68f, 0.18f);
     public static readonly Color Ink = new(0.95f, 0.96f, 1f);
