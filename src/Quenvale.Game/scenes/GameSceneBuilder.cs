@@ -37,8 +37,7 @@ public static class GameSceneBuilder
         var enemies = new EnemyTemplates(palette);
         var ladder = WeaponTemplates.BuildLadder(palette);
 
-        // First, so every collider and missile finds it when it comes to life.
-        scene.CreateObject("Contacts").AddComponent<Quenvale.Game.Collisions.ArenaContacts>();
+        PhysicsShapes.SetUpLayers(scene.Host.Physics);
         var difficulty = scene.CreateObject("Difficulty").AddComponent<DifficultyModifier>();
         var upgrades = scene.CreateObject("Upgrades").AddComponent<UpgradesManager>(u =>
         {

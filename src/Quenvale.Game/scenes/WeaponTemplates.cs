@@ -72,8 +72,10 @@ internal static class WeaponTemplates
             s.SpriteName = "splat";
             s.Color = material.Color;
         });
+        var body = PhysicsShapes.MissileBody(root);
         return root.AddComponent<MissileBase>(m =>
         {
+            m._rigidbody = body;
             m._damage = 1;
             m._trailRenderer = trail;
             m._missileRenderer = renderer;

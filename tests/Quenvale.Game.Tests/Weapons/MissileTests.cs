@@ -57,7 +57,7 @@ public sealed class MissileTests
         world.Headless.Step(3);
 
         Assert.Equal(new Vector3(0, 0, -56f), missile.Velocity, new Vector3Comparer(1e-3f));
-        Assert.True(missile.Transform.Position.Z < 11.75f - missile.ContactRadius + 0.01f);
+        Assert.True(missile.Transform.Position.Z < 11.75f - 0.5f * Quenvale.Game.Scenes.WeaponTemplates.MissileScale + 0.01f);
         Assert.Equal(startX, missile.Transform.Position.X, 4);
     }
 

@@ -23,7 +23,7 @@ public class EnemyBase : Component, IDamagable
     internal EnemyDropModule? _dropModule;
     internal WorldLabel? _numberText;
     internal PathFollower? _splineFollower;
-    internal Component? _collider;
+    internal Quenvale.Host.Physics.Collider? _collider;
     internal int _currentHp;
 
     /// <summary>Remaining hit points; 0 or below runs the death sequence.</summary>

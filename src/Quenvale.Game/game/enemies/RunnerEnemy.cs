@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quenvale.Game.Run;
 using Quenvale.Host.Paths;
+using Quenvale.Host.Physics;
 using Quenvale.Host.Scene;
 
 namespace Quenvale.Game.Enemies;
@@ -15,7 +16,7 @@ namespace Quenvale.Game.Enemies;
 /// of the runner, shaped by the runner's curve (up and back down). The first key's curve is set to the
 /// runner's curve as well; keys added later carry it from the start, so every lift ends on the ground.
 /// </remarks>
-public sealed class RunnerEnemy : EnemyBase
+public sealed class RunnerEnemy : EnemyBase, ITriggerReceiver
 {
     /// <summary>How far an overtaken enemy is lifted along the path's normal, in world units.</summary>
     public static readonly Vector2 LiftOffset = new(0f, 10f);
@@ -61,6 +62,14 @@ public sealed class RunnerEnemy : EnemyBase
             follower.SetOffsetKeyCurve(0, _curve);
         }
         (list[theirs], list[mine]) = (list[mine], list[theirs]);
+    }
+
+    /// <inheritdoc />
+    public void OnTriggerEntered(Collider other) => Touch(other.SceneObject);
+
+    /// <inheritdoc />
+    public void OnTriggerExited(Collider other)
+    {
     }
 
     /// <inheritdoc />
