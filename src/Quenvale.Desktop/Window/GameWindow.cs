@@ -94,7 +94,11 @@ internal sealed class GameWindow
             elapsed += dt;
             if (Raylib.IsWindowResized()) SyncScreenSize();
             var focused = Raylib.IsWindowFocused();
-            if (focused != _host.HasFocus) _host.SetFocus(focused);
+            if (focused != _host.HasFocus)
+            {
+                _host.Log.Info(focused ? "Window focus gained" : "Window focus lost");
+                _host.SetFocus(focused);
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
             input.Poll();
             developer.Poll();

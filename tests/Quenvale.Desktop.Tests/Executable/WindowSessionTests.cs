@@ -30,21 +30,28 @@ public sealed class WindowSessionTests : IDisposable
             Assert.True(share > 0.6, $"The control at {rect} is not drawn in its colour {color} (share {share:0.00}).");
         }
         Assert.Equal("540x960", File.ReadAllText(Path.Combine(_work, "window-size.txt")).Trim());
+        // Without a sound device the game goes silent with one line, not a screenful of driver errors.
+        Assert.True(result.Stderr.Split('\n').Count(l => l.Contains("Audio", StringComparison.OrdinalIgnoreCase) || l.StartsWith("ALSA", StringComparison.Ordinal)) <= 1, result.Stderr);
     }
 
     [XInputFact]
-    public void Clicking_the_start_control_starts_the_level_in_the_scene_s_own_colours()
+    public void Clicking_the_start_control_starts_the_level_in_the_scene_s_own_colours_with_sound()
     {
         var shot = Path.Combine(_work, "playing.png");
         var expected = GameSceneColours.Read();
         var (rect, color) = Assert.Single(expected.Buttons);
-        var environment = _x.Environment;
+        // ALSA's null device: a sound device that plays into nothing, so the level's shots go through the whole sound path.
+        var alsa = Path.Combine(_work, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var environment = new Dictionary<string, string?>(_x.Environment) { ["ALSA_CONFIG_PATH"] = alsa };
         using var window = QuenvaleProcess.Start(["--data-dir", _work, "--seed", "3", "--scene", "2", "--screenshot", shot, "--after", "4"], environment);
 
         XDoTool.Run(environment["DISPLAY"]!, "sleep 1", XDoTool.Click((int)rect.Center.X, (int)rect.Center.Y));
         var result = QuenvaleProcess.Finish(window);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        Assert.DoesNotContain("runs silent", result.Stderr);
+        Assert.DoesNotContain("Audio:", result.Stderr);
         var image = Screenshot.Load(shot);
         Assert.True(image.Share(Inner(rect), p => Near(p, color, 12)) < 0.2, "The start control is still showing: the click did not reach it.");
         // With the screen's dimming panel gone, the sky is the camera's clear colour exactly (it is never lit).
