@@ -79,7 +79,8 @@ internal static class WindowCommand
 
         var sizeFile = new WindowSizeFile(dataDirectory);
         var size = options.WindowSize ?? sizeFile.Read() ?? (540, 960);
-        var setup = new WindowSetup(fontPath, size, options.WindowSize is null ? sizeFile : null, options.ScreenshotPath, options.ScreenshotAfterSeconds);
+        var chosen = options.WindowSize is not null;
+        var setup = new WindowSetup(fontPath, size, chosen ? null : sizeFile, options.ScreenshotPath, options.ScreenshotAfterSeconds, FitToMonitor: !chosen);
         return new GameWindow(session, setup, stderr).Run();
     }
 }

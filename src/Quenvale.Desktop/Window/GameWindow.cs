@@ -64,6 +64,7 @@ internal sealed class GameWindow
     private int RunOpenWindow()
     {
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        if (_setup.FitToMonitor) FitToMonitor();
         // Escape is the UI's back control, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFramesPerSecond);
@@ -137,6 +138,18 @@ internal sealed class GameWindow
         _host.Audio.Output = new NullAudioOutput();
         RememberSize();
         return exitCode;
+    }
+
+    /// <summary>Shrinks a window taller than its monitor (less room for a task bar), keeping its portrait shape.</summary>
+    private static void FitToMonitor()
+    {
+        const int reserved = 60;
+        var monitor = Raylib.GetCurrentMonitor();
+        var room = Raylib.GetMonitorHeight(monitor) - reserved;
+        var height = Raylib.GetScreenHeight();
+        if (room < MinimumHeight || height <= room) return;
+        var width = Math.Max(MinimumWidth, (int)(Raylib.GetScreenWidth() * (room / (float)height)));
+        Raylib.SetWindowSize(width, room);
     }
 
     private void SyncScreenSize()

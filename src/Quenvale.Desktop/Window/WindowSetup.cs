@@ -6,9 +6,11 @@ namespace Quenvale.Desktop.Window;
 /// <param name="SizeFile">Where the size is remembered at close; null when the size was given on the command line.</param>
 /// <param name="ScreenshotPath">A PNG to write after <paramref name="ScreenshotAfterSeconds"/>, after which the window closes; null for a normal session.</param>
 /// <param name="ScreenshotAfterSeconds">Seconds of running before the screenshot.</param>
+/// <param name="FitToMonitor">True shrinks the window (keeping its shape) when it is taller than the monitor; false keeps a size given on the command line.</param>
 internal sealed record WindowSetup(
     string FontPath,
     (int Width, int Height) Size,
     Platform.WindowSizeFile? SizeFile,
     string? ScreenshotPath,
-    double ScreenshotAfterSeconds);
+    double ScreenshotAfterSeconds,
+    bool FitToMonitor = false);
