@@ -5,8 +5,8 @@ using Quenvale.Desktop.Window;
 namespace Quenvale.Desktop.Drawing;
 
 /// <summary>
-/// The developer overlay (F3): frames per second, frame time, the update/draw split and what the
-/// scene holds. Its text is rebuilt in fixed buffers, so showing it allocates nothing.
+/// The developer overlay (F3): frames per second, frame time, the update/draw split (the host's
+/// frame, physics steps included, against issuing the draw calls) and what the scene holds. Its text is rebuilt in fixed buffers, so showing it allocates nothing.
 /// </summary>
 internal sealed class DevOverlay
 {
@@ -26,7 +26,7 @@ internal sealed class DevOverlay
         if (!Visible) return;
         var inv = CultureInfo.InvariantCulture;
         _lines[0].AsSpan().TryWrite(inv, $"{timings.FramesPerSecond:0} fps  {timings.FrameMilliseconds:0.00} ms/frame", out _lengths[0]);
-        _lines[1].AsSpan().TryWrite(inv, $"update {timings.UpdateMilliseconds:0.00} ms (physics {counts.PhysicsMilliseconds:0.00})  draw {timings.DrawMilliseconds:0.00} ms", out _lengths[1]);
+        _lines[1].AsSpan().TryWrite(inv, $"update {timings.UpdateMilliseconds:0.00} ms (physics included)  draw {timings.DrawMilliseconds:0.00} ms", out _lengths[1]);
         _lines[2].AsSpan().TryWrite(inv, $"objects {counts.Objects}  bodies {counts.Bodies}", out _lengths[2]);
         _lines[3].AsSpan().TryWrite(inv, $"drawn {counts.DrawnItems}  draw calls {counts.DrawCalls}", out _lengths[3]);
     }
@@ -47,4 +47,4 @@ internal sealed class DevOverlay
 }
 
 /// <summary>What the scene holds this frame, for the overlay.</summary>
-internal readonly record struct SceneCounts(int Objects, int Bodies, int DrawnItems, int DrawCalls, double PhysicsMilliseconds);
+internal readonly record struct SceneCounts(int Objects, int Bodies, int DrawnItems, int DrawCalls);
