@@ -14,11 +14,7 @@ internal static class SceneStatistics
     }
 
     /// <summary>Rigid bodies in the physics world.</summary>
-    public static int CountBodies(GameHost host)
-    {
-        _ = host;
-        return 0;
-    }
+    public static int CountBodies(GameHost host) => host.Physics.BodyCount;
 
     private static int Count(Scene scene)
     {
