@@ -36,6 +36,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     public static async Task<EmbeddedBackend> StartAsync(EmbeddedBackendOptions options, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(options);
+        Directory.CreateDirectory(Path.GetFullPath(options.DataDirectory));
         var settings = new BackendOptions
         {
             TitleId = options.TitleId,
