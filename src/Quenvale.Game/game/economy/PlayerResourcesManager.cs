@@ -1,13 +1,29 @@
+using System.Collections;
 using System.Globalization;
+using System.Numerics;
+using Quenvale.Game.UI;
+using Quenvale.Host.Routines;
 using Quenvale.Host.Scene;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Economy;
 
 /// <summary>
-/// The player's money: paid by killed enemies, spent on upgrades, shown in the counter label, kept
-/// in the preference store ("MoneyCount") across launches (saved on focus loss and at quit).
+/// The player's money: paid by killed enemies and droppable parts, spent on upgrades, shown in the
+/// counter label and announced by a "+" pop-up that collects gains less than 1 s apart into one
+/// sum. Kept in the preference store under "MoneyCount".
 /// </summary>
+/// <remarks>
+/// <para>The money is saved when the application loses focus and when it quits, and also, so that
+/// neither a crash nor a killed process nor leaving the scene loses it, when the game scene is left
+/// (this component is destroyed), at the end of every run and after every purchase (both through
+/// <see cref="UpgradesManager.SaveProgress"/>). Those saves write the store to disk at once.</para>
+/// <para>The saved money is read when the component is created rather than when it starts, so the
+/// upgrade screen opened by the loader's start already prices against it.</para>
+/// <para>A gain that arrives while the pop-up is leaving stops the leave and shows a fresh pop-up at
+/// the show position; a gain that arrives while it is collecting finishes its running tweens (scale
+/// back to the laid-out size) before the punch, so the pop-up never stays shrunk.</para>
+/// </remarks>
 public sealed class PlayerResourcesManager : Component
 {
     /// <summary>The payout multiplier without the extra-money upgrade.</summary>
@@ -16,10 +32,26 @@ public sealed class PlayerResourcesManager : Component
     /// <summary>Preference key of the money.</summary>
     public const string MoneyKey = "MoneyCount";
 
+    /// <summary>Game seconds the pop-up waits after the last gain before it leaves.</summary>
+    public const float PopupHoldSeconds = 1f;
+
+    /// <summary>Seconds the pop-up takes to grow in and to fly off.</summary>
+    public const float PopupTweenSeconds = 0.5f;
+
+    private static readonly Vector3 Punch = new(0.2f);
+
+    internal Canvas? _canvas;
     internal Label? _moneyCountText;
-    internal Transform? _pointForDollar;
+    internal Label? _moneyCountToAddShow;
+    internal Transform? _moneyToAddShowPosition;
+    internal Transform? _moneyToAddDissolvePosition;
     internal int _moneyCount;
+    internal Transform? _pointForDollar;
     internal float _moneyMultiplier = DefaultMoneyMultiplier;
+    internal Vector3 _defaultScale = Vector3.One;
+    internal bool _isShowing;
+    internal Routine? _awaiter;
+    private Action? _onPopupLeft;
 
     /// <summary>The money; setting it updates the counter label at once (no gain pop-up).</summary>
     public int MoneyCount
@@ -38,40 +70,110 @@ public sealed class PlayerResourcesManager : Component
     /// <summary>The anchor that money icons fly to.</summary>
     public Transform? PointForDollar => _pointForDollar;
 
+    /// <summary>The main screen canvas, parent of new money icons.</summary>
+    public Canvas? MainCanvas => _canvas;
+
+    /// <summary>True while the pop-up is on screen and collecting gains.</summary>
+    public bool IsShowing => _isShowing;
+
     /// <summary>Total money paid by kills since the scene started (for the simulation's report).</summary>
     public int EarnedTotal { get; private set; }
 
-    /// <summary>Adds an enemy's payout at once.</summary>
+    /// <summary>Adds an enemy's payout at once and shows it in the pop-up.</summary>
     public void AddMoney(int countToAdd)
     {
         MoneyCount = _moneyCount + countToAdd;
         EarnedTotal += countToAdd;
+        var popup = _moneyCountToAddShow;
+        if (_isShowing)
+        {
+            StopRoutine(_awaiter);
+            if (popup is not null)
+            {
+                popup.Text = "+" + (ReadPopup(popup.Text) + countToAdd).ToString(CultureInfo.InvariantCulture);
+                Host.Tweens.Kill(popup.Transform, complete: true);
+                Host.Tweens.PunchScale(popup.Transform, Punch, 0.3f, 10, 1f);
+            }
+        }
+        else
+        {
+            if (popup is not null)
+            {
+                // A leave still under way would fly the fresh pop-up off and hide it.
+                Host.Tweens.Kill(popup.Transform);
+                popup.Text = "+" + countToAdd.ToString(CultureInfo.InvariantCulture);
+                ScreenMotion.PlaceAt(popup.Transform, _moneyToAddShowPosition);
+                popup.SceneObject.SetActive(true);
+                popup.Transform.LocalScale = Vector3.Zero;
+                Host.Tweens.Scale(popup.Transform, _defaultScale, PopupTweenSeconds);
+            }
+            _isShowing = true;
+        }
+        _awaiter = StartRoutine(HidePopup());
     }
 
     /// <summary>A new level begins: rewrites the counter from the money.</summary>
     public void InitializeNewLevel() => WriteCounter();
 
+    /// <summary>Puts the money into the preference store (written to disk by the store's next save).</summary>
+    public void WriteMoney() => Host.Platform.Preferences.SetInt(MoneyKey, _moneyCount);
+
+    /// <summary>The gain shown by a pop-up text "+N"; 0 when the text is not of that form.</summary>
+    internal static int ReadPopup(string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : 0;
+
+    /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        var prefs = Host.Platform.Preferences;
+        if (prefs.HasKey(MoneyKey)) _moneyCount = prefs.GetInt(MoneyKey, 0);
+    }
+
     /// <inheritdoc />
     protected override void OnStarted()
     {
-        var prefs = Host.Platform.Preferences;
-        if (prefs.HasKey(MoneyKey)) MoneyCount = prefs.GetInt(MoneyKey, 0);
+        if (_moneyCountToAddShow is not null) _defaultScale = _moneyCountToAddShow.Transform.LocalScale;
         WriteCounter();
     }
 
     /// <inheritdoc />
     protected override void OnFocusChanged(bool hasFocus)
     {
-        if (!hasFocus) Save();
+        if (!hasFocus) WriteMoney();
     }
 
     /// <inheritdoc />
-    protected override void OnQuit() => Save();
+    protected override void OnQuit() => WriteMoney();
 
-    private void Save()
+    /// <inheritdoc />
+    protected override void OnDestroyed()
     {
-        var prefs = Host.Platform.Preferences;
-        prefs.SetInt(MoneyKey, _moneyCount);
+        WriteMoney();
+        Host.Platform.Preferences.Save();
+    }
+
+    private IEnumerator HidePopup()
+    {
+        yield return Wait.Seconds(PopupHoldSeconds);
+        _isShowing = false;
+        _awaiter = null;
+        var popup = _moneyCountToAddShow;
+        if (popup is null)
+        {
+            OnPopupLeft();
+            yield break;
+        }
+        var move = ScreenMotion.MoveTo(Host.Tweens, popup.Transform, _moneyToAddDissolvePosition, PopupTweenSeconds);
+        var shrink = Host.Tweens.Scale(popup.Transform, Vector3.Zero, PopupTweenSeconds);
+        // Both last the same; the move ends the leave unless there is no exit point to move to.
+        (move.IsActive ? move : shrink).OnComplete(_onPopupLeft ??= OnPopupLeft);
+    }
+
+    private void OnPopupLeft()
+    {
+        if (_moneyCountToAddShow is { } popup) popup.SceneObject.SetActive(false);
+        WriteCounter();
+        if (_moneyCountText is { } counter) Host.Tweens.PunchScale(counter.Transform, Punch, 0.3f, 10, 1f);
     }
 
     private void WriteCounter()

@@ -7,7 +7,8 @@ using Player = Quenvale.Game.Player.Player;
 /// <summary>
 /// Applies the upgrade levels to the player: the shooting delay and damage of the shooting module,
 /// the money multiplier, and the gun step. Restores the saved levels when it is created and saves
-/// them when the application loses focus or quits. Every value is recomputed from its default.
+/// them when the application loses focus or quits (purchases and run ends save them too, through
+/// <see cref="UpgradesManager.SaveProgress"/>). Every value is recomputed from its default.
 /// </summary>
 public sealed class PlayerUpgradesImplementer : Component
 {
@@ -80,18 +81,14 @@ public sealed class PlayerUpgradesImplementer : Component
     /// <inheritdoc />
     protected override void OnFocusChanged(bool hasFocus)
     {
-        if (!hasFocus) Save();
+        if (!hasFocus) WriteLevels();
     }
 
     /// <inheritdoc />
-    protected override void OnQuit() => Save();
+    protected override void OnQuit() => WriteLevels();
 
-    private static void Restore(Quenvale.Host.Storage.IPreferenceStore prefs, string key, UpgradeData data)
-    {
-        if (prefs.HasKey(key)) data._upgradeLevel = prefs.GetInt(key, data._upgradeLevel);
-    }
-
-    private void Save()
+    /// <summary>Puts the three levels into the preference store (written to disk by the store's next save).</summary>
+    public void WriteLevels()
     {
         var upgrades = _upgradesManager;
         if (upgrades is null) return;
@@ -99,5 +96,10 @@ public sealed class PlayerUpgradesImplementer : Component
         prefs.SetInt(AttackRateKey, upgrades.GetUpgradeData(UpgradeType.AttackRate)._upgradeLevel);
         prefs.SetInt(DamageKey, upgrades.GetUpgradeData(UpgradeType.Damage)._upgradeLevel);
         prefs.SetInt(ExtraMoneyKey, upgrades.GetUpgradeData(UpgradeType.ExtraResources)._upgradeLevel);
+    }
+
+    private static void Restore(Quenvale.Host.Storage.IPreferenceStore prefs, string key, UpgradeData data)
+    {
+        if (prefs.HasKey(key)) data._upgradeLevel = prefs.GetInt(key, data._upgradeLevel);
     }
 }

@@ -1,12 +1,23 @@
+using System.Globalization;
+using Quenvale.Game.Run;
 using Quenvale.Game.UI;
 using Quenvale.Host.Scene;
+using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Economy;
 
 using Player = Quenvale.Game.Player.Player;
 
-/// <summary>The scene's upgrades: their data, affordability and purchases.</summary>
-public sealed class UpgradesManager : SceneSingleton<UpgradesManager>
+/// <summary>
+/// The scene's upgrades: their data, affordability and purchases. Told of the end of a run, it saves
+/// the money and the upgrade levels.
+/// </summary>
+/// <remarks>
+/// Every purchase and every end of a run writes the money and all three levels to the preference
+/// store and saves the store to disk at once, so a crash, a killed process or a reload never keeps a
+/// purchase's price while losing its level (or the other way round).
+/// </remarks>
+public sealed class UpgradesManager : SceneSingleton<UpgradesManager>, IFinishable
 {
     internal UpgradeData _attackRateUpgrade = new();
     internal UpgradeData _damageUpgrade = new();
@@ -23,15 +34,19 @@ public sealed class UpgradesManager : SceneSingleton<UpgradesManager>
         _ => throw new ArgumentOutOfRangeException(nameof(upgradeType), upgradeType, null),
     };
 
-    /// <summary>Whether the player's money covers the next level of the upgrade, and its price.</summary>
+    /// <summary>Whether the player's money covers the next level of the upgrade (money ≥ price), and its price.</summary>
     public (bool IsEnough, int Price) CheckIsEnoughMoney(UpgradeType upgradeType)
     {
         var data = GetUpgradeData(upgradeType);
         return (CheckIsEnoughMoney(data), data.ReturnNewUpgradePrice());
     }
 
-    /// <summary>Buys the next level if affordable: takes the money, raises the level, refreshes the screen and reapplies the upgrades.</summary>
-    public void TryToUpgrade(UpgradeType upgradeType, Quenvale.Host.UI.Label? levelText)
+    /// <summary>
+    /// Buys the next level if affordable: takes the money (no pop-up), raises the level, refreshes the
+    /// upgrade screen, writes the level into <paramref name="levelText"/>, reapplies the upgrades and
+    /// saves. An unaffordable purchase does nothing.
+    /// </summary>
+    public void TryToUpgrade(UpgradeType upgradeType, Label? levelText)
     {
         var data = GetUpgradeData(upgradeType);
         var resources = Resources;
@@ -39,14 +54,32 @@ public sealed class UpgradesManager : SceneSingleton<UpgradesManager>
         resources.MoneyCount = resources.MoneyCount - data.ReturnNewUpgradePrice();
         data.Upgrade();
         UpgradeCanvasManager.Instance?.CheckForInteractableButtons();
-        if (levelText is not null) levelText.Text = data._upgradeLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        (_player ?? Player.Instance)?.UpgradesImplementer?.ImplementUpgrades();
+        if (levelText is not null) levelText.Text = data._upgradeLevel.ToString(CultureInfo.InvariantCulture);
+        PlayerHub?.UpgradesImplementer?.ImplementUpgrades();
+        SaveProgress();
     }
+
+    /// <summary>Writes the money and the three upgrade levels to the preference store and saves it to disk.</summary>
+    public void SaveProgress()
+    {
+        var player = PlayerHub;
+        player?.ResourcesManager?.WriteMoney();
+        player?.UpgradesImplementer?.WriteLevels();
+        Host.Platform.Preferences.Save();
+    }
+
+    /// <inheritdoc />
+    public void StartActionOnLose() => SaveProgress();
+
+    /// <inheritdoc />
+    public void StartActionOnWin() => SaveProgress();
 
     /// <inheritdoc />
     protected override void OnStarted() => _player ??= Player.Instance;
 
-    private PlayerResourcesManager? Resources => (_player ?? Player.Instance)?.ResourcesManager;
+    private Player? PlayerHub => _player ?? Player.Instance;
+
+    private PlayerResourcesManager? Resources => PlayerHub?.ResourcesManager;
 
     private bool CheckIsEnoughMoney(UpgradeData data) => Resources is { } r && r.MoneyCount >= data.ReturnNewUpgradePrice();
 }

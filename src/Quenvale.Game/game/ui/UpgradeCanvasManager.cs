@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
+using Quenvale.Game.Economy;
 using Quenvale.Game.Run;
+using Quenvale.Host.Feedback;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scene;
 using Quenvale.Host.UI;
@@ -9,21 +12,38 @@ namespace Quenvale.Game.UI;
 
 /// <summary>
 /// The between-runs screen: opens at game start, after a win and after a loss, shows the level
-/// caption and one of the start, next-level and restart controls, pauses the game and turns the
-/// camera to the player; closing it gives the camera back and clears the pause.
+/// caption, a win or loss label, the upgrade buttons with their prices and levels and one of the
+/// start, next-level and restart controls, pauses the game and turns the camera to the player.
+/// Opening it after a run shows an interstitial (when an advertising controller is live); opening
+/// it after a win also credits one OVL through the backend controller (when one is live).
 /// </summary>
+/// <remarks>
+/// <para>The screen's tweens run on wall-clock time, so the caption still grows and shrinks while an
+/// interstitial holds the game's time scale at 0.</para>
+/// <para>Closing hides the caption after its shrink and the panel 0.7 s later, unless the screen was
+/// opened again in the meantime: a fresh opening is never hidden by an older close.</para>
+/// </remarks>
 public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>, IFinishable
 {
     /// <summary>Wall-clock seconds between closing and hiding the panel.</summary>
     public const float CloseDelay = 0.7f;
 
+    /// <summary>Seconds the level caption takes to grow in or shrink away.</summary>
+    public const float CaptionSeconds = 0.5f;
+
     internal SceneObject? _upgradeParent;
+    internal List<UpgradeButton> _buttons = new();
+    internal List<FeedbackSequence> _openFeedBacks = new();
     internal SceneObject? _looseLabel;
     internal SceneObject? _winLabel;
     internal SceneObject? _nextLevelButton;
     internal SceneObject? _restartButton;
     internal SceneObject? _startButton;
+    internal UpgradesManager? _upgradesManager;
     internal Label? _levelNumber;
+    internal SceneObject? _moneyBankAnim;
+    internal Vector3 _leveNumberDefaultScale = Vector3.One;
+    private Action? _onCaptionHidden;
 
     /// <summary>True from <see cref="Open"/> until <see cref="Close"/>.</summary>
     public bool IsOpen { get; private set; }
@@ -31,12 +51,16 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
     /// <summary>Why the screen was opened last.</summary>
     public OpenReason LastReason { get; private set; }
 
+    /// <summary>The upgrade buttons, in refresh order.</summary>
+    public IReadOnlyList<UpgradeButton> Buttons => _buttons;
+
     /// <summary>Opens the screen for a reason.</summary>
-    /// <exception cref="ArgumentOutOfRangeException">The reason is not one of the three.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The reason is not one of the three; labels and action controls are then all hidden and nothing else happens.</exception>
     public void Open(OpenReason reason)
     {
         SetShown(_looseLabel, false);
         SetShown(_winLabel, false);
+        SetShown(_moneyBankAnim, false);
         SetShown(_restartButton, false);
         SetShown(_nextLevelButton, false);
         SetShown(_startButton, false);
@@ -45,10 +69,13 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
             case OpenReason.Loose:
                 SetShown(_looseLabel, true);
                 SetShown(_restartButton, true);
+                InterstitialAds.Instance?.ShowInterstitial();
                 break;
             case OpenReason.Win:
                 SetShown(_nextLevelButton, true);
                 SetShown(_winLabel, true);
+                SetShown(_moneyBankAnim, true);
+                InterstitialAds.Instance?.ShowInterstitial();
                 // One token unit per won level, credited through the live backend controller when there is one.
                 Account.Backend.PlayfabGameController.Instance?.UpdateBalance("OVL", 1, "win");
                 break;
@@ -59,27 +86,53 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
                 throw new ArgumentOutOfRangeException(nameof(reason), reason, null);
         }
         LastReason = reason;
+        IsOpen = true;
+
         var index = LevelLoader.Instance?.GetCurrentLevelIdx ?? 0;
         if (_levelNumber is not null) _levelNumber.Text = "LEVEL " + (index + 1).ToString(CultureInfo.InvariantCulture);
+        if (CaptionParent is { } caption)
+        {
+            // A close still shrinking the caption would hide it again.
+            Host.Tweens.Kill(caption.Transform);
+            caption.SetActive(true);
+            Host.Tweens.Scale(caption.Transform, _leveNumberDefaultScale, CaptionSeconds).SetWallClock();
+        }
         CameraManager.Instance?.SetPriorityToPlayerCamera();
         Pause.IsPaused = true;
         CheckForInteractableButtons();
         SetShown(_upgradeParent, true);
-        IsOpen = true;
+        if (reason == OpenReason.Start) return;
+        foreach (var feedback in _openFeedBacks) feedback.Play();
     }
 
-    /// <summary>Gives the camera back, clears the pause and hides the panel 0.7 s later (unless the screen was opened again meanwhile).</summary>
+    /// <summary>Shrinks the caption away, gives the camera back, clears the pause and hides the panel 0.7 s of wall-clock time later.</summary>
     public void Close()
     {
+        IsOpen = false;
+        if (CaptionParent is { } caption)
+        {
+            Host.Tweens.Kill(caption.Transform);
+            Host.Tweens.Scale(caption.Transform, Vector3.Zero, CaptionSeconds).SetWallClock().OnComplete(_onCaptionHidden ??= HideCaption);
+        }
         CameraManager.Instance?.SetPriorityToMainCamera();
         Pause.IsPaused = false;
-        IsOpen = false;
         StartRoutine(HideLater());
     }
 
-    /// <summary>Refreshes the upgrade buttons against the money.</summary>
+    /// <summary>Prices every upgrade button against the money: clickable and white exactly when affordable, with its price and level.</summary>
     public void CheckForInteractableButtons()
     {
+        var upgrades = Upgrades;
+        if (upgrades is null) return;
+        foreach (var button in _buttons)
+        {
+            var (isEnough, price) = upgrades.CheckIsEnoughMoney(button.Type);
+            var level = upgrades.GetUpgradeData(button.Type).UpgradeLevel;
+            if (button.ButtonToClick is { } control) control.Interactable = isEnough;
+            if (button.PriceText is { } priceText) priceText.Text = price.ToString(CultureInfo.InvariantCulture);
+            button.SetBackgroundImageInteractable(isEnough);
+            if (button.LevelText is { } levelText) levelText.Text = level.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     /// <inheritdoc />
@@ -88,9 +141,27 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
     /// <inheritdoc />
     public void StartActionOnLose() => Open(OpenReason.Loose);
 
+    /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (CaptionParent is { } caption) _leveNumberDefaultScale = caption.Transform.LocalScale;
+    }
+
+    private UpgradesManager? Upgrades => _upgradesManager ?? UpgradesManager.Instance;
+
+    /// <summary>The object that is scaled and hidden with the caption: the label's parent (the label itself when it has none).</summary>
+    private SceneObject? CaptionParent =>
+        SceneObject.IsNullOrDestroyed(_levelNumber) ? null : (_levelNumber!.Transform.Parent?.SceneObject ?? _levelNumber.SceneObject);
+
     private static void SetShown(SceneObject? obj, bool shown)
     {
         if (!SceneObject.IsNullOrDestroyed(obj)) obj!.SetActive(shown);
+    }
+
+    private void HideCaption()
+    {
+        if (!IsOpen) SetShown(CaptionParent, false);
     }
 
     private IEnumerator HideLater()

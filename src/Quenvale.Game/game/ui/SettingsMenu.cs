@@ -1,0 +1,146 @@
+using Quenvale.Game.Localisation;
+using Quenvale.Game.Scenes;
+using Quenvale.Host.Scene;
+using Quenvale.Host.UI;
+
+namespace Quenvale.Game.UI;
+
+/// <summary>
+/// The game scene's small settings menu: fans its option buttons out and folds them in, mutes all
+/// sound, switches vibration off, cycles the interface language, opens the privacy policy and goes
+/// back to the main menu. Nothing here is saved: every launch starts with sound and vibration on.
+/// </summary>
+/// <remarks>
+/// <para>The operations are bound to the menu's buttons.</para>
+/// <para>The button moves run on wall-clock time, so the menu works over a paused game; a move
+/// started while another is under way replaces it.</para>
+/// <para>Sound, vibration and language outlive the scene (master volume, vibration switch, interface
+/// language), so the menu takes its state and icons from them when it is created: after the player
+/// muted the game or switched to Russian and came back to the game scene, the icons tell the truth
+/// and one tap still switches. A launch starts with all three at their defaults.</para>
+/// <para>Muting acts on the host's master volume, so it silences the menus too until switched back.</para>
+/// </remarks>
+public sealed class SettingsMenu : Component
+{
+    /// <summary>The interface languages, in the order the language control cycles through them.</summary>
+    public enum LanguageType
+    {
+        /// <summary>English.</summary>
+        English = 0,
+
+        /// <summary>Russian.</summary>
+        Russian = 1,
+    }
+
+    private static readonly int LanguageCount = Enum.GetValues<LanguageType>().Length;
+
+    internal Transform? _defaultButtonsPosition;
+    internal float _openTime = 1f;
+    internal string? _enabledVibrationSprite;
+    internal string? _enabledSoundSprite;
+    internal string? _disabledSoundSprite;
+    internal string? _disabledVibrationSprite;
+    internal Button? _soundButton;
+    internal Button? _vibrationButton;
+    internal List<Button> _buttons = new();
+    internal List<Transform> _pointsForButtons = new();
+    internal bool _isOpen;
+    internal bool _volumeEnable = true;
+    internal LanguageType _currentLanguage = LanguageType.English;
+    internal string _privacyPolicyUrl = "";
+
+    /// <summary>True while the option buttons are fanned out.</summary>
+    public bool IsOpen => _isOpen;
+
+    /// <summary>Whether sound is on.</summary>
+    public bool VolumeEnabled => _volumeEnable;
+
+    /// <summary>The language the menu last selected.</summary>
+    public LanguageType CurrentLanguage => _currentLanguage;
+
+    /// <summary>Fans the option buttons out to their points, or folds them back onto the resting point, each move taking the open time.</summary>
+    public void SwitchSettingsMenu()
+    {
+        for (var i = 0; i < _buttons.Count; i++)
+        {
+            var target = _isOpen ? _defaultButtonsPosition : (i < _pointsForButtons.Count ? _pointsForButtons[i] : null);
+            var moving = _buttons[i].Transform;
+            Host.Tweens.Kill(moving);
+            ScreenMotion.MoveTo(Host.Tweens, moving, target, _openTime).SetWallClock();
+        }
+        _isOpen = !_isOpen;
+    }
+
+    /// <summary>Loads the main menu (build index 1).</summary>
+    public void BackToMain() => Host.Scenes.LoadScene(QuenvaleScenes.Menu);
+
+    /// <summary>Sound off (master volume 0) or back on (volume 1), with the matching icon.</summary>
+    public void SwitchSound()
+    {
+        _volumeEnable = !_volumeEnable;
+        if (!_volumeEnable)
+        {
+            Host.Audio.MasterVolume = 0f;
+            ShowSprite(_soundButton, _disabledSoundSprite);
+        }
+        else
+        {
+            Host.Audio.MasterVolume = 1f;
+            ShowSprite(_soundButton, _enabledSoundSprite);
+        }
+    }
+
+    /// <summary>Vibration off or back on, with the matching icon.</summary>
+    public void SwitchVibration()
+    {
+        ShowSprite(_vibrationButton, VibrationManager.IsHapticEnabled ? _disabledVibrationSprite : _enabledVibrationSprite);
+        VibrationManager.IsHapticEnabled = !VibrationManager.IsHapticEnabled;
+    }
+
+    /// <summary>Moves on to the next language (after the last, back to English) and makes it current if the game has it.</summary>
+    public void SwitchLanguage()
+    {
+        var next = (int)_currentLanguage + 1;
+        if (next >= LanguageCount) next = (int)LanguageType.English;
+        _currentLanguage = (LanguageType)next;
+        // A language without a table is skipped silently; the menu's own choice still moves on.
+        Translations.SetLanguage(LanguageName(_currentLanguage));
+    }
+
+    /// <summary>Opens the privacy-policy page in the system browser.</summary>
+    public void ShowPolicy()
+    {
+        if (_privacyPolicyUrl.Length == 0)
+        {
+            Log.Warning("SettingsMenu: no privacy-policy address is set.");
+            return;
+        }
+        Host.Platform.UrlOpener.Open(_privacyPolicyUrl);
+    }
+
+    /// <summary>The name the localisation knows a language by.</summary>
+    public static string LanguageName(LanguageType language) => language switch
+    {
+        LanguageType.English => "English",
+        LanguageType.Russian => "Russian",
+        _ => throw new ArgumentOutOfRangeException(nameof(language), language, null),
+    };
+
+    /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        _volumeEnable = Host.Audio.MasterVolume > 0f;
+        ShowSprite(_soundButton, _volumeEnable ? _enabledSoundSprite : _disabledSoundSprite);
+        ShowSprite(_vibrationButton, VibrationManager.IsHapticEnabled ? _enabledVibrationSprite : _disabledVibrationSprite);
+        foreach (var language in Enum.GetValues<LanguageType>())
+        {
+            if (LanguageName(language) == Translations.CurrentLanguage) _currentLanguage = language;
+        }
+    }
+
+    private static void ShowSprite(Button? button, string? sprite)
+    {
+        if (button?.TargetGraphic is Image image) image.SpriteName = sprite;
+        else if (button?.GetComponent<Image>() is { } own) own.SpriteName = sprite;
+    }
+}
