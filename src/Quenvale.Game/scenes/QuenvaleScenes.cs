@@ -1,4 +1,5 @@
 using Quenvale.Game.Content;
+using Quenvale.Game.Localisation;
 using Quenvale.Game.Menu;
 using Quenvale.Game.UI;
 using Quenvale.Services.Haptics;
@@ -23,16 +24,17 @@ public static class QuenvaleScenes
     public const int Game = 2;
 
     /// <summary>
-    /// Registers the scenes. The splash is a placeholder until its screen exists; the menu is the account
+    /// Registers the scenes and installs the interface string tables. The splash is a placeholder until its screen exists; the menu is the account
     /// menu when <paramref name="menu"/> is given (the window), else a bare play control (headless runs).
     /// </summary>
     /// <param name="host">The host to register with.</param>
-    /// <param name="content">The levels.</param>
+    /// <param name="content">The levels, upgrades, screen settings and string tables.</param>
     /// <param name="menu">The account menu's settings; null for the bare play control.</param>
     /// <param name="haptics">Where vibration pulses go: a camera shake in a window; nothing (the default) headless.</param>
     public static void Register(GameHost host, GameContent content, MenuSettings? menu = null, IHaptics? haptics = null)
     {
         VibrationManager.Haptics = haptics ?? new NoHaptics();
+        Translations.Install(content.Economy.Strings);
         host.Scenes.Register(new SceneDefinition(Splash, "Splash", PlaceholderScenes.BuildSplash));
         host.Scenes.Register(menu is null ? new SceneDefinition(Menu, "Menu", PlaceholderScenes.BuildMenu) : MenuScene.Definition(menu));
         host.Scenes.Register(new SceneDefinition(Game, "Game", scene => GameSceneBuilder.Build(scene, content)));
