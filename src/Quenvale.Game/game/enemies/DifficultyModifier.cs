@@ -11,7 +11,8 @@ namespace Quenvale.Game.Enemies;
 /// </summary>
 /// <remarks>
 /// The balance is process-wide. It is read from the preference store when the keeper is created
-/// and written when the application loses focus or quits. It is not bounded: after many losses the
+/// and written when the application loses focus or quits, and also saved to disk at every change,
+/// so a crash or a killed process does not undo wins and losses. It is not bounded: after many losses the
 /// cap can fall to 5 or below, where the spawner still gives every enemy at least 1 hit point.
 /// </remarks>
 public sealed class DifficultyModifier : SceneSingleton<DifficultyModifier>
@@ -33,11 +34,19 @@ public sealed class DifficultyModifier : SceneSingleton<DifficultyModifier>
     /// <summary>The win/loss balance.</summary>
     public static int Balance => _balance;
 
-    /// <summary>A win: the balance goes up by 1.</summary>
-    public static void StartActionOnWin() => _balance += 1;
+    /// <summary>A win: the balance goes up by 1 (saved at once by the live keeper).</summary>
+    public static void StartActionOnWin()
+    {
+        _balance += 1;
+        Instance?.SaveBalance();
+    }
 
-    /// <summary>A loss: the balance goes down by 2.</summary>
-    public static void StartActionOnLose() => _balance -= 2;
+    /// <summary>A loss: the balance goes down by 2 (saved at once by the live keeper).</summary>
+    public static void StartActionOnLose()
+    {
+        _balance -= 2;
+        Instance?.SaveBalance();
+    }
 
     /// <summary>Upgrade share of the factor: attack-rate level × 0.1 + damage level × 0.6 (extra money does not count).</summary>
     public float ReturnPlayerUpgradesDifficultyModifier()
@@ -87,5 +96,11 @@ public sealed class DifficultyModifier : SceneSingleton<DifficultyModifier>
     {
         var prefs = Host.Platform.Preferences;
         prefs.SetInt(BalanceKey, _balance);
+    }
+
+    private void SaveBalance()
+    {
+        Save();
+        Host.Platform.Preferences.Save();
     }
 }
