@@ -32,6 +32,9 @@ public sealed class SettingsMenu : Component
         Russian = 1,
     }
 
+    /// <summary>Opacity of the sound or vibration control's image while the setting is off.</summary>
+    public const float OffAlpha = 0.4f;
+
     private static readonly int LanguageCount = Enum.GetValues<LanguageType>().Length;
 
     internal Transform? _defaultButtonsPosition;
@@ -81,20 +84,21 @@ public sealed class SettingsMenu : Component
         if (!_volumeEnable)
         {
             Host.Audio.MasterVolume = 0f;
-            ShowSprite(_soundButton, _disabledSoundSprite);
+            ShowState(_soundButton, _disabledSoundSprite, false);
         }
         else
         {
             Host.Audio.MasterVolume = 1f;
-            ShowSprite(_soundButton, _enabledSoundSprite);
+            ShowState(_soundButton, _enabledSoundSprite, true);
         }
     }
 
     /// <summary>Vibration off or back on, with the matching icon.</summary>
     public void SwitchVibration()
     {
-        ShowSprite(_vibrationButton, VibrationManager.IsHapticEnabled ? _disabledVibrationSprite : _enabledVibrationSprite);
-        VibrationManager.IsHapticEnabled = !VibrationManager.IsHapticEnabled;
+        var wasOn = VibrationManager.IsHapticEnabled;
+        ShowState(_vibrationButton, wasOn ? _disabledVibrationSprite : _enabledVibrationSprite, !wasOn);
+        VibrationManager.IsHapticEnabled = !wasOn;
     }
 
     /// <summary>Moves on to the next language (after the last, back to English) and makes it current if the game has it.</summary>
@@ -130,17 +134,20 @@ public sealed class SettingsMenu : Component
     protected override void OnCreated()
     {
         _volumeEnable = Host.Audio.MasterVolume > 0f;
-        ShowSprite(_soundButton, _volumeEnable ? _enabledSoundSprite : _disabledSoundSprite);
-        ShowSprite(_vibrationButton, VibrationManager.IsHapticEnabled ? _enabledVibrationSprite : _disabledVibrationSprite);
+        ShowState(_soundButton, _volumeEnable ? _enabledSoundSprite : _disabledSoundSprite, _volumeEnable);
+        ShowState(_vibrationButton, VibrationManager.IsHapticEnabled ? _enabledVibrationSprite : _disabledVibrationSprite, VibrationManager.IsHapticEnabled);
         foreach (var language in Enum.GetValues<LanguageType>())
         {
             if (LanguageName(language) == Translations.CurrentLanguage) _currentLanguage = language;
         }
     }
 
-    private static void ShowSprite(Button? button, string? sprite)
+    /// <summary>Shows a state's icon on a button's image and dims the image while the setting is off, so the state reads even where icons are drawn as plain shapes.</summary>
+    private static void ShowState(Button? button, string? sprite, bool on)
     {
-        if (button?.TargetGraphic is Image image) image.SpriteName = sprite;
-        else if (button?.GetComponent<Image>() is { } own) own.SpriteName = sprite;
+        var image = button?.TargetGraphic as Image ?? button?.GetComponent<Image>();
+        if (image is null) return;
+        image.SpriteName = sprite;
+        image.Color = image.Color.WithAlpha(on ? 1f : OffAlpha);
     }
 }

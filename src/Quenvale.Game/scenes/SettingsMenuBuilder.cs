@@ -1,0 +1,73 @@
+using System.Numerics;
+using Quenvale.Game.UI;
+using Quenvale.Host.Rendering;
+using Quenvale.Host.Scene;
+using Quenvale.Host.UI;
+
+namespace Quenvale.Game.Scenes;
+
+/// <summary>
+/// The game scene's settings menu, on its own canvas above every other screen: a settings control at
+/// the top left and, folded under it, the sound, vibration, language, privacy and menu controls,
+/// which fan out downwards in a column.
+/// </summary>
+internal static class SettingsMenuBuilder
+{
+    private static readonly Vector2 TopLeft = Vector2.Zero;
+    private static readonly Vector2 ButtonSize = new(150f, 48f);
+    private static readonly Vector2 RestPoint = new(85f, 44f);
+    private const float Spacing = 58f;
+    private static readonly Color Back = Color.FromHex("#37474F").WithAlpha(0.92f);
+
+    public static SettingsMenu Build(Quenvale.Host.Scene.Scene scene, UiSettings settings)
+    {
+        var canvas = UiShapes.Canvas(scene, "SettingsCanvas", 20).SceneObject;
+        var root = UiShapes.Fill(canvas, "SettingsMenu");
+        var icons = settings.Icons;
+        SettingsMenu? menu = null;
+
+        var options = new (string Name, string Caption, string Icon, Action Click)[]
+        {
+            ("Sound", "settings.sound", icons.SoundOn, () => menu!.SwitchSound()),
+            ("Vibration", "settings.vibration", icons.VibrationOn, () => menu!.SwitchVibration()),
+            ("Language", "language.name", icons.Language, () => menu!.SwitchLanguage()),
+            ("Privacy", "settings.privacy", icons.Privacy, () => menu!.ShowPolicy()),
+            ("Menu", "settings.menu", icons.Menu, () => menu!.BackToMain()),
+        };
+        var buttons = new List<Button>();
+        var points = new List<Transform>();
+        for (var i = 0; i < options.Length; i++)
+        {
+            var (name, caption, icon, click) = options[i];
+            // Folded, every option rests under the settings control, which is drawn over them.
+            buttons.Add(Option(root, name + "Button", caption, icon, RestPoint, click));
+            points.Add(UiShapes.Box(root, name + "Point", TopLeft, ButtonSize, RestPoint + new Vector2(0f, Spacing * (i + 1))).Transform);
+        }
+        var rest = UiShapes.Box(root, "RestPoint", TopLeft, ButtonSize, RestPoint);
+        Option(root, "SettingsButton", "settings.title", icons.Settings, RestPoint, () => menu!.SwitchSettingsMenu());
+
+        menu = root.AddComponent<SettingsMenu>(m =>
+        {
+            m._defaultButtonsPosition = rest.Transform;
+            m._openTime = settings.MenuOpenTime;
+            m._enabledSoundSprite = icons.SoundOn;
+            m._disabledSoundSprite = icons.SoundOff;
+            m._enabledVibrationSprite = icons.VibrationOn;
+            m._disabledVibrationSprite = icons.VibrationOff;
+            m._soundButton = buttons[0];
+            m._vibrationButton = buttons[1];
+            m._buttons = buttons;
+            m._pointsForButtons = points;
+            m._privacyPolicyUrl = settings.PrivacyPolicyUrl.AbsoluteUri;
+        });
+        return menu;
+    }
+
+    private static Button Option(SceneObject root, string name, string caption, string icon, Vector2 position, Action click)
+    {
+        var button = UiShapes.Button(root, name, caption, Back, TopLeft, ButtonSize, position, click);
+        if (button.TargetGraphic is Image image) image.SpriteName = icon;
+        if (button.SceneObject.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.FontSize = 20f;
+        return EconomyScreens.Localize(button, caption);
+    }
+}

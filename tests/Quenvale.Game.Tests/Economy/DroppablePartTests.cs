@@ -1,0 +1,68 @@
+using System.Numerics;
+using Quenvale.Game.Enemies;
+using Quenvale.Game.Run;
+using Quenvale.Game.Tests.Support;
+
+namespace Quenvale.Game.Tests.Economy;
+
+[Collection(GameCollection.Name)]
+public sealed class DroppablePartTests
+{
+    [Fact]
+    public void A_part_lies_jumps_into_the_player_and_pays_exactly_its_value_about_three_point_four_seconds_later()
+    {
+        using var world = new GameWorld();
+        var money = world.Player.ResourcesManager!;
+        var part = Drop(world, value: 15);
+
+        world.Headless.RunSeconds(2.1);
+        Assert.False(part.SceneObject.IsDestroyed);
+        Assert.Same(world.Player.Transform, part.Transform.Parent);
+        Assert.Null(part.GetComponent<PartCollider>());
+        Assert.True(part.PartRigidbody!.IsKinematic);
+
+        world.Headless.RunSeconds(1.1);
+        Assert.Equal(0, money.MoneyCount);
+        world.Headless.RunSeconds(0.3);
+        Assert.Equal(15, money.MoneyCount);
+        Assert.True(part.SceneObject.IsDestroyed);
+        Assert.False(money.IsShowing);
+    }
+
+    [Fact]
+    public void A_part_cleared_away_before_it_flies_pays_nothing()
+    {
+        using var world = new GameWorld();
+        var part = Drop(world, value: 15);
+        world.Headless.RunSeconds(1);
+
+        StuffParentGameObjects.Instance!.ClearAll();
+        world.Headless.RunSeconds(4);
+
+        Assert.True(part.SceneObject.IsDestroyed);
+        Assert.Equal(0, world.Player.ResourcesManager!.MoneyCount);
+    }
+
+    [Fact]
+    public void A_part_falls_onto_the_floor_and_lies_there()
+    {
+        using var world = new GameWorld();
+        var part = Drop(world, value: 1);
+        world.Headless.RunSeconds(1.5);
+        Assert.Equal(0.25f, part.Transform.Position.Y, 1e-4f);
+    }
+
+    private static DroppablePartBase Drop(GameWorld world, int value)
+    {
+        var obj = StuffParentGameObjects.Instance!.DroppableCubesParent!.SceneObject.CreateChild("Part");
+        obj.Transform.Position = new Vector3(2f, 3f, 12f);
+        var body = obj.AddComponent<PartBody>();
+        var collider = obj.AddComponent<PartCollider>(c => c.HalfHeight = 0.25f);
+        return obj.AddComponent<DroppablePartBase>(p =>
+        {
+            p._rigidbody = body;
+            p._collider = collider;
+            p._resourceValue = value;
+        });
+    }
+}
