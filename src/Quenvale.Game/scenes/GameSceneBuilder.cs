@@ -39,11 +39,12 @@ public static class GameSceneBuilder
 
         PhysicsShapes.SetUpLayers(scene.Host.Physics);
         var difficulty = scene.CreateObject("Difficulty").AddComponent<DifficultyModifier>();
+        var catalog = content.Economy.Upgrades;
         var upgrades = scene.CreateObject("Upgrades").AddComponent<UpgradesManager>(u =>
         {
-            u._attackRateUpgrade = new UpgradeData { _perLevelUpgradeCost = 100, _costGrowCoefficient = 1.15f, _upgradeValue = 0.9f };
-            u._damageUpgrade = new UpgradeData { _perLevelUpgradeCost = 150, _costGrowCoefficient = 1.2f, _upgradeValue = 0.5f };
-            u._extraResourcesUpgrade = new UpgradeData { _perLevelUpgradeCost = 120, _costGrowCoefficient = 1.15f, _upgradeValue = 0.1f };
+            u._attackRateUpgrade = catalog.AttackRate.CreateData();
+            u._damageUpgrade = catalog.Damage.CreateData();
+            u._extraResourcesUpgrade = catalog.ExtraResources.CreateData();
         });
         _ = difficulty;
 
@@ -76,10 +77,14 @@ public static class GameSceneBuilder
         });
         var spawner = scene.CreateObject("Spawner").AddComponent<EnemySpawner>(s => s._levelLoader = loader);
 
-        var ui = ScreenBuilder.Build(scene, loader, player.ResourcesManager!, FieldWidth);
+        var ui = ScreenBuilder.Build(scene, loader, player.ResourcesManager!, FieldWidth, upgrades, content.Economy);
+        SettingsMenuBuilder.Build(scene, content.Economy.Ui);
+        var moneyIcon = EconomyScreens.MoneyIconTemplate(content.Economy.Ui.Icons);
+        foreach (var template in new EnemyBase[] { enemies.Plain, enemies.Runner, enemies.Rainbow }) template._dropModule!._dropTemplate = moneyIcon;
         scene.CreateObject("FinishAction").AddComponent<FinishAction>(f => f._finishableObjects.AddRange(
         [
             ui.Win.SceneObject, ui.Lose.SceneObject, player.SceneObject, spawner.SceneObject, sound.SceneObject, ui.Upgrade.SceneObject,
+            upgrades.SceneObject,
         ]));
         scene.CreateObject("StartAction").AddComponent<StartAction>(s =>
         {

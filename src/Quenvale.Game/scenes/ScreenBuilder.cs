@@ -11,8 +11,8 @@ namespace Quenvale.Game.Scenes;
 
 /// <summary>
 /// The game scene's screens: the play surface (the touch pad under everything, and the money
-/// counter) and, above it, the upgrade screen with the level caption, the win and loss labels and
-/// the start, next-level and restart controls; the start, win and lose windows.
+/// counter) and, above it, the upgrade screen with the level caption, the win and loss labels, the
+/// upgrade cards and the start, next-level and restart controls; the start, win and lose windows.
 /// </summary>
 internal static class ScreenBuilder
 {
@@ -35,9 +35,10 @@ internal static class ScreenBuilder
         return obj;
     }
 
-    public static Screens Build(Quenvale.Host.Scene.Scene scene, LevelLoader loader, PlayerResourcesManager resources, float fieldWidth)
+    public static Screens Build(Quenvale.Host.Scene.Scene scene, LevelLoader loader, PlayerResourcesManager resources, float fieldWidth, UpgradesManager upgrades, EconomyContent economy)
     {
-        var hud = UiShapes.Canvas(scene, "PlayCanvas", 0).SceneObject;
+        var hudCanvas = UiShapes.Canvas(scene, "PlayCanvas", 0);
+        var hud = hudCanvas.SceneObject;
         var pad = UiShapes.Fill(hud, "TouchPad");
         pad.AddComponent<Image>(i =>
         {
@@ -49,8 +50,7 @@ internal static class ScreenBuilder
             t._fieldWidth = fieldWidth;
             t._playerDefaultPosition = Vector3.Zero;
         });
-        var money = UiShapes.Box(hud, "Money", new Vector2(1f, 0f), new Vector2(220f, 60f), new Vector2(-120f, 40f));
-        resources._moneyCountText = UiShapes.Text(money, "0", 36f, Ink, TextAlignment.Right);
+        EconomyScreens.BuildMoneyHud(hudCanvas, resources, economy.Ui.Icons);
 
         var windows = scene.CreateObject("Windows");
         var start = Window(windows, "StartWindow").AddComponent<StartWindow>();
@@ -67,16 +67,16 @@ internal static class ScreenBuilder
         var caption = UiShapes.Box(panel, "LevelNumber", new Vector2(0.5f, 0.18f), new Vector2(460f, 90f));
         var levelNumber = UiShapes.Text(caption, "LEVEL 1", 64f, Ink);
         var winLabel = UiShapes.Box(panel, "WinLabel", new Vector2(0.5f, 0.3f), new Vector2(460f, 70f));
-        UiShapes.Text(winLabel, "LEVEL COMPLETE", 44f, Color.FromHex("#FFD54F"));
+        EconomyScreens.Localize(UiShapes.Text(winLabel, "LEVEL COMPLETE", 44f, Color.FromHex("#FFD54F")), "screen.level_complete");
         var loseLabel = UiShapes.Box(panel, "LoseLabel", new Vector2(0.5f, 0.3f), new Vector2(460f, 70f));
-        UiShapes.Text(loseLabel, "LEVEL FAILED", 44f, Color.FromHex("#FF8A80"));
+        EconomyScreens.Localize(UiShapes.Text(loseLabel, "LEVEL FAILED", 44f, Color.FromHex("#FF8A80")), "screen.level_failed");
 
         UpgradeScreenActions? actions = null;
         var anchor = new Vector2(0.5f, 0.82f);
         var size = new Vector2(320f, 96f);
-        var startButton = UiShapes.Button(panel, "StartButton", "PLAY", Go, anchor, size, Vector2.Zero, () => actions!.OnStartClicked());
-        var nextButton = UiShapes.Button(panel, "NextLevelButton", "NEXT LEVEL", Go, anchor, size, Vector2.Zero, () => actions!.OnNextLevelClicked());
-        var restartButton = UiShapes.Button(panel, "RestartButton", "TRY AGAIN", Again, anchor, size, Vector2.Zero, () => actions!.OnRestartClicked());
+        var startButton = EconomyScreens.Localize(UiShapes.Button(panel, "StartButton", "PLAY", Go, anchor, size, Vector2.Zero, () => actions!.OnStartClicked()), "screen.play");
+        var nextButton = EconomyScreens.Localize(UiShapes.Button(panel, "NextLevelButton", "NEXT LEVEL", Go, anchor, size, Vector2.Zero, () => actions!.OnNextLevelClicked()), "screen.next_level");
+        var restartButton = EconomyScreens.Localize(UiShapes.Button(panel, "RestartButton", "TRY AGAIN", Again, anchor, size, Vector2.Zero, () => actions!.OnRestartClicked()), "screen.try_again");
 
         var upgrade = canvas.AddComponent<UpgradeCanvasManager>(u =>
         {
@@ -88,6 +88,7 @@ internal static class ScreenBuilder
             u._nextLevelButton = nextButton.SceneObject;
             u._restartButton = restartButton.SceneObject;
         });
+        EconomyScreens.BuildUpgradeCards(panel, upgrade, upgrades, economy.Upgrades, economy.Ui.Icons);
         actions = canvas.AddComponent<UpgradeScreenActions>(a =>
         {
             a._screen = upgrade;
