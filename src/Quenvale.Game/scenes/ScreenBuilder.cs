@@ -65,7 +65,8 @@ internal static class ScreenBuilder
             p.RaycastTarget = true;
         });
         var caption = UiShapes.Box(panel, "LevelNumber", new Vector2(0.5f, 0.18f), new Vector2(460f, 90f));
-        var levelNumber = UiShapes.Text(caption, "LEVEL 1", 64f, Ink);
+        // The caption's box is what grows in and shrinks away; the text sits inside it.
+        var levelNumber = UiShapes.Text(UiShapes.Fill(caption, "Text"), "LEVEL 1", 64f, Ink);
         var winLabel = UiShapes.Box(panel, "WinLabel", new Vector2(0.5f, 0.3f), new Vector2(460f, 70f));
         EconomyScreens.Localize(UiShapes.Text(winLabel, "LEVEL COMPLETE", 44f, Color.FromHex("#FFD54F")), "screen.level_complete");
         var loseLabel = UiShapes.Box(panel, "LoseLabel", new Vector2(0.5f, 0.3f), new Vector2(460f, 70f));
