@@ -2,6 +2,7 @@ using System.Numerics;
 using Quenvale.Game.Enemies;
 using Quenvale.Game.Run;
 using Quenvale.Game.Tests.Support;
+using Quenvale.Host.Physics;
 
 namespace Quenvale.Game.Tests.Economy;
 
@@ -18,7 +19,7 @@ public sealed class DroppablePartTests
         world.Headless.RunSeconds(2.1);
         Assert.False(part.SceneObject.IsDestroyed);
         Assert.Same(world.Player.Transform, part.Transform.Parent);
-        Assert.Null(part.GetComponent<PartCollider>());
+        Assert.Null(part.GetComponent<BoxCollider>());
         Assert.True(part.PartRigidbody!.IsKinematic);
 
         world.Headless.RunSeconds(1.1);
@@ -49,15 +50,18 @@ public sealed class DroppablePartTests
         using var world = new GameWorld();
         var part = Drop(world, value: 1);
         world.Headless.RunSeconds(1.5);
-        Assert.Equal(0.25f, part.Transform.Position.Y, 1e-4f);
+        Assert.Equal(0.25f, part.Transform.Position.Y, 0.03f);
     }
 
     private static DroppablePartBase Drop(GameWorld world, int value)
     {
         var obj = StuffParentGameObjects.Instance!.DroppableCubesParent!.SceneObject.CreateChild("Part");
         obj.Transform.Position = new Vector3(2f, 3f, 12f);
-        var body = obj.AddComponent<PartBody>();
-        var collider = obj.AddComponent<PartCollider>(c => c.HalfHeight = 0.25f);
+        var floor = StuffParentGameObjects.Instance!.ParticlesParent!.SceneObject.CreateChild("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.25f, 20f);
+        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(14f, 0.5f, 50f));
+        var body = obj.AddComponent<Rigidbody>();
+        var collider = obj.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f));
         return obj.AddComponent<DroppablePartBase>(p =>
         {
             p._rigidbody = body;

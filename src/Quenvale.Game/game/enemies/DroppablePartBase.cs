@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quenvale.Host.Physics;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scene;
 
@@ -14,7 +15,8 @@ using Player = Quenvale.Game.Player.Player;
 /// </summary>
 /// <remarks>
 /// A part cleared away before its wait ends (for example by a level load emptying the containers)
-/// is never paid. No shipped level or template carries parts yet; a level that wants them places them.
+/// is never paid. No shipped level or template carries parts yet; a level that wants them places them
+/// (with a collider to lie on: the level floors are drawn, not solid).
 /// </remarks>
 public class DroppablePartBase : Component
 {
@@ -30,13 +32,13 @@ public class DroppablePartBase : Component
     /// <summary>Seconds the part takes to shrink away once it arrived.</summary>
     public const float ShrinkSeconds = 0.4f;
 
-    internal Component? _collider;
-    internal PartBody? _rigidbody;
+    internal Collider? _collider;
+    internal Rigidbody? _rigidbody;
     internal int _resourceValue;
     private Player? _player;
 
     /// <summary>The part's body.</summary>
-    public PartBody? PartRigidbody => _rigidbody;
+    public Rigidbody? PartRigidbody => _rigidbody;
 
     /// <summary>Money the part adds when it arrives.</summary>
     public int ResourceValue => _resourceValue;
