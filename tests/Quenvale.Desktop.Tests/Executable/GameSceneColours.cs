@@ -10,9 +10,10 @@ namespace Quenvale.Desktop.Tests.Executable;
 /// <summary>
 /// What the game scene shows at start, read from the scene itself built headless at the window's
 /// size, so the window tests follow the game's palette and layout as they change: the camera's
-/// clear colour, the mesh colours, and the controls on screen with their rectangles and colours.
+/// clear colour, the mesh colours, the controls on screen with their rectangles and colours, and
+/// among them the upgrade screen's start control.
 /// </summary>
-internal sealed record GameSceneColours(Color Sky, IReadOnlyList<Color> Meshes, IReadOnlyList<(UiRect Rect, Color Color)> Buttons)
+internal sealed record GameSceneColours(Color Sky, IReadOnlyList<Color> Meshes, IReadOnlyList<(UiRect Rect, Color Color)> Buttons, (UiRect Rect, Color Color) Start)
 {
     public static GameSceneColours Read()
     {
@@ -26,10 +27,9 @@ internal sealed record GameSceneColours(Color Sky, IReadOnlyList<Color> Meshes, 
         foreach (var mesh in render.Meshes.AsSpan()) meshes.Add(mesh.DrawnMaterial?.Color ?? Color.White);
         var buttons = new List<Button>();
         headless.Host.Scenes.FindComponents(buttons);
-        var shown = buttons
-            .Where(b => b.IsActiveAndEnabled && b.Interactable && b.TargetGraphic is Image { IsActiveAndEnabled: true })
-            .Select(b => (b.Widget.ScreenRect, b.TargetGraphic!.DrawColor))
-            .ToList();
-        return new GameSceneColours(sky, meshes.Distinct().ToList(), shown);
+        var live = buttons.Where(b => b.IsActiveAndEnabled && b.Interactable && b.TargetGraphic is Image { IsActiveAndEnabled: true }).ToList();
+        var shown = live.Select(b => (b.Widget.ScreenRect, b.TargetGraphic!.DrawColor)).ToList();
+        var start = live.Single(b => b.SceneObject.Name == "StartButton");
+        return new GameSceneColours(sky, meshes.Distinct().ToList(), shown, (start.Widget.ScreenRect, start.TargetGraphic!.DrawColor));
     }
 }

@@ -39,7 +39,7 @@ public sealed class WindowSessionTests : IDisposable
     {
         var shot = Path.Combine(_work, "playing.png");
         var expected = GameSceneColours.Read();
-        var (rect, color) = Assert.Single(expected.Buttons);
+        var (rect, color) = expected.Start;
         // ALSA's null device: a sound device that plays into nothing, so the level's shots go through the whole sound path.
         var alsa = Path.Combine(_work, "asound.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
