@@ -26,9 +26,16 @@ internal static class EconomyScreens
         (UpgradeType.ExtraResources, "ExtraMoneyUpgrade", "upgrade.extra_money", Color.FromHex("#66BB6A"), 170f),
     ];
 
-    /// <summary>The counter at the top right with its coin, and the "+" pop-up that shows below it and flies into it.</summary>
-    public static void BuildMoneyHud(Canvas hud, PlayerResourcesManager resources, UiIcons icons)
+    /// <summary>Sort order of the money display: above the upgrade screen (the money shows while buying), below the settings menu.</summary>
+    public const int MoneyCanvasOrder = 15;
+
+    /// <summary>
+    /// The counter at the top right with its coin, and the "+" pop-up that shows below it and flies
+    /// into it, on a canvas of their own that takes no pointer events.
+    /// </summary>
+    public static void BuildMoneyHud(Quenvale.Host.Scene.Scene scene, PlayerResourcesManager resources, UiIcons icons)
     {
+        var hud = UiShapes.Canvas(scene, "MoneyCanvas", MoneyCanvasOrder);
         var root = hud.SceneObject;
         var topRight = new Vector2(1f, 0f);
         var coin = UiShapes.Box(root, "Coin", topRight, new Vector2(40f, 40f), new Vector2(-190f, 40f));
@@ -124,14 +131,14 @@ internal static class EconomyScreens
             i.RaycastTarget = false;
         });
         Localize(UiShapes.Text(UiShapes.Box(obj, "LevelCaption", top, new Vector2(64f, 26f), new Vector2(-22f, 122f)), "upgrade.level", 18f, Ink, TextAlignment.Right), "upgrade.level");
-        var level = UiShapes.Text(UiShapes.Box(obj, "Level", top, new Vector2(40f, 26f), new Vector2(32f, 122f)), "0", 22f, Ink, TextAlignment.Left);
+        var level = UiShapes.Text(UiShapes.Box(obj, "Level", top, new Vector2(40f, 26f), new Vector2(38f, 122f)), "0", 22f, Ink, TextAlignment.Left);
         UiShapes.Box(obj, "PriceCoin", bottom, new Vector2(24f, 24f), new Vector2(-40f, -26f)).AddComponent<Image>(i =>
         {
             i.SpriteName = icons.Money;
             i.Color = Gold;
             i.RaycastTarget = false;
         });
-        var price = UiShapes.Text(UiShapes.Box(obj, "Price", bottom, new Vector2(90f, 30f), new Vector2(12f, -26f)), "0", 22f, Ink, TextAlignment.Left);
+        var price = UiShapes.Text(UiShapes.Box(obj, "Price", bottom, new Vector2(90f, 30f), new Vector2(20f, -26f)), "0", 22f, Ink, TextAlignment.Left);
         return obj.AddComponent<UpgradeButton>(u =>
         {
             u._upgradeType = type;

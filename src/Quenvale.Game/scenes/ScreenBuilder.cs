@@ -37,8 +37,7 @@ internal static class ScreenBuilder
 
     public static Screens Build(Quenvale.Host.Scene.Scene scene, LevelLoader loader, PlayerResourcesManager resources, float fieldWidth, UpgradesManager upgrades, EconomyContent economy)
     {
-        var hudCanvas = UiShapes.Canvas(scene, "PlayCanvas", 0);
-        var hud = hudCanvas.SceneObject;
+        var hud = UiShapes.Canvas(scene, "PlayCanvas", 0).SceneObject;
         var pad = UiShapes.Fill(hud, "TouchPad");
         pad.AddComponent<Image>(i =>
         {
@@ -50,7 +49,7 @@ internal static class ScreenBuilder
             t._fieldWidth = fieldWidth;
             t._playerDefaultPosition = Vector3.Zero;
         });
-        EconomyScreens.BuildMoneyHud(hudCanvas, resources, economy.Ui.Icons);
+        EconomyScreens.BuildMoneyHud(scene, resources, economy.Ui.Icons);
 
         var windows = scene.CreateObject("Windows");
         var start = Window(windows, "StartWindow").AddComponent<StartWindow>();
