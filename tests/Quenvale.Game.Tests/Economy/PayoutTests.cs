@@ -18,7 +18,7 @@ public sealed class PayoutTests
         Assert.Equal(expected, EnemyDropModule.Payout(percent, multiplier, resourceToAdd: 10, distanceMultiplier: 2));
 
     [Fact]
-    public void Kills_pay_at_once_by_position_and_a_runner_killed_by_its_first_hit_pays_as_at_the_start()
+    public void Kills_pay_at_once_by_position_a_runner_killed_by_its_first_hit_pays_as_at_the_start_and_each_sends_an_icon()
     {
         using var world = new GameWorld(Levels(Straight([Plain(1, hp: 5), Runner(1, hp: 5)], spawnDelay: 0.5f)));
         world.StartLevel();
@@ -40,5 +40,11 @@ public sealed class PayoutTests
         Assert.Equal(EnemyDropModule.Payout(percent, 1f, 10, 2), afterPlain - before);
         Assert.True(afterPlain - before > 20);
         Assert.Equal(20, money.MoneyCount - afterPlain);
+
+        // Each kill sends its own money icon to the counter's coin; they land and go within 0.4 s.
+        Assert.Equal(2, money.PointForDollar!.ChildCount);
+        Assert.True(money.IsShowing);
+        world.Headless.RunSeconds(EnemyDropModule.IconFlySeconds + 0.1);
+        Assert.Equal(0, money.PointForDollar.ChildCount);
     }
 }
