@@ -25,7 +25,7 @@ public sealed class DroppablePartTests
         world.Headless.RunSeconds(1.1);
         Assert.Equal(0, money.MoneyCount);
         world.Headless.RunSeconds(0.3);
-        Assert.Equal(15, money.MoneyCount);
+        Assert.Equal((15, 15), (money.MoneyCount, money.EarnedTotal));
         Assert.True(part.SceneObject.IsDestroyed);
         Assert.False(money.IsShowing);
     }

@@ -76,7 +76,7 @@ public sealed class PlayerResourcesManager : Component
     /// <summary>True while the pop-up is on screen and collecting gains.</summary>
     public bool IsShowing => _isShowing;
 
-    /// <summary>Total money paid by kills since the scene started (for the simulation's report).</summary>
+    /// <summary>Total money paid by kills and droppable parts since the scene started (for the simulation's report).</summary>
     public int EarnedTotal { get; private set; }
 
     /// <summary>Adds an enemy's payout at once and shows it in the pop-up.</summary>
@@ -110,6 +110,13 @@ public sealed class PlayerResourcesManager : Component
             _isShowing = true;
         }
         _awaiter = StartRoutine(HidePopup());
+    }
+
+    /// <summary>Adds a droppable part's value at once, with no pop-up.</summary>
+    public void AddCollected(int value)
+    {
+        MoneyCount = _moneyCount + value;
+        EarnedTotal += value;
     }
 
     /// <summary>A new level begins: rewrites the counter from the money.</summary>

@@ -66,7 +66,7 @@ public class DroppablePartBase : Component
 
     private void Arrive()
     {
-        if (_player?.ResourcesManager is { } money) money.MoneyCount = money.MoneyCount + _resourceValue;
+        _player?.ResourcesManager?.AddCollected(_resourceValue);
         Destroy(SceneObject);
     }
 }
