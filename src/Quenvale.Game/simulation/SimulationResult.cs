@@ -12,7 +12,7 @@ namespace Quenvale.Game.Simulation;
 /// <param name="Missiles">Missiles fired.</param>
 /// <param name="Spawned">Enemies created.</param>
 /// <param name="Kills">Enemies killed.</param>
-/// <param name="Money">Money paid by kills.</param>
+/// <param name="Money">Money earned in the run (kills and droppable parts).</param>
 /// <param name="Frames">Frames run.</param>
 public sealed record SimulationResult(int Level, string LevelName, string Outcome, double Seconds, int Volleys, int Missiles, int Spawned, int Kills, int Money, long Frames)
 {
