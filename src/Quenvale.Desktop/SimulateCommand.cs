@@ -65,7 +65,7 @@ internal static class SimulateCommand
         {
             content = GameContent.Load(contentDir);
         }
-        catch (LevelFormatException e)
+        catch (Exception e) when (e is LevelFormatException or DataFileException)
         {
             stderr.WriteLine($"quenvale simulate: the content cannot be read: {e.Message}");
             return 1;

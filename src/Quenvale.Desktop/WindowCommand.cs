@@ -64,7 +64,7 @@ internal static class WindowCommand
         {
             content = GameContent.Load();
         }
-        catch (LevelFormatException e)
+        catch (Exception e) when (e is LevelFormatException or DataFileException)
         {
             stderr.WriteLine($"quenvale: the game's content cannot be read: {e.Message}");
             return Failure;
