@@ -11,6 +11,7 @@ using Player = Quenvale.Game.Player.Player;
 /// sends a money icon flying on screen from the enemy to the money counter. The icon carries no
 /// value: the money is added at the kill.
 /// </summary>
+/// <remarks>Every shipped enemy template pays the defaults: 10 per kill, twice that at the spawn end and four times at the player.</remarks>
 public sealed class EnemyDropModule : Component
 {
     /// <summary>Seconds the icon takes to grow in.</summary>
