@@ -1,83 +1,171 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quenvale.Desktop.Simulation;
 using Quenvale.Game.Content;
 using Quenvale.Game.Simulation;
 
 namespace Quenvale.Desktop;
 
 /// <summary>
-/// <c>quenvale simulate</c>: plays one level headlessly with the aiming bot and prints one JSON
-/// line with the outcome. Exit code 0 after a run (whatever its outcome), 2 for bad options, 1 when
-/// the content cannot be read.
+/// <c>quenvale simulate</c>: plays levels headlessly with the aiming bot. The single-run form
+/// (<c>--level N</c>) prints one JSON line about the run; the balance form (<c>--levels</c> or
+/// <c>--runs</c>) plays every level of a set many times on all cores and prints a table, or one JSON
+/// line per level with <c>--json</c>, with a progress bar and the speed figures on standard error.
+/// Exit code 0 after the runs (whatever their outcome), 2 for bad options, 1 when the content cannot
+/// be read or a worker fails.
 /// </summary>
 internal static class SimulateCommand
 {
     private const string Usage =
         """
-        Usage: quenvale simulate [--level N] [--seconds S] [--seed K] [--content DIR]
+        Usage: quenvale simulate [--level N] [--seconds S] [--seed K] [--upgrades A,D,E] [--balance B] [--content DIR]
+               quenvale simulate --levels SET [--runs R] [--json] [--workers W] [same options]
 
-        Plays one level headlessly, faster than real time: the start control is tapped, a bot drags
-        the player under the nearest enemy, and one JSON line reports the run:
-        level, name, outcome ("win", "lose" or "timeout"), seconds (game time), volleys, missiles,
-        spawned, kills, money, frames and speedup (game seconds per wall-clock second).
+        Plays levels headlessly, faster than real time: the start control is tapped and a bot drags
+        the player under the nearest enemy.
 
-          --level N     level number, 1 for the first (default 1)
-          --seconds S   game seconds before the run counts as timed out (default 120)
-          --seed K      seed of the random source, a whole number (default 7)
-          --content DIR folder holding levels/*.json (default: the content next to the executable)
-          --help        this text
+        With --level alone, one JSON line reports the run: level, name, outcome ("win", "lose" or
+        "timeout"), seconds (game time), volleys, missiles, spawned, kills, money, frames and speedup
+        (game seconds per wall-clock second).
+
+        With --levels or --runs, every level of the set is played R times (run i with seed K + i) in
+        parallel worker processes, and a table shows per level the win rate, the median seconds of a
+        run and the mean kills and money of a run; --json prints one line per level instead, with
+        level, name, runs, winRate (0 to 1), medianSeconds, kills and money. A progress bar, the runs
+        per second and the speed-up over real time go to standard error.
+
+          --level N       level number, 1 for the first (default 1)
+          --levels SET    levels such as 1-20 or 1-5,8 (default with --runs: every level)
+          --runs R        runs per level (default 50)
+          --seconds S     game seconds before a run counts as timed out (default 120)
+          --seed K        seed of the random source, a whole number (default 7)
+          --upgrades A,D,E  upgrade levels bought: attack rate, damage, extra money (default 0,0,0)
+          --balance B     the win/loss difficulty balance (default: a fresh install's, -3)
+          --json          one JSON line per level instead of the table
+          --workers W     processes in parallel (default: one per core; 1 runs in this process)
+          --content DIR   folder holding levels/*.json (default: the content next to the executable)
+          --help          this text
         """;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var level = 1;
-        var seconds = 120.0;
-        var seed = 7;
-        string? contentDir = null;
-        for (var i = 0; i < args.Length; i++)
+        var options = SimulateOptions.Parse(args, out var error);
+        if (options is null) return Fail(stderr, error!);
+        if (options.Help)
         {
-            var arg = args[i];
-            if (arg is "--help" or "-h")
-            {
-                stdout.WriteLine(Usage);
-                return 0;
-            }
-            if (arg is not ("--level" or "--seconds" or "--seed" or "--content"))
-                return Fail(stderr, $"unknown option '{arg}'.");
-            if (i + 1 >= args.Length) return Fail(stderr, $"{arg} needs a value.");
-            var value = args[++i];
-            switch (arg)
-            {
-                case "--level" when !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out level) || level < 1:
-                    return Fail(stderr, $"--level must be a level number of 1 or more, not '{value}'.");
-                case "--seconds" when !double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !(seconds > 0) || seconds > 86400:
-                    return Fail(stderr, $"--seconds must be a number of seconds above 0 (at most 86400), not '{value}'.");
-                case "--seed" when !int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed):
-                    return Fail(stderr, $"--seed must be a whole number, not '{value}'.");
-                case "--content":
-                    contentDir = value;
-                    break;
-            }
+            stdout.WriteLine(Usage);
+            return 0;
         }
 
         GameContent content;
         try
         {
-            content = GameContent.Load(contentDir);
+            content = GameContent.Load(options.ContentDirectory);
         }
         catch (Exception e) when (e is LevelFormatException or DataFileException)
         {
             stderr.WriteLine($"quenvale simulate: the content cannot be read: {e.Message}");
             return 1;
         }
-        if (level > content.Levels.Count)
-            return Fail(stderr, $"--level {level} does not exist; there are levels 1 to {content.Levels.Count}.");
+        var levels = options.Levels ?? Enumerable.Range(1, content.Levels.Count).ToList();
+        foreach (var level in levels)
+        {
+            if (level > content.Levels.Count) return Fail(stderr, $"level {level} does not exist; there are levels 1 to {content.Levels.Count}.");
+        }
 
+        if (options.IsWorker) return RunWorker(options, content, Console.In, stdout);
+        if (!options.IsBalance) return RunOne(options, content, stdout);
+        return RunBalance(options, content, levels, stdout, stderr);
+    }
+
+    private static SimulationOptions For(SimulateOptions o, SimulationJob job) => new(job.Level, o.Seconds, job.Seed, o.Upgrades, o.Balance);
+
+    private static int RunOne(SimulateOptions options, GameContent content, TextWriter stdout)
+    {
         var watch = Stopwatch.StartNew();
-        var result = Simulator.Run(new SimulationOptions(level, seconds, seed), content);
+        var result = Simulator.Run(For(options, new SimulationJob(options.Level, options.Seed)), content);
         var wall = watch.Elapsed.TotalSeconds;
         stdout.WriteLine(result.ToJson(wall > 0 ? result.Seconds / wall : null));
         return 0;
+    }
+
+    /// <summary>A worker: one "level seed" line in, one result line out, until standard input ends.</summary>
+    private static int RunWorker(SimulateOptions options, GameContent content, TextReader stdin, TextWriter stdout)
+    {
+        while (stdin.ReadLine() is { } line)
+        {
+            if (!SimulationJob.TryParse(line, out var job) || job.Level < 1 || job.Level > content.Levels.Count)
+            {
+                Console.Error.WriteLine($"quenvale simulate: a worker got a job it cannot read: '{line}'.");
+                return 2;
+            }
+            stdout.WriteLine(Simulator.Run(For(options, job), content).ToJson());
+            stdout.Flush();
+        }
+        return 0;
+    }
+
+    private static int RunBalance(SimulateOptions options, GameContent content, List<int> levels, TextWriter stdout, TextWriter stderr)
+    {
+        var jobs = new List<SimulationJob>(levels.Count * options.Runs);
+        foreach (var level in levels)
+        {
+            for (var run = 0; run < options.Runs; run++) jobs.Add(new SimulationJob(level, unchecked(options.Seed + run)));
+        }
+        var interactive = ReferenceEquals(stderr, Console.Error) && !Console.IsErrorRedirected;
+        var progress = new ProgressBar(stderr, interactive, jobs.Count);
+        var watch = Stopwatch.StartNew();
+        List<SimulationResult> results;
+        var workers = Math.Min(options.Workers, jobs.Count);
+        try
+        {
+            results = workers <= 1 ? RunHere(options, content, jobs, progress, watch) : RunInWorkers(options, jobs, workers, progress, watch);
+        }
+        catch (InvalidOperationException e)
+        {
+            stderr.WriteLine($"quenvale simulate: {e.Message}");
+            return 1;
+        }
+        var wall = watch.Elapsed.TotalSeconds;
+
+        var summaries = LevelSummary.Summarize(results);
+        if (options.Json)
+        {
+            foreach (var s in summaries) stdout.WriteLine(s.ToJson());
+        }
+        else
+        {
+            stdout.Write(LevelSummary.FormatTable(summaries));
+        }
+        var gameSeconds = results.Sum(r => r.Seconds);
+        var c = CultureInfo.InvariantCulture;
+        stderr.WriteLine(string.Create(c,
+            $"{results.Count} runs in {wall:0.0} s on {workers} worker(s): {results.Count / wall:0.0} runs/s, {gameSeconds:0} game seconds, {gameSeconds / wall:0} times faster than real time"));
+        return 0;
+    }
+
+    private static List<SimulationResult> RunHere(SimulateOptions options, GameContent content, List<SimulationJob> jobs, ProgressBar progress, Stopwatch watch)
+    {
+        var results = new List<SimulationResult>(jobs.Count);
+        foreach (var job in jobs)
+        {
+            results.Add(Simulator.Run(For(options, job), content));
+            progress.Show(results.Count, watch.Elapsed.TotalSeconds);
+        }
+        return results;
+    }
+
+    private static List<SimulationResult> RunInWorkers(SimulateOptions options, List<SimulationJob> jobs, int workers, ProgressBar progress, Stopwatch watch)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var arguments = new List<string> { "--seconds", options.Seconds.ToString("R", c), "--upgrades", options.Upgrades.ToString() };
+        if (options.Balance is { } balance) arguments.AddRange(["--balance", balance.ToString(c)]);
+        if (options.ContentDirectory is { } dir) arguments.AddRange(["--content", Path.GetFullPath(dir)]);
+        var pool = new WorkerPool(arguments, workers);
+        var running = pool.RunAsync(jobs);
+        while (!((IAsyncResult)running).AsyncWaitHandle.WaitOne(250)) progress.Show(pool.Done, watch.Elapsed.TotalSeconds);
+        progress.Show(pool.Done, watch.Elapsed.TotalSeconds);
+        return running.GetAwaiter().GetResult();
     }
 
     private static int Fail(TextWriter stderr, string message)

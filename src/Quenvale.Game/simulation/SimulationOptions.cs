@@ -4,4 +4,6 @@ namespace Quenvale.Game.Simulation;
 /// <param name="Level">Level number, 1 for the first level.</param>
 /// <param name="Seconds">Game seconds after which the run counts as timed out.</param>
 /// <param name="Seed">Seed of the host's random source.</param>
-public sealed record SimulationOptions(int Level = 1, double Seconds = 120, int Seed = 7);
+/// <param name="Upgrades">Upgrade levels the player starts with (stored as a saved game would hold them).</param>
+/// <param name="Balance">The win/loss difficulty balance to start from; null: a fresh install's.</param>
+public sealed record SimulationOptions(int Level = 1, double Seconds = 120, int Seed = 7, UpgradeLevels Upgrades = default, int? Balance = null);

@@ -34,4 +34,30 @@ public sealed record SimulationResult(int Level, string LevelName, string Outcom
         if (speedup is { } s) b.Append(",\"speedup\":").Append(s.ToString("0.#", c));
         return b.Append('}').ToString();
     }
+
+    /// <summary>Reads back a line written by <see cref="ToJson"/> (fields it does not know are skipped).</summary>
+    /// <exception cref="FormatException">The text is not such a line.</exception>
+    public static SimulationResult FromJson(string json)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            var r = doc.RootElement;
+            return new SimulationResult(
+                r.GetProperty("level").GetInt32(),
+                r.GetProperty("name").GetString() ?? "",
+                r.GetProperty("outcome").GetString() ?? "",
+                r.GetProperty("seconds").GetDouble(),
+                r.GetProperty("volleys").GetInt32(),
+                r.GetProperty("missiles").GetInt32(),
+                r.GetProperty("spawned").GetInt32(),
+                r.GetProperty("kills").GetInt32(),
+                r.GetProperty("money").GetInt32(),
+                r.GetProperty("frames").GetInt64());
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            throw new FormatException("Not a simulation result line: " + e.Message, e);
+        }
+    }
 }

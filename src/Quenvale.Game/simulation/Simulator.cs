@@ -18,6 +18,11 @@ using Player = Quenvale.Game.Player.Player;
 /// start control, lets an <see cref="AimingBot"/> steer through the touch pad, and reports how the
 /// run ended. Deterministic for a given seed; runs as fast as the machine allows.
 /// </summary>
+/// <remarks>
+/// The game keeps some state per process (the pause flag, the difficulty balance, the managers'
+/// accessors), so runs in one process go one after the other; parallel runs each take a process of
+/// their own (see the simulate command's workers).
+/// </remarks>
 public static class Simulator
 {
     /// <summary>Runs the simulation.</summary>
@@ -31,6 +36,12 @@ public static class Simulator
         GameStatics.Reset();
         var platform = InMemoryPlatform.Create("simulation");
         platform.SaveFile.SetInt(Keys.CurrentLevel, options.Level - 1);
+        // Stored as a saved game holds them, so the game's own restore applies them.
+        var prefs = platform.Preferences;
+        prefs.SetInt(PlayerUpgradesImplementer.AttackRateKey, options.Upgrades.AttackRate);
+        prefs.SetInt(PlayerUpgradesImplementer.DamageKey, options.Upgrades.Damage);
+        prefs.SetInt(PlayerUpgradesImplementer.ExtraMoneyKey, options.Upgrades.ExtraMoney);
+        if (options.Balance is { } balance) prefs.SetInt(DifficultyModifier.BalanceKey, balance);
         using var headless = new HeadlessHost(new HostOptions { Platform = platform, RandomSeed = options.Seed, RethrowComponentExceptions = true });
         var host = headless.Host;
         try
