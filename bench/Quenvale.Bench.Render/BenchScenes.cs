@@ -15,8 +15,8 @@ internal static class BenchScenes
 {
     /// <summary>
     /// Registers a scene of <paramref name="missiles"/> missiles and <paramref name="enemies"/> enemies at
-    /// build index <paramref name="index"/>; without <paramref name="effects"/> it holds only the meshes
-    /// (no trails, labels, outline, splats or particles), like the bare loop.
+    /// build index <paramref name="index"/>; without <paramref name="effects"/> it holds only those
+    /// objects' meshes (no floor, walls, trails, labels, outline, splats or particles), like the bare loop.
     /// </summary>
     public static void Register(GameHost host, int index, string name, int missiles, int enemies, bool effects)
     {
@@ -31,12 +31,15 @@ internal static class BenchScenes
         camera.Transform.Rotation = Transform.LookRotation(new Vector3(0, -8, 12), Vector3.UnitY);
         camera.AddComponent<Camera>(c => c.ClearColor = new Color(0.16f, 0.2f, 0.3f));
 
-        var ground = new Material("Ground", new Color(0.35f, 0.65f, 0.45f));
-        var wall = new Material("Wall", new Color(0.85f, 0.85f, 0.9f));
         var missile = new Material("Missile", new Color(1f, 0.8f, 0.2f));
-        Box(scene, "Ground", new Vector3(0, -0.05f, 8), new Vector3(9, 0.1f, 22), ground);
-        Box(scene, "Left wall", new Vector3(-4.6f, 0.5f, 8), new Vector3(0.2f, 1f, 22), wall);
-        Box(scene, "Right wall", new Vector3(4.6f, 0.5f, 8), new Vector3(0.2f, 1f, 22), wall);
+        if (effects)
+        {
+            var ground = new Material("Ground", new Color(0.35f, 0.65f, 0.45f));
+            var wall = new Material("Wall", new Color(0.85f, 0.85f, 0.9f));
+            Box(scene, "Ground", new Vector3(0, -0.05f, 8), new Vector3(9, 0.1f, 22), ground);
+            Box(scene, "Left wall", new Vector3(-4.6f, 0.5f, 8), new Vector3(0.2f, 1f, 22), wall);
+            Box(scene, "Right wall", new Vector3(4.6f, 0.5f, 8), new Vector3(0.2f, 1f, 22), wall);
+        }
 
         var random = new Random(11);
         for (var i = 0; i < missileCount; i++)

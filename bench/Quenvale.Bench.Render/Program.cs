@@ -45,7 +45,8 @@ Console.WriteLine($"Render benchmark: 540x960, {seconds:0.#} s per scenario (fra
 Console.WriteLine($"  {"bare raylib loop: " + (Missiles + Enemies) + " DrawCube calls",-58} {bare.Fps,7:0.0} fps  1.00x");
 foreach (var r in results)
     Console.WriteLine($"  {r.Name,-58} {r.Fps,7:0.0} fps  {r.Fps / bare.Fps:0.00}x  (update {r.UpdateMs:0.00} ms, draw {r.DrawMs:0.00} ms, drawing allocates {r.DrawBytes:0} B per frame)");
-Console.WriteLine("  all effects = a trail per missile, hit points over every enemy, an outline, splats, a particle fountain");
+Console.WriteLine("  meshes only = the bare loop's objects, lit, as spheres and capsules; all effects = a floor and walls, a trail");
+Console.WriteLine("  per missile, hit points over every enemy, an outline, splats and a particle fountain");
 return 0;
 
 string? Shot(string name) => shots is null ? null : Path.Combine(shots, name);

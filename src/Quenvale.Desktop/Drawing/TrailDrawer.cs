@@ -9,11 +9,19 @@ namespace Quenvale.Desktop.Drawing;
 /// the object, narrowing and fading from head to tail. Every trail of the frame goes into one
 /// <see cref="RibbonBatch"/>; a long trail is drawn through every few of its points, at most
 /// <see cref="MaxSegments"/> segments, which looks the same at the sizes trails have on screen.
+/// Software GL pays dearly per ribbon vertex, so when very many trails are out at once (a screen
+/// full of missiles) each gets fewer segments, keeping the frame within <see cref="SegmentBudget"/>.
 /// </summary>
 internal sealed class TrailDrawer : IDisposable
 {
     /// <summary>The most segments one trail is drawn with.</summary>
     public const int MaxSegments = 6;
+
+    /// <summary>The most segments all trails of a frame are drawn with together (each trail keeps at least 2).</summary>
+    public const int SegmentBudget = 4000;
+
+    /// <summary>Segments per trail when <paramref name="trails"/> trails are drawn.</summary>
+    public static int SegmentsPerTrail(int trails) => trails <= 0 ? MaxSegments : Math.Clamp(SegmentBudget / trails, 2, MaxSegments);
 
     private readonly RibbonBatch _ribbons = new();
     private readonly Vector3[] _points = new Vector3[MaxSegments + 2];
@@ -25,9 +33,10 @@ internal sealed class TrailDrawer : IDisposable
     public int Draw(RenderList<TrailRenderer> trails, in ViewSpace view)
     {
         var drawn = 0;
+        var segments = SegmentsPerTrail(trails.Count);
         for (var i = 0; i < trails.Count; i++)
         {
-            if (Queue(trails[i], view)) drawn++;
+            if (Queue(trails[i], view, segments)) drawn++;
         }
         if (drawn == 0) return 0;
         Rlgl.DisableBackfaceCulling();
@@ -41,11 +50,11 @@ internal sealed class TrailDrawer : IDisposable
     /// <inheritdoc />
     public void Dispose() => _ribbons.Dispose();
 
-    private bool Queue(TrailRenderer trail, in ViewSpace view)
+    private bool Queue(TrailRenderer trail, in ViewSpace view, int segments)
     {
         var count = trail.PointCount;
         if (count == 0 || trail.Time <= 0f) return false;
-        var n = Sample(trail, count);
+        var n = Sample(trail, count, segments);
         var tint = trail.SharedMaterial?.Color ?? Host.Rendering.Color.White;
         for (var j = 0; j < n; j++)
         {
@@ -69,9 +78,9 @@ internal sealed class TrailDrawer : IDisposable
     }
 
     /// <summary>Copies the points the ribbon goes through, oldest first, ending at the head; returns how many.</summary>
-    private int Sample(TrailRenderer trail, int count)
+    private int Sample(TrailRenderer trail, int count, int segments)
     {
-        var stride = Math.Max(1, (count + MaxSegments - 1) / MaxSegments);
+        var stride = Math.Max(1, (count + segments - 1) / segments);
         var n = 0;
         for (var k = 0; k < count; k += stride)
         {
