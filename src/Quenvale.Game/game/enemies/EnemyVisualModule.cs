@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quenvale.Game.Run;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scene;
@@ -8,18 +9,38 @@ namespace Quenvale.Game.Enemies;
 
 /// <summary>
 /// Makes an enemy's hit points readable without the number: the body takes a colour from a ramp by
-/// the ratio of hit points to the level's cap and grows with them; at death it shrinks away. The
-/// trail and the outline come on 0.3 s after the enemy appears.
+/// the ratio of hit points to the level's cap and grows with them. A hit flashes the body grey,
+/// punches it and knocks one or two blocks off that jump away and shrink; death greys and shrinks
+/// the body, removes this module's object after 0.5 s and bursts coloured particles. The trail and
+/// the outline come on 0.3 s after the enemy appears.
 /// </summary>
+/// <remarks>
+/// <para>The module sits on the object that scales with the hit points; the body renderer is on a
+/// child of it, so the hit punch and the hit-point scale never fight over one transform. A hit
+/// finishes the previous hit's punch before punching again, so quick hits cannot leave the body
+/// stuck at a punched size.</para>
+/// <para>The flash recolours the body renderer's own copy of its ramp material, never the shared
+/// ramp material that other enemies wear. Blocks and death particles go to the scene's
+/// <see cref="StuffParentGameObjects.DroppableCubesParent"/> container, emptied at every level load.</para>
+/// <para>Main thread only.</para>
+/// </remarks>
 public sealed class EnemyVisualModule : Component
 {
     /// <summary>Most blocks one hit knocks off.</summary>
     public const int DropCubeMaxCount = 2;
 
+    /// <summary>Seconds the trail and the outline stay off after the enemy appears.</summary>
+    public const float ShowDelay = 0.3f;
+
+    /// <summary>The colour of a hit flash and of the death grey-out.</summary>
+    public static readonly Color FlashColor = new(0.5f, 0.5f, 0.5f, 1f);
+
     internal Outline? _outline;
     internal MeshRenderer? _meshRenderer;
     internal TrailRenderer? _trailRenderer;
     internal List<Material> _colorsPerNumber = new();
+    internal List<ParticleSystem> _onDeadParticles = new();
+    internal SceneObject? _blockToDrop;
     internal Color _defaultColor;
     internal Vector3 _maxScale;
     internal float _minScale = 0.55f;
@@ -27,41 +48,81 @@ public sealed class EnemyVisualModule : Component
     /// <summary>The trail, if the enemy has one.</summary>
     public TrailRenderer? EnemyTrailRenderer => _trailRenderer;
 
-    /// <summary>Picks the ramp material for <paramref name="value"/> hit points.</summary>
+    /// <summary>
+    /// The ramp index for <paramref name="value"/> hit points under a cap of <paramref name="max"/> with
+    /// <paramref name="count"/> materials: truncate(value ÷ max × count) in 32-bit floats below the cap,
+    /// the last material at or above it.
+    /// </summary>
+    public static int RampIndex(int value, int max, int count) =>
+        value < max ? Math.Clamp((int)((float)value / max * count), 0, count - 1) : count - 1;
+
+    /// <summary>The size factor for <paramref name="currentHp"/> under a cap of <paramref name="max"/>: the ratio, at least <paramref name="minScale"/>, at most 1.</summary>
+    public static float ScaleFactor(int currentHp, int max, float minScale)
+    {
+        float m = max;
+        var ratio = currentHp > m ? 1f : currentHp / m;
+        return ratio <= minScale ? minScale : ratio;
+    }
+
+    /// <summary>Gives the body (and the trail) the ramp material for <paramref name="value"/> hit points.</summary>
     public void ChangeMaterial(int value)
     {
         var n = _colorsPerNumber.Count;
         if (n == 0 || _meshRenderer is null) return;
-        var max = EnemySpawner.Instance?.ModifiedMaxHp ?? value;
-        var index = value < max ? (int)((float)value / max * n) : n - 1;
-        index = Math.Clamp(index, 0, n - 1);
-        _meshRenderer.SharedMaterial = _colorsPerNumber[index];
-        if (_trailRenderer is not null) _trailRenderer.SharedMaterial = _colorsPerNumber[index];
-        _defaultColor = _colorsPerNumber[index].Color;
+        var material = _colorsPerNumber[RampIndex(value, CapFor(value), n)];
+        _meshRenderer.SharedMaterial = material;
+        if (_trailRenderer is not null) _trailRenderer.SharedMaterial = material;
+        _defaultColor = material.Color;
     }
 
-    /// <summary>Grows or shrinks the body towards the size for <paramref name="currentHp"/> over 0.2 s.</summary>
+    /// <summary>Grows or shrinks towards the size for <paramref name="currentHp"/> over 0.2 s.</summary>
     public void ScaleForNumber(int currentHp)
     {
-        float max = EnemySpawner.Instance?.ModifiedMaxHp ?? currentHp;
-        var ratio = currentHp > max ? 1f : currentHp / max;
-        var factor = ratio <= _minScale ? _minScale : ratio;
+        var factor = ScaleFactor(currentHp, CapFor(currentHp), _minScale);
         Host.Tweens.Kill(Transform);
         Host.Tweens.Scale(Transform, _maxScale * factor, 0.2f);
     }
 
-    /// <summary>A hit landed. The hit flash and the knocked-off blocks belong to the enemy visuals still to come.</summary>
+    /// <summary>A hit landed: grey flash, punch, and one or two blocks knocked off.</summary>
     public void OnTakeDamage()
     {
+        if (_meshRenderer is not null && !_meshRenderer.IsDestroyed)
+        {
+            var material = _meshRenderer.Material;
+            Host.Tweens.Kill(material);
+            var body = _meshRenderer.Transform;
+            Host.Tweens.Kill(body, complete: true);
+            Host.Tweens.PunchScale(body, new Vector3(0.1f), 0.3f, 10, 1f);
+            var back = _defaultColor;
+            Host.Tweens.Color(material, FlashColor, 0.3f).OnComplete(() => Host.Tweens.Color(material, back, 0.3f));
+        }
+        var count = Host.Random.Range(1, DropCubeMaxCount + 1);
+        for (var i = 0; i < count; i++) DropBlock();
     }
 
-    /// <summary>Death: trail off, shrink to a tenth over 0.5 s, and this module's object is destroyed 0.5 s later.</summary>
+    /// <summary>Death: trail off, grey-out and shrink over 0.5 s, this object gone 0.5 s later, death particles in the body's colour.</summary>
     public void OnDead()
     {
         if (_trailRenderer is not null) _trailRenderer.Emitting = false;
+        var color = _defaultColor;
+        if (_meshRenderer is not null && !_meshRenderer.IsDestroyed)
+        {
+            var material = _meshRenderer.Material;
+            color = material.Color;
+            Host.Tweens.Color(material, FlashColor, 0.5f);
+        }
         Host.Tweens.Kill(Transform);
         Host.Tweens.Scale(Transform, 0.1f, 0.5f);
         Destroy(SceneObject, 0.5f);
+
+        var container = StuffParentGameObjects.Instance?.DroppableCubesParent;
+        foreach (var particles in _onDeadParticles)
+        {
+            if (SceneObject.IsNullOrDestroyed(particles)) continue;
+            particles.Transform.SetParent(container);
+            particles.StartColor = color;
+            particles.Play();
+        }
     }
 
     /// <inheritdoc />
@@ -72,10 +133,34 @@ public sealed class EnemyVisualModule : Component
         if (_outline is not null) StartRoutine(ShowLater(_outline));
     }
 
+    private static int CapFor(int value) => EnemySpawner.Instance?.ModifiedMaxHp ?? value;
+
+    private void DropBlock()
+    {
+        if (_blockToDrop is null || _meshRenderer is null) return;
+        var origin = _meshRenderer.Transform.Position;
+        var container = StuffParentGameObjects.Instance?.DroppableCubesParent;
+        var block = SceneObject.Instantiate(_blockToDrop, origin, Quaternion.Identity, container, Host);
+        block.Transform.LocalScale = Vector3.One;
+        Host.Tweens.Scale(block.Transform, Vector3.Zero, 6f).OnComplete(() => Destroy(block));
+        var renderer = block.GetComponentInChildren<MeshRenderer>();
+        if (renderer is not null) renderer.SharedMaterial = _meshRenderer.DrawnMaterial;
+
+        var random = Host.Random;
+        var a = random.Range(3f, 6f);
+        var sa = random.Range(0, 2);
+        var b = random.Range(3f, 6f);
+        var sb = random.Range(0, 2);
+        if (sa == 0) a = -a;
+        if (sb == 0) b = -b;
+        var start = block.Transform.Position;
+        Host.Tweens.Jump(block.Transform, new Vector3(origin.X + a, origin.Y - start.Y, origin.Z + b), 10f, 1, 0.6f);
+    }
+
     private static IEnumerator ShowLater(Component part)
     {
         part.Enabled = false;
-        yield return Wait.Seconds(0.3f);
+        yield return Wait.Seconds(ShowDelay);
         if (!part.IsDestroyed) part.Enabled = true;
     }
 }
