@@ -22,11 +22,12 @@ internal sealed class EnemyTemplates
     /// <summary>Physics layer of enemies.</summary>
     public const int EnemyLayer = 8;
 
-    public EnemyTemplates(Palette palette)
+    public EnemyTemplates()
     {
-        Plain = Build<EnemyBase>("Enemy (plain)", PrimitiveMesh.Cube, palette.PlainRamp, PlainSpeed, trail: false, _ => { });
-        Runner = Build<RunnerEnemy>("Enemy (runner)", PrimitiveMesh.Capsule, palette.RunnerRamp, RunnerSpeed, trail: true, r => r._curve = ValueCurve.Hump);
-        Rainbow = Build<EnemyWithRainbowBuff>("Enemy (rainbow)", PrimitiveMesh.Sphere, palette.RainbowRamp, PlainSpeed, trail: true, _ => { });
+        var looks = new EnemyLooks();
+        Plain = Build<EnemyBase>("Enemy (plain)", looks.Plain, PlainSpeed, trail: false, _ => { });
+        Runner = Build<RunnerEnemy>("Enemy (runner)", looks.Runner, RunnerSpeed, trail: true, r => r._curve = ValueCurve.Hump);
+        Rainbow = Build<EnemyWithRainbowBuff>("Enemy (rainbow)", looks.Rainbow, PlainSpeed, trail: true, _ => { });
     }
 
     public EnemyBase Plain { get; }
@@ -43,7 +44,7 @@ internal sealed class EnemyTemplates
         _ => Plain,
     };
 
-    private static T Build<T>(string name, PrimitiveMesh mesh, IReadOnlyList<Material> ramp, float speed, bool trail, Action<T> extra)
+    private static T Build<T>(string name, EnemyLook look, float speed, bool trail, Action<T> extra)
         where T : EnemyBase, new()
     {
         var root = SceneObject.CreateTemplate(name);
@@ -56,27 +57,7 @@ internal sealed class EnemyTemplates
         follower.Enabled = false;
         var collider = PhysicsShapes.TriggerSphere(root, 0.8f, new Vector3(0, 0.8f, 0));
 
-        var body = Shapes.Mesh(root, "Body", mesh, ramp[0], new Vector3(0, 0.8f, 0), new Vector3(0.8f));
-        var renderer = body.GetComponent<MeshRenderer>()!;
-        var outline = body.AddComponent<Outline>(o => o.Color = Color.Black);
-        TrailRenderer? trailRenderer = null;
-        if (trail)
-        {
-            trailRenderer = body.AddComponent<TrailRenderer>(t =>
-            {
-                t.Time = 0.4f;
-                t.StartWidth = 0.5f;
-                t.StartColor = ramp[0].Color;
-                t.EndColor = ramp[0].Color.WithAlpha(0f);
-            });
-        }
-        var visual = body.AddComponent<EnemyVisualModule>(v =>
-        {
-            v._meshRenderer = renderer;
-            v._outline = outline;
-            v._trailRenderer = trailRenderer;
-            v._colorsPerNumber.AddRange(ramp);
-        });
+        var visual = EnemyVisualTemplate.Attach(root, look, new Vector3(0, 0.8f, 0), 0.8f, trail);
 
         var number = Shapes.Point(root, "Number", new Vector3(0, 2.6f, 0));
         var label = number.AddComponent<WorldLabel>(l =>

@@ -34,7 +34,7 @@ public static class GameSceneBuilder
     public static void Build(Quenvale.Host.Scene.Scene scene, GameContent content)
     {
         var palette = new Palette();
-        var enemies = new EnemyTemplates(palette);
+        var enemies = new EnemyTemplates();
         var ladder = WeaponTemplates.BuildLadder(palette);
 
         PhysicsShapes.SetUpLayers(scene.Host.Physics);

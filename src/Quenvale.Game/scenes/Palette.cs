@@ -3,7 +3,7 @@ using Quenvale.Host.Rendering;
 
 namespace Quenvale.Game.Scenes;
 
-/// <summary>The materials of one game scene: level themes, gun looks, enemy colour ramps, effects.</summary>
+/// <summary>The materials of one game scene: level themes, gun looks, effects (enemy looks: <see cref="Quenvale.Game.Enemies.EnemyLooks"/>).</summary>
 internal sealed class Palette
 {
     public Material Neutral { get; } = new("Gun neutral", Color.FromHex("#B8BEC6"));
@@ -12,13 +12,6 @@ internal sealed class Palette
     public Material Absorber { get; } = new("Absorber", Color.FromHex("#20202A"));
     public Material PathMark { get; } = new("Path", Color.FromHex("#F3EBD2"));
     public Material Player { get; } = new("Player", Color.FromHex("#FFFFFF"));
-
-    /// <summary>Enemy colour ramps from few to many hit points.</summary>
-    public IReadOnlyList<Material> PlainRamp { get; } = Ramp("Plain", "#FFE066", "#FFB347", "#FF7043", "#E53935", "#8E24AA");
-
-    public IReadOnlyList<Material> RunnerRamp { get; } = Ramp("Runner", "#B2EBF2", "#4DD0E1", "#00ACC1", "#00838F", "#004D40");
-
-    public IReadOnlyList<Material> RainbowRamp { get; } = Ramp("Rainbow", "#FF5252", "#FFEB3B", "#69F0AE", "#40C4FF", "#E040FB");
 
     /// <summary>The bright materials of rainbow missiles.</summary>
     public IReadOnlyList<Material> RainbowMissiles { get; } = Ramp("Rainbow missile", "#FF1744", "#FFEA00", "#00E676", "#2979FF", "#D500F9");
