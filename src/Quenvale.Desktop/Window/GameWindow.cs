@@ -152,11 +152,7 @@ internal sealed class GameWindow
         Raylib.SetWindowSize(width, room);
     }
 
-    private void SyncScreenSize()
-    {
-        _host.Ui.ScreenWidth = Raylib.GetScreenWidth();
-        _host.Ui.ScreenHeight = Raylib.GetScreenHeight();
-    }
+    private void SyncScreenSize() => _host.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     private void RememberSize()
     {

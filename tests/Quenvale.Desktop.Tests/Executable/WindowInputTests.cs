@@ -24,7 +24,7 @@ public sealed class WindowInputTests : IDisposable
 
         var (bx, by, bw, bh) = HarnessScene.ButtonRect;
         var (fx, fy, fw, fh) = HarnessScene.FieldRect;
-        XDoTool.Run(environment["DISPLAY"]!, XDoTool.Click(bx + bw / 2, by + bh / 2), XDoTool.Click(fx + fw / 2, fy + fh / 2), "type --delay 40 Quenvale");
+        XDoTool.Run(environment["DISPLAY"]!, XDoTool.Click(bx + bw / 2, by + bh / 2), XDoTool.Click(fx + fw / 2, fy + fh / 2), "type --delay 40 Quenvale Ёж");
         var result = QuenvaleProcess.Finish(window);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
