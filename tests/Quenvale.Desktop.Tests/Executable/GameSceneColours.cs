@@ -15,9 +15,9 @@ namespace Quenvale.Desktop.Tests.Executable;
 /// </summary>
 internal sealed record GameSceneColours(Color Sky, IReadOnlyList<Color> Meshes, IReadOnlyList<(UiRect Rect, Color Color)> Buttons, (UiRect Rect, Color Color) Start)
 {
-    public static GameSceneColours Read()
+    public static GameSceneColours Read(int width = 540, int height = 960)
     {
-        using var headless = new HeadlessHost(new HostOptions { RandomSeed = 3, ScreenSize = (540, 960) });
+        using var headless = new HeadlessHost(new HostOptions { RandomSeed = 3, ScreenSize = (width, height) });
         QuenvaleScenes.Register(headless.Host, GameContent.Load());
         headless.Host.Scenes.LoadScene(QuenvaleScenes.Game);
         headless.RunSeconds(1.5);

@@ -67,6 +67,26 @@ public sealed class WindowSessionTests : IDisposable
     private static bool Near(Raylib_cs.Color pixel, Quenvale.Host.Rendering.Color expected, int tolerance) =>
         Math.Abs(pixel.R - expected.R * 255) <= tolerance && Math.Abs(pixel.G - expected.G * 255) <= tolerance && Math.Abs(pixel.B - expected.B * 255) <= tolerance;
 
+    [XInputFact]
+    public void A_window_resized_by_the_player_lays_its_ui_out_again_and_opens_at_that_size_next_time()
+    {
+        var shot = Path.Combine(_work, "resized.png");
+        var environment = _x.Environment;
+        using var window = QuenvaleProcess.Start(["--data-dir", _work, "--scene", "2", "--screenshot", shot, "--after", "2.5"], environment);
+
+        XDoTool.Run(environment["DISPLAY"]!, "windowsize %1 480 800");
+        var result = QuenvaleProcess.Finish(window);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var image = Screenshot.Load(shot);
+        Assert.Equal((480, 800), (image.Width, image.Height));
+        // The start control is where the game's layout puts it on a screen of the new size.
+        var (rect, color) = GameSceneColours.Read(480, 800).Start;
+        Assert.NotEqual(GameSceneColours.Read().Start.Rect, rect);
+        Assert.True(image.Share(Inner(rect), p => Near(p, color, 12)) > 0.6, $"The start control is not at {rect} in the resized window.");
+        Assert.Equal("480x800", File.ReadAllText(Path.Combine(_work, "window-size.txt")).Trim());
+    }
+
     [XFact]
     public void A_size_given_on_the_command_line_is_used_and_not_remembered()
     {
