@@ -20,6 +20,7 @@ internal static class SimulateCommand
         """
         Usage: quenvale simulate [--level N] [--seconds S] [--seed K] [--upgrades A,D,E] [--balance B] [--content DIR]
                quenvale simulate --levels SET [--runs R] [--json] [--workers W] [same options]
+               quenvale simulate --campaign WINS [--json] [--seed K] [--seconds S] [--content DIR]
 
         Plays levels headlessly, faster than real time: the start control is tapped and a bot drags
         the player under the nearest enemy.
@@ -33,6 +34,12 @@ internal static class SimulateCommand
         run and the mean kills and money of a run; --json prints one line per level instead, with
         level, name, runs, winRate (0 to 1), medianSeconds, kills and money. A progress bar, the runs
         per second and the speed-up over real time go to standard error.
+
+        With --campaign, one player goes through the level set from a fresh install until it has won
+        WINS levels (at most three attempts per win): a win moves on to the next level (after the
+        last, the first again), a loss retries it, and between attempts the money earned buys the
+        cheapest upgrade the player can afford. A row (or with --json a line) per attempt shows the
+        level, the outcome, the difficulty balance and the upgrades bought.
 
           --level N       level number, 1 for the first (default 1)
           --levels SET    levels such as 1-20 or 1-5,8 (default with --runs: every level)
@@ -74,6 +81,7 @@ internal static class SimulateCommand
         }
 
         if (options.IsWorker) return RunWorker(options, content, Console.In, stdout);
+        if (options.CampaignWins is { } wins) return RunCampaign(options, content, wins, stdout, stderr);
         if (!options.IsBalance) return RunOne(options, content, stdout);
         return RunBalance(options, content, levels, stdout, stderr);
     }
@@ -141,6 +149,24 @@ internal static class SimulateCommand
         var c = CultureInfo.InvariantCulture;
         stderr.WriteLine(string.Create(c,
             $"{results.Count} runs in {wall:0.0} s on {workers} worker(s): {results.Count / wall:0.0} runs/s, {gameSeconds:0} game seconds, {gameSeconds / wall:0} times faster than real time"));
+        return 0;
+    }
+
+    private static int RunCampaign(SimulateOptions options, GameContent content, int wins, TextWriter stdout, TextWriter stderr)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (!options.Json) stdout.WriteLine("attempt  level  outcome  seconds  earned  balance  upgrades  money");
+        var watch = Stopwatch.StartNew();
+        var steps = Campaign.Play(content, wins, maxAttempts: wins * 3, options.Seed, options.Seconds, step =>
+        {
+            var r = step.Result;
+            stdout.WriteLine(options.Json ? step.ToJson() : string.Create(c,
+                $"{step.Attempt,7}  {r.Level,5}  {r.Outcome,-7}  {r.Seconds,7:0.0}  {r.Money,6}  {step.Balance,7}  {step.Upgrades,-8}  {step.Money,5}"));
+        });
+        var won = steps.Count(s => s.Result.Outcome == "win");
+        var last = steps.Count > 0 ? steps[^1] : null;
+        stderr.WriteLine(string.Create(c,
+            $"won {won} of {steps.Count} attempts in {watch.Elapsed.TotalSeconds:0.0} s; balance {last?.Balance ?? 0}, upgrades {last?.Upgrades ?? default}"));
         return 0;
     }
 

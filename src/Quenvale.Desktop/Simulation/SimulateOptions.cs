@@ -39,6 +39,9 @@ internal sealed class SimulateOptions
     /// <summary>Worker processes running in parallel; 1 runs everything in this process.</summary>
     public int Workers { get; private set; } = Environment.ProcessorCount;
 
+    /// <summary>Wins the campaign form plays for; null: not the campaign form.</summary>
+    public int? CampaignWins { get; private set; }
+
     /// <summary>Internal: this process is a worker reading jobs from standard input.</summary>
     public bool IsWorker { get; private set; }
 
@@ -68,7 +71,7 @@ internal sealed class SimulateOptions
                 case "--worker":
                     o.IsWorker = true;
                     continue;
-                case "--level" or "--levels" or "--runs" or "--seconds" or "--seed" or "--upgrades" or "--balance" or "--workers" or "--content":
+                case "--level" or "--levels" or "--runs" or "--campaign" or "--seconds" or "--seed" or "--upgrades" or "--balance" or "--workers" or "--content":
                     break;
                 default:
                     error = $"unknown option '{arg}'.";
@@ -104,6 +107,10 @@ internal sealed class SimulateOptions
                 if (!int.TryParse(value, NumberStyles.None, c, out var runs) || runs < 1 || runs > 100_000) return $"--runs must be a whole number from 1 to 100000, not '{value}'.";
                 Runs = runs;
                 IsBalance = true;
+                return null;
+            case "--campaign":
+                if (!int.TryParse(value, NumberStyles.None, c, out var wins) || wins < 1 || wins > 10_000) return $"--campaign must be a number of wins from 1 to 10000, not '{value}'.";
+                CampaignWins = wins;
                 return null;
             case "--seconds":
                 if (!double.TryParse(value, NumberStyles.Float, c, out var seconds) || !(seconds > 0) || seconds > 86400)

@@ -27,7 +27,11 @@ public static class Simulator
 {
     /// <summary>Runs the simulation.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The level number is not one of the content's levels.</exception>
-    public static SimulationResult Run(SimulationOptions options, GameContent content)
+    public static SimulationResult Run(SimulationOptions options, GameContent content) => Play(options, content).Result;
+
+    /// <summary>Runs the simulation and also reports the difficulty balance the game kept after the run.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The level number is not one of the content's levels.</exception>
+    public static (SimulationResult Result, int BalanceAfter) Play(SimulationOptions options, GameContent content)
     {
         if (options.Level < 1 || options.Level > content.Levels.Count)
             throw new ArgumentOutOfRangeException(nameof(options), options.Level, $"There are levels 1 to {content.Levels.Count}.");
@@ -71,7 +75,7 @@ public static class Simulator
 
             var shooting = Player.Instance!.ShootingModule!;
             var spawner = EnemySpawner.Instance!;
-            return new SimulationResult(
+            var result = new SimulationResult(
                 options.Level,
                 content.Levels[options.Level - 1].Name,
                 outcome,
@@ -82,6 +86,7 @@ public static class Simulator
                 spawner.KilledTotal,
                 Player.Instance.ResourcesManager!.EarnedTotal,
                 host.Clock.FrameCount - startFrame);
+            return (result, DifficultyModifier.Balance);
         }
         finally
         {

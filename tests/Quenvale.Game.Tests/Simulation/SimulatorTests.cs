@@ -55,9 +55,10 @@ public sealed class SimulatorUpgradeTests
         var bare = Simulator.Run(new SimulationOptions(Level: 1, Seconds: 6, Seed: 3), content);
         var upgraded = Simulator.Run(new SimulationOptions(Level: 1, Seconds: 6, Seed: 3, Upgrades: new UpgradeLevels(6, 0, 0)), content);
 
-        // 0.5 s between volleys without upgrades, 0.5 × 0.9^6 ≈ 0.27 s with six levels.
+        // 0.5 s between volleys without upgrades, 0.5 × value^6 with six levels.
+        var faster = 1 / Math.Pow(content.Economy.Upgrades.AttackRate.ValuePerLevel, 6);
         Assert.InRange(bare.Volleys, 8, 12);
-        Assert.InRange(upgraded.Volleys, bare.Volleys * 1.6, bare.Volleys * 2.1);
+        Assert.InRange(upgraded.Volleys, bare.Volleys * faster * 0.85, bare.Volleys * faster * 1.15);
     }
 
     [Theory]
