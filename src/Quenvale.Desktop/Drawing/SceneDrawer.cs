@@ -13,6 +13,11 @@ namespace Quenvale.Desktop.Drawing;
 /// world labels in screen space over the world. Reads only the render registry's lists.
 /// Needs an open window; allocation-free per frame once its buffers have grown.
 /// </summary>
+/// <remarks>
+/// Texture names (of materials, particles and sprites) have no images behind them: surfaces draw
+/// in their colour, particles as small balls, a named sprite as a round splat and an unnamed one as
+/// a square. Labels always face the screen, whether or not they are set to face the camera.
+/// </remarks>
 internal sealed class SceneDrawer : IDisposable
 {
     /// <summary>A sphere whose largest side is below this many world units is drawn with the low-poly mesh.</summary>

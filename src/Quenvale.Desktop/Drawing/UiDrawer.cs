@@ -11,7 +11,8 @@ namespace Quenvale.Desktop.Drawing;
 /// drawing order. Images (panels, buttons, bars) are filled quads in their draw colour (state tints
 /// included) cut to their fill amount, following the widget's scale and rotation; labels are laid
 /// out in their rectangle with alignment and word wrap; the focused input field shows a blinking
-/// caret. Sprite names are not textures here: every image is drawn as a plain coloured rectangle.
+/// caret. Sprite names are not textures here: every image is drawn as a plain coloured rectangle;
+/// every label uses the one font (its font name is not looked up) and is drawn upright.
 /// </summary>
 internal sealed class UiDrawer
 {
