@@ -16,9 +16,9 @@ using Raylib_cs;
 // Arguments: [seconds per scenario (default 4)] [folder for one PNG per scenario].
 var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 4.0;
 var shots = args.Length > 1 ? args[1] : null;
-if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+if (DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is { } noWindow)
 {
-    Console.Error.WriteLine("bench: no display; run it under xvfb-run: xvfb-run -a dotnet run --project bench/Quenvale.Bench.Render -c Release");
+    Console.Error.WriteLine(noWindow.Replace("./run.sh", "dotnet run --project bench/Quenvale.Bench.Render -c Release", StringComparison.Ordinal));
     return 1;
 }
 var fontPath = FontLocator.Locate(null, FontLocator.DefaultFolders(), out var fontError) ?? throw new InvalidOperationException(fontError);

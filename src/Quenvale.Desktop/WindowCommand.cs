@@ -36,9 +36,9 @@ internal static class WindowCommand
             stdout.WriteLine(WindowOptionsParser.HelpWith(EmbeddedBackendStarter.HelpText));
             return 0;
         }
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        if (DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is { } noWindow)
         {
-            stderr.WriteLine(DisplayCheck.NoDisplayMessage);
+            stderr.WriteLine(noWindow);
             return Failure;
         }
         var fontPath = FontLocator.Locate(options.FontPath, FontLocator.DefaultFolders(), out var fontError);

@@ -18,6 +18,19 @@ public class CommandLineTests
         Assert.Equal("", result.Stdout);
     }
 
+    [Theory]
+    [InlineData(":93117", null, "cannot connect to the X display ':93117'")]
+    [InlineData(null, "wayland-0", "needs an X display")]
+    public void A_display_that_cannot_be_used_is_named_in_one_line_instead_of_a_crash(string? display, string? wayland, string expected)
+    {
+        var result = QuenvaleProcess.Run(["--data-dir", Path.GetTempPath()], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+
+        Assert.Equal(1, result.ExitCode);
+        var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, line);
+        Assert.Contains("xvfb-run", line);
+    }
+
     [Fact]
     public void Help_lists_every_option_and_succeeds_without_a_display()
     {

@@ -23,9 +23,9 @@ public static class HarnessProgram
             Console.Error.WriteLine($"usage: {Command} DATA_DIR SCREENSHOT.png SECONDS");
             return 2;
         }
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        if (DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is { } noWindow)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(noWindow);
             return 1;
         }
         var font = FontLocator.Locate(null, FontLocator.DefaultFolders(), out var error);
