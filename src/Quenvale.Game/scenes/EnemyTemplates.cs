@@ -13,21 +13,16 @@ namespace Quenvale.Game.Scenes;
 /// </summary>
 internal sealed class EnemyTemplates
 {
-    /// <summary>World units per second of a plain enemy before the level's speed factor.</summary>
-    public const float PlainSpeed = 3f;
-
-    /// <summary>World units per second of a runner before the level's speed factor.</summary>
-    public const float RunnerSpeed = 6f;
-
     /// <summary>Physics layer of enemies.</summary>
     public const int EnemyLayer = 8;
 
-    public EnemyTemplates()
+    /// <param name="speeds">Base path speeds of the kinds (content/balance/play.json).</param>
+    public EnemyTemplates(EnemySpeeds speeds)
     {
         var looks = new EnemyLooks();
-        Plain = Build<EnemyBase>("Enemy (plain)", looks.Plain, PlainSpeed, trail: false, _ => { });
-        Runner = Build<RunnerEnemy>("Enemy (runner)", looks.Runner, RunnerSpeed, trail: true, r => r._curve = ValueCurve.Hump);
-        Rainbow = Build<EnemyWithRainbowBuff>("Enemy (rainbow)", looks.Rainbow, PlainSpeed, trail: true, _ => { });
+        Plain = Build<EnemyBase>("Enemy (plain)", looks.Plain, speeds.Plain, trail: false, _ => { });
+        Runner = Build<RunnerEnemy>("Enemy (runner)", looks.Runner, speeds.Runner, trail: true, r => r._curve = ValueCurve.Hump);
+        Rainbow = Build<EnemyWithRainbowBuff>("Enemy (rainbow)", looks.Rainbow, speeds.Rainbow, trail: true, _ => { });
     }
 
     public EnemyBase Plain { get; }

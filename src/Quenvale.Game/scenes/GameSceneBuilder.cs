@@ -34,8 +34,8 @@ public static class GameSceneBuilder
     public static void Build(Quenvale.Host.Scene.Scene scene, GameContent content)
     {
         var palette = new Palette();
-        var enemies = new EnemyTemplates();
-        var ladder = WeaponTemplates.BuildLadder(palette);
+        var enemies = new EnemyTemplates(content.Balance.EnemySpeeds);
+        var ladder = WeaponTemplates.BuildLadder(palette, content.Balance.GunLadder);
 
         PhysicsShapes.SetUpLayers(scene.Host.Physics);
         var difficulty = scene.CreateObject("Difficulty").AddComponent<DifficultyModifier>();

@@ -13,21 +13,18 @@ namespace Quenvale.Game.Scenes;
 /// </summary>
 internal static class WeaponTemplates
 {
-    /// <summary>Attack-rate levels from which the canon, the gatling and the turret apply.</summary>
-    public static readonly int[] Thresholds = [0, 3, 6];
-
     /// <summary>Missile scale of every template.</summary>
     public const float MissileScale = 0.35f;
 
-    /// <summary>Builds the three ladder steps.</summary>
-    public static List<GunData> BuildLadder(Palette palette)
+    /// <summary>Builds the three ladder steps; <paramref name="thresholds"/> are the attack-rate levels from which the canon, the gatling and the turret apply.</summary>
+    public static List<GunData> BuildLadder(Palette palette, IReadOnlyList<int> thresholds)
     {
         var neutralMissile = Missile(palette, palette.Neutral, "neutral");
         var missiles = new Dictionary<LevelColor, MissileBase>();
         foreach (var color in Enum.GetValues<LevelColor>()) missiles[color] = Missile(palette, palette.Accent(color), color.ToString());
 
         var ladder = new List<GunData>();
-        for (var step = 0; step < Thresholds.Length; step++)
+        for (var step = 0; step < thresholds.Count; step++)
         {
             GunBase Look(Material accent, MissileBase missile, string look) => step switch
             {
@@ -42,7 +39,7 @@ internal static class WeaponTemplates
                 _darkGreenVersion = Look(palette.Accent(LevelColor.GreenDark), missiles[LevelColor.GreenDark], "dark green"),
                 _blueVersion = Look(palette.Accent(LevelColor.Blue), missiles[LevelColor.Blue], "blue"),
                 _pinkVersion = Look(palette.Accent(LevelColor.Pink), missiles[LevelColor.Pink], "pink"),
-                _onAttackSpeedLvl = Thresholds[step],
+                _onAttackSpeedLvl = thresholds[step],
             });
         }
         return ladder;

@@ -136,7 +136,7 @@ public sealed class EnemyTests
         world.RunUntil(() => world.Spawner.CreatedEnemies.Count == 1, 2, "the enemy");
         var follower = world.Spawner.CreatedEnemies[0].SplineFollower!;
 
-        Assert.Equal(Quenvale.Game.Scenes.EnemyTemplates.PlainSpeed * 1.5f, follower.FollowSpeed, 4);
+        Assert.Equal(TestLevels.Shipped.Balance.EnemySpeeds.Plain * 1.5f, follower.FollowSpeed, 4);
         Assert.Same(world.Loader.GetCurrentLevel!.splineComputer, follower.Path);
     }
 }

@@ -57,7 +57,7 @@ public sealed class GunTests
         var guns = world.Player.GunManager!;
         var attack = Quenvale.Game.Economy.UpgradesManager.Instance!.GetUpgradeData(Quenvale.Game.Economy.UpgradeType.AttackRate);
 
-        attack._upgradeLevel = 3;
+        attack._upgradeLevel = TestLevels.Shipped.Balance.GunLadder[1];
         world.Player.UpgradesImplementer!.ImplementUpgrades();
         world.Headless.RunSeconds(0.7);
 
