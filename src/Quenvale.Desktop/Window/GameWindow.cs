@@ -2,6 +2,7 @@ using Quenvale.Desktop.Audio;
 using Quenvale.Desktop.Drawing;
 using Quenvale.Desktop.Input;
 using Quenvale.Desktop.Platform;
+using System.Runtime.InteropServices;
 using Quenvale.Host;
 using Quenvale.Host.Audio;
 using Raylib_cs;
@@ -29,6 +30,7 @@ internal sealed class GameWindow
     private readonly TextWriter _stderr;
     private readonly FrameTimings _timings = new();
     private readonly DevOverlay _overlay = new();
+    private volatile bool _signalled;
 
     public GameWindow(DesktopSession session, WindowSetup setup, TextWriter stderr)
     {
@@ -50,6 +52,9 @@ internal sealed class GameWindow
             return 1;
         }
         _session.Clipboard.SystemClipboard = new RaylibClipboard();
+        // Ctrl+C in the terminal or a polite kill closes the window like its close button, so the game saves.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         try
         {
             return RunOpenWindow();
@@ -130,7 +135,7 @@ internal sealed class GameWindow
             Raylib.EndDrawing();
             _timings.EndFrame(dt);
 
-            if (done || Raylib.WindowShouldClose() || _host.IsQuitting) break;
+            if (done || _signalled || Raylib.WindowShouldClose() || _host.IsQuitting) break;
         }
 
         // Closing the window is the application's quit: components save and the stores are written.
@@ -138,6 +143,12 @@ internal sealed class GameWindow
         _host.Audio.Output = new NullAudioOutput();
         RememberSize();
         return exitCode;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
     }
 
     /// <summary>Shrinks a window taller than its monitor (less room for a task bar), keeping its portrait shape.</summary>

@@ -87,6 +87,22 @@ public sealed class WindowSessionTests : IDisposable
         Assert.Equal("480x800", File.ReadAllText(Path.Combine(_work, "window-size.txt")).Trim());
     }
 
+    [XInputFact]
+    public void A_terminate_signal_closes_the_window_the_way_its_close_button_does()
+    {
+        var environment = _x.Environment;
+        using var window = QuenvaleProcess.Start(["--data-dir", _work, "--scene", "2"], environment);
+        XDoTool.Run(environment["DISPLAY"]!, "sleep 0.5");
+
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", window.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        var result = QuenvaleProcess.Finish(window);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        // What the close path saves: the window size, and the game's preferences at quit.
+        Assert.Equal("540x960", File.ReadAllText(Path.Combine(_work, "window-size.txt")).Trim());
+        Assert.True(File.Exists(Path.Combine(_work, "preferences.json")));
+    }
+
     [XFact]
     public void A_size_given_on_the_command_line_is_used_and_not_remembered()
     {
