@@ -20,9 +20,6 @@ internal struct ContactPair
     /// <summary>Which sides heard the beginning (so only they hear the end).</summary>
     public PairSides Told;
 
-    /// <summary>Found this step only as a contact the engine predicts for a fast body; confirmed after the step.</summary>
-    public bool Predicted;
-
     /// <summary>First contact: the point on A, the point on B, the normal from A towards B and A's velocity minus B's.</summary>
     public Vector3 PointOnA;
     public Vector3 PointOnB;

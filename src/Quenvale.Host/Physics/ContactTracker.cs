@@ -42,14 +42,11 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
         // Layers are checked here as well: the engine keeps a broad-phase pair after a layer change.
         if (!_layers.Collide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
         var trigger = a.IsTrigger || b.IsTrigger;
-        var bodyA = shapeA.RigidBody;
-        var bodyB = shapeB.RigidBody;
-        // A separated trigger pair counts only as a swept fast body's predicted crossing.
-        var predicted = trigger && penetration < 0f;
-        if (predicted && !bodyA.EnableCcd && !bodyB.EnableCcd) return false;
+        // A trigger counts only when it really overlaps; fast bodies crossing thin ones are found by the sweep.
+        if (trigger && penetration < 0f) return false;
         if (a.IsReporting && b.IsReporting)
         {
-            Observe(a, b, trigger, predicted, pointA, pointB, normal, (Vector3)bodyA.Velocity - bodyB.Velocity);
+            Observe(a, b, trigger, pointA, pointB, normal, (Vector3)shapeA.RigidBody.Velocity - shapeB.RigidBody.Velocity);
         }
         return !trigger;
     }
@@ -57,7 +54,7 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>Records that two colliders touch in the current step.</summary>
     /// <param name="normal">From <paramref name="a"/> towards <paramref name="b"/>.</param>
     /// <param name="relativeVelocity">Velocity of <paramref name="a"/> minus that of <paramref name="b"/>.</param>
-    public void Observe(Collider a, Collider b, bool trigger, bool predicted, Vector3 pointOnA, Vector3 pointOnB,
+    public void Observe(Collider a, Collider b, bool trigger, Vector3 pointOnA, Vector3 pointOnB,
         Vector3 normal, Vector3 relativeVelocity)
     {
         if (a.Id > b.Id)
@@ -77,21 +74,15 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
                 B = b,
                 LastSeen = _step,
                 IsTrigger = trigger,
-                Predicted = predicted,
                 PointOnA = pointOnA,
                 PointOnB = pointOnB,
                 Normal = normal,
                 RelativeVelocity = relativeVelocity,
             };
         }
-        else if (pair.LastSeen != _step)
+        else
         {
             pair.LastSeen = _step;
-            pair.Predicted = predicted;
-        }
-        else if (!predicted)
-        {
-            pair.Predicted = false;
         }
     }
 
@@ -101,7 +92,7 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
         foreach (var key in _pairs.Keys)
         {
             ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
-            var seen = pair.LastSeen == _step && (!pair.Predicted || CrossedDuringStep(pair));
+            var seen = pair.LastSeen == _step;
             if (!seen && (IsRestingPair(pair) || (!pair.IsTrigger && StillTouching(pair))))
             {
                 pair.LastSeen = _step;
@@ -150,9 +141,9 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
         && pair.B is { IsReporting: true, Body: { IsDynamic: false, Moved: false } };
 
     /// <summary>
-    /// A solid contact lasts while the two are within <see cref="ContactMargin"/>: a body braked by a
-    /// swept contact can stop just short of the wall for a step, which must not end the contact and
-    /// begin it again.
+    /// A solid contact lasts while the two are within <see cref="ContactMargin"/>: a body stopped at a
+    /// wall by the sweep, or pushed back by the solver, can hang just short of it for a step, which
+    /// must not end the contact and begin it again.
     /// </summary>
     private static bool StillTouching(in ContactPair pair)
     {
@@ -170,23 +161,4 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
 
     /// <summary>How far apart, in world units, two solid colliders may drift before their contact ends.</summary>
     public const float ContactMargin = 0.02f;
-
-    /// <summary>
-    /// The engine predicts a contact for a swept body before it touches; for a trigger nothing stops
-    /// the body, so the pair counts when the body's motion in this step really passed through the trigger.
-    /// </summary>
-    private static bool CrossedDuringStep(in ContactPair pair)
-    {
-        if (pair.A.Body is not { } bodyA || pair.B.Body is not { } bodyB || pair.A.Shape is not { } shapeA || pair.B.Shape is not { } shapeB)
-            return false;
-        JVector startA = bodyA.StepStartPosition;
-        JVector startB = bodyB.StepStartPosition;
-        var sweepA = bodyA.Jitter.Position - startA;
-        var sweepB = bodyB.Jitter.Position - startB;
-        var orientationA = bodyA.Jitter.Orientation;
-        var orientationB = bodyB.Jitter.Orientation;
-        return NarrowPhase.Sweep(shapeA, shapeB, orientationA, orientationB, startA, startB, sweepA, sweepB,
-                   out _, out _, out _, out var lambda)
-               && lambda <= 1f;
-    }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Jitter2;
 using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace Quenvale.Host.Physics;
@@ -11,59 +9,69 @@ namespace Quenvale.Host.Physics;
 /// transforms (an enemy walking its path) and kinematic bodies, against each other and against
 /// resting static colliders. The engine's narrow phase only looks at pairs with a dynamic body.
 /// </summary>
-/// <remarks>Runs before the engine step, on the poses the engine step starts from.</remarks>
+/// <remarks>
+/// Runs before the engine step, on the poses the engine step starts from. The non-dynamic colliders
+/// are sorted by the low x of their bounding boxes and swept once (sort and sweep); only pairs with a
+/// moved collider and a trigger get the exact test. The engine's tree is not used: boxes of bodies
+/// moved since the last step are not refitted in it yet.
+/// </remarks>
 internal sealed class MovedTriggerPass
 {
-    private readonly List<IDynamicTreeProxy> _found = new();
+    private Entry[] _entries = new Entry[64];
 
-    public void Run(World world, List<PhysicsBody> movers, LayerMatrix layers, ContactTracker tracker)
+    public void Run(List<PhysicsBody> nonDynamic, LayerMatrix layers, ContactTracker tracker)
     {
-        for (var m = 0; m < movers.Count; m++)
+        var count = Collect(nonDynamic, out var anyMoved);
+        if (anyMoved)
         {
-            var mover = movers[m];
-            var colliders = mover.Colliders;
-            for (var i = 0; i < colliders.Count; i++)
+            _entries.AsSpan(0, count).Sort(static (a, b) => a.Box.Min.X.CompareTo(b.Box.Min.X));
+            for (var i = 0; i < count; i++)
             {
-                var collider = colliders[i];
-                if (!collider.IsReporting || collider.Shape is not { } shape) continue;
-                var box = shape.WorldBoundingBox;
-
-                // Other movers: their places in the engine's tree may not be updated yet, so compare them directly.
-                for (var n = m + 1; n < movers.Count; n++)
+                ref readonly var a = ref _entries[i];
+                for (var j = i + 1; j < count && _entries[j].Box.Min.X <= a.Box.Max.X; j++)
                 {
-                    var others = movers[n].Colliders;
-                    for (var j = 0; j < others.Count; j++) TestPair(collider, others[j], box, layers, tracker);
-                }
-
-                _found.Clear();
-                var sink = new ListSink(_found);
-                world.DynamicTree.Query(ref sink, box);
-                for (var k = 0; k < _found.Count; k++)
-                {
-                    if (_found[k] is not IColliderShape found) continue;
-                    var other = found.Owner;
-                    if (other.Body is not { IsDynamic: false, Moved: false }) continue;
-                    TestPair(collider, other, box, layers, tracker);
+                    ref readonly var b = ref _entries[j];
+                    if ((a.Moved || b.Moved) && (a.IsTrigger || b.IsTrigger)) Consider(a, b, layers, tracker);
                 }
             }
         }
-        _found.Clear();
+        Array.Clear(_entries, 0, count);
     }
 
-    private static void TestPair(Collider a, Collider b, in JBoundingBox boxA, LayerMatrix layers, ContactTracker tracker)
+    private int Collect(List<PhysicsBody> nonDynamic, out bool anyMoved)
     {
-        if (!a.IsTrigger && !b.IsTrigger) return;
-        if (ReferenceEquals(a.Body, b.Body) || !b.IsReporting || b.Shape is not { } shapeB || a.Shape is not { } shapeA) return;
-        if (!Intersects(boxA, shapeB.WorldBoundingBox)) return;
-        if (!layers.Collide(a.SceneObject.Layer, b.SceneObject.Layer)) return;
-        var bodyA = a.Body!.Jitter;
-        var bodyB = b.Body!.Jitter;
+        var count = 0;
+        anyMoved = false;
+        for (var b = 0; b < nonDynamic.Count; b++)
+        {
+            var body = nonDynamic[b];
+            var colliders = body.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (!c.IsReporting || c.Shape is not { } shape) continue;
+                if (count == _entries.Length) Array.Resize(ref _entries, count * 2);
+                _entries[count++] = new Entry(c, body, shape.WorldBoundingBox, c.IsTrigger, body.Moved);
+                anyMoved |= body.Moved;
+            }
+        }
+        return count;
+    }
+
+    private static void Consider(in Entry a, in Entry b, LayerMatrix layers, ContactTracker tracker)
+    {
+        if (!Intersects(a.Box, b.Box) || ReferenceEquals(a.Body, b.Body)) return;
+        var ca = a.Collider;
+        var cb = b.Collider;
+        if (!layers.Collide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return;
+        var bodyA = a.Body.Jitter;
+        var bodyB = b.Body.Jitter;
         var orientationA = bodyA.Orientation;
         var orientationB = bodyB.Orientation;
         var positionA = bodyA.Position;
         var positionB = bodyB.Position;
-        if (!NarrowPhase.Overlap(shapeA, shapeB, orientationA, orientationB, positionA, positionB)) return;
-        tracker.Observe(a, b, trigger: true, predicted: false, Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+        if (!NarrowPhase.Overlap(ca.Shape!, cb.Shape!, orientationA, orientationB, positionA, positionB)) return;
+        tracker.Observe(ca, cb, trigger: true, Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero);
     }
 
     private static bool Intersects(in JBoundingBox a, in JBoundingBox b) =>
@@ -71,8 +79,5 @@ internal sealed class MovedTriggerPass
         && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
         && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
-    private readonly struct ListSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item) => list.Add(item);
-    }
+    private readonly record struct Entry(Collider Collider, PhysicsBody Body, JBoundingBox Box, bool IsTrigger, bool Moved);
 }

@@ -126,7 +126,6 @@ internal sealed class PhysicsBody
         {
             if (position != SyncedPosition || rotation != SyncedRotation) Teleport(position, rotation);
             UpdateDamping(dt);
-            UpdateContinuousCollision(dt);
         }
         StepStartPosition = Jitter.Position;
         if (!IsDynamic)
@@ -152,8 +151,9 @@ internal sealed class PhysicsBody
 
     private void Teleport(Vector3 position, Quaternion rotation)
     {
-        Jitter.Position = position;
-        Jitter.Orientation = rotation;
+        // Each pose write makes the engine refit the body's bounds and drop its contacts: write only what changed.
+        if (position != SyncedPosition) Jitter.Position = position;
+        if (rotation != SyncedRotation) Jitter.Orientation = rotation;
         SyncedPosition = position;
         SyncedRotation = rotation;
     }
@@ -184,12 +184,9 @@ internal sealed class PhysicsBody
     /// <summary>The engine damps by a fraction per step; the host's damping is a rate per second, independent of the step.</summary>
     private static float StepFactor(float perSecond, float dt) => 1f - MathF.Exp(-perSecond * dt);
 
-    private void UpdateContinuousCollision(float dt)
-    {
-        var travel = ((Vector3)Jitter.Velocity).Length() * dt;
-        var ccd = Owner!.ContinuousCollision && travel > HalfThickness;
-        if (Jitter.EnableCcd != ccd) Jitter.EnableCcd = ccd;
-    }
+    /// <summary>A dynamic body that moves more than half its thinnest collider in this step and wants to be swept.</summary>
+    public bool NeedsSweep(float dt) =>
+        Owner is { ContinuousCollision: true, IsKinematic: false } && ((Vector3)Jitter.Velocity).Length() * dt > HalfThickness;
 
     private void RefreshShapes()
     {

@@ -15,7 +15,8 @@ namespace Quenvale.Host.Physics;
 /// calls: bodies and colliders enabled or disabled since the last step are created or removed;
 /// transform changes made by the game are taken over (dynamic bodies are teleported, kinematic and
 /// static ones follow); the engine steps once by the fixed step, single-threaded so runs are
-/// deterministic; dynamic bodies write their poses to their transforms; then trigger and contact
+/// deterministic (fast bodies are swept first, see <see cref="Rigidbody.ContinuousCollision"/>);
+/// dynamic bodies write their poses to their transforms; then trigger and contact
 /// notifications go out (<see cref="ITriggerReceiver"/>, <see cref="IContactReceiver"/>). No
 /// component code runs inside the engine step, so receivers may create, destroy, enable or disable
 /// anything: such changes reach the engine at the start of the next step.</para>
@@ -29,8 +30,11 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ContactTracker _tracker;
     private readonly MovedTriggerPass _movedTriggers = new();
     private readonly ContactDispatcher _dispatcher;
+    private readonly SweepGuard _sweeps;
     private readonly List<PhysicsBody> _bodies = new();
-    private readonly List<PhysicsBody> _movers = new();
+    private readonly List<PhysicsBody> _nonDynamic = new();
+    private readonly List<PhysicsBody> _fast = new();
+    private readonly List<(PhysicsBody Body, Vector3 Incoming, Vector3 WallNormal)> _stopped = new();
     private readonly List<Rigidbody> _pendingRigidbodies = new();
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Collider> _scratch = new();
@@ -48,6 +52,7 @@ public sealed class PhysicsWorld : IDisposable
             BroadPhaseFilter = _tracker,
             NarrowPhaseFilter = _tracker,
         };
+        _sweeps = new SweepGuard(_world, _layers, _tracker);
     }
 
     /// <summary>Acceleration of every body with <see cref="Rigidbody.UseGravity"/>, in world units per second squared. Default (0, −9.81, 0).</summary>
@@ -97,16 +102,27 @@ public sealed class PhysicsWorld : IDisposable
         _tracker.BeginStep(++_stepCount);
         ApplyPendingChanges();
 
-        _movers.Clear();
+        _nonDynamic.Clear();
+        _fast.Clear();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
             body.SyncFromTransform(dt);
-            if (body.Moved) _movers.Add(body);
+            if (!body.IsDynamic) _nonDynamic.Add(body);
+            else if (body.NeedsSweep(dt)) _fast.Add(body);
         }
-        _movedTriggers.Run(_world, _movers, _layers, _tracker);
+        _movedTriggers.Run(_nonDynamic, _layers, _tracker);
+        for (var i = 0; i < _fast.Count; i++)
+        {
+            var body = _fast[i];
+            var incoming = (Vector3)body.Jitter.Velocity;
+            if (_sweeps.Guard(body, dt, out var wallNormal)) _stopped.Add((body, incoming, wallNormal));
+        }
 
         _world.Step(dt, multiThread: false);
+
+        for (var i = 0; i < _stopped.Count; i++) SweepGuard.Slide(_stopped[i].Body, _stopped[i].Incoming, _stopped[i].WallNormal);
+        _stopped.Clear();
 
         for (var i = 0; i < _bodies.Count; i++)
         {

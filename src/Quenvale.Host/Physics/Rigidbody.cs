@@ -108,10 +108,13 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// Continuous collision: while the body moves more than half its thinnest collider per fixed step,
-    /// the engine sweeps it so it cannot pass through thin walls; slower steps cost nothing extra.
-    /// Default true. A fast body that spins costs much more to sweep, so fast projectiles should also
-    /// set <see cref="FreezeRotation"/>.
+    /// Continuous collision, default true: in a fixed step in which the body moves more than half its
+    /// thinnest collider, its colliders are swept along the motion against static and kinematic
+    /// colliders first. The body stops at the first solid one (the contact is reported with the
+    /// wall's face point and normal, and the body keeps only its velocity along the wall unless a
+    /// contact receiver sets another), and every trigger on the way there reports an overlap, so a
+    /// fast missile neither passes through a thin wall nor skips a thin arch. Slower steps cost
+    /// nothing extra. Fast bodies are not swept against other dynamic bodies.
     /// </summary>
     public bool ContinuousCollision
     {

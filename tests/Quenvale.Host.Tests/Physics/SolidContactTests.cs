@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenvale.Host.Physics;
+using Quenvale.Host.Scene;
 using static Quenvale.Host.Tests.Physics.PhysicsScene;
 
 namespace Quenvale.Host.Tests.Physics;
@@ -104,5 +105,46 @@ public sealed class SolidContactTests : IDisposable
         Assert.Equal(-10f * 59f / 60f, BodyOf(falling).Velocity.Y, 0.01f);
         Assert.Equal(Vector3.Zero, floating.Transform.Position - new Vector3(5f, 0f, 0f));
         Assert.Equal(new Vector3(10f, 0f, 0f), kinematic.Transform.Position);
+    }
+
+    [Fact]
+    public void Fast_missiles_ricocheting_in_a_box_of_thin_walls_never_leave_it_even_in_the_corners()
+    {
+        const float half = 3f;
+        foreach (var (position, size) in new[]
+                 {
+                     (new Vector3(-half, 0f, 0f), new Vector3(0.1f, 2f, 2f * half)), (new Vector3(half, 0f, 0f), new Vector3(0.1f, 2f, 2f * half)),
+                     (new Vector3(0f, 0f, -half), new Vector3(2f * half, 2f, 0.1f)), (new Vector3(0f, 0f, half), new Vector3(2f * half, 2f, 0.1f)),
+                 })
+        {
+            _scene.Box("wall", position, size);
+        }
+        // Missiles fly through one another, as the game's do.
+        _scene.Host.Physics.SetLayerCollision(9, 9, false);
+        var random = new Random(5);
+        var missiles = new List<SceneObject>();
+        for (var i = 0; i < 20; i++)
+        {
+            var a = random.NextSingle() * MathF.Tau;
+            var speed = 80f + 120f * random.NextSingle();
+            var missile = _scene.Ball("missile", new Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle() - 0.5f),
+                speed * new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)), layer: 9);
+            JournalOf(missile).OnBegan = (journal, contact) =>
+            {
+                var v = contact.RelativeVelocity;
+                var along = Vector3.Dot(v, contact.Normal);
+                if (along < 0f) BodyOf(journal.SceneObject).Velocity = v - 2f * along * contact.Normal;
+            };
+            missiles.Add(missile);
+        }
+
+        _scene.Run.RunSeconds(2.0);
+
+        foreach (var missile in missiles)
+        {
+            var p = missile.Transform.Position;
+            Assert.True(MathF.Abs(p.X) < half && MathF.Abs(p.Z) < half, $"a missile left the box: {p}");
+            Assert.True(JournalOf(missile).Contacts.Count > 20, $"only {JournalOf(missile).Contacts.Count} bounces");
+        }
     }
 }

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Quenvale.Host.Physics;
+
+/// <summary>
+/// Keeps fast bodies from passing through thin walls and triggers. Before the engine step, each
+/// collider of a fast body is swept along the body's motion for the step against static and
+/// kinematic colliders. At the first solid one the body is held at the wall for this step, the
+/// contact is recorded (with the wall's face point and normal), and after the step the body keeps
+/// only the part of its velocity along the wall. Every trigger passed on the way there counts as
+/// touched in this step.
+/// </summary>
+/// <remarks>
+/// Chosen over the engine's own continuous collision, which cost 4 to 7 times as much for ricocheting
+/// missiles (bench scenario "ccd"). Fast bodies are not swept against other dynamic bodies, and a
+/// wall the body already overlaps is left to the engine, which pushes it out.
+/// </remarks>
+internal sealed class SweepGuard
+{
+    /// <summary>Gap left between a stopped body and the wall, so the next step does not start inside it.</summary>
+    private const float Skin = 0.005f;
+
+    private readonly World _world;
+    private readonly LayerMatrix _layers;
+    private readonly ContactTracker _tracker;
+    private readonly DynamicTree.SweepCastFilterPre _candidate;
+    private readonly DynamicTree.SweepCastFilterPost _accept;
+    private readonly List<(Collider Mover, Collider Other, float Lambda)> _crossed = new();
+    private Collider _mover = null!;
+    private JVector _travel;
+
+    public SweepGuard(World world, LayerMatrix layers, ContactTracker tracker)
+    {
+        _world = world;
+        _layers = layers;
+        _tracker = tracker;
+        _candidate = IsCandidate;
+        _accept = Accept;
+    }
+
+    /// <summary>Sweeps a fast dynamic body; returns true when it was stopped at a wall (then call <see cref="Slide"/> after the step).</summary>
+    public bool Guard(PhysicsBody body, float dt, out Vector3 wallNormal)
+    {
+        wallNormal = default;
+        var jitter = body.Jitter;
+        var velocity = jitter.Velocity;
+        _travel = velocity * dt;
+        var position = jitter.Position;
+        var orientation = jitter.Orientation;
+        _crossed.Clear();
+
+        var firstLambda = float.MaxValue;
+        Collider? wall = null, mover = null;
+        JVector pointOnMover = default, pointOnWall = default, normal = default;
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsReporting || c.Shape is not { } shape) continue;
+            _mover = c;
+            if (!_world.DynamicTree.SweepCast(shape, orientation, position, _travel, 1f, _candidate, _accept,
+                    out var proxy, out var pointA, out var pointB, out var n, out var lambda)) continue;
+            if (lambda >= firstLambda) continue;
+            firstLambda = lambda;
+            mover = c;
+            wall = ((IColliderShape)proxy!).Owner;
+            pointOnMover = pointA + lambda * _travel;
+            pointOnWall = pointB;
+            normal = n;
+        }
+
+        for (var i = 0; i < _crossed.Count; i++)
+        {
+            var (m, other, lambda) = _crossed[i];
+            if (lambda <= firstLambda) _tracker.Observe(m, other, trigger: true, Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+        }
+        _crossed.Clear();
+        if (wall is null) return false;
+
+        var length = _travel.Length();
+        var reach = length > 0f ? MathF.Max(0f, firstLambda - Skin / length) : 0f;
+        jitter.Velocity = velocity * reach;
+        Vector3 otherVelocity = wall.Body!.Jitter.Velocity;
+        _tracker.Observe(mover!, wall, trigger: false, pointOnMover, pointOnWall, normal, (Vector3)velocity - otherVelocity);
+        wallNormal = -(Vector3)normal;
+        return true;
+    }
+
+    /// <summary>After the step: a body stopped at a wall keeps the part of its velocity along the wall (an inelastic hit).</summary>
+    public static void Slide(PhysicsBody body, Vector3 incoming, Vector3 wallNormal)
+    {
+        var into = Vector3.Dot(incoming, wallNormal);
+        body.Jitter.Velocity = into < 0f ? incoming - into * wallNormal : incoming;
+    }
+
+    private bool IsCandidate(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape { Owner: var other }
+        && other.Body is { IsDynamic: false } otherBody
+        && !ReferenceEquals(otherBody, _mover.Body)
+        && other.IsReporting
+        && _layers.Collide(_mover.SceneObject.Layer, other.SceneObject.Layer);
+
+    private bool Accept(DynamicTree.SweepCastResult hit)
+    {
+        if (hit.Entity is not IColliderShape { Owner: var other }) return false;
+        if (_mover.IsTrigger || other.IsTrigger)
+        {
+            // Triggers never stop the sweep: note them and look further.
+            _crossed.Add((_mover, other, hit.Lambda));
+            return false;
+        }
+        // A wall already overlapped has a zero normal, one being left points away: neither stops the body.
+        return JVector.Dot(hit.Normal, _travel) > 0f;
+    }
+}
