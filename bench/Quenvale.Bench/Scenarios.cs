@@ -1,0 +1,21 @@
+using Quenvale.Bench.HostFrame;
+
+namespace Quenvale.Bench;
+
+/// <summary>A named benchmark; it prints its own figures as ratios against a baseline run beside it.</summary>
+internal sealed record Scenario(string Name, string Description, Action Run);
+
+/// <summary>Every scenario the runner knows, in the order a full run takes them.</summary>
+internal static class Scenarios
+{
+    public static readonly Scenario[] All =
+    [
+        new("host-frame", "a whole host frame of a 1,000-body, 200-trigger stress scene against a bare Jitter2 step", HostFrameBench.Run),
+        new("ccd", "swept (continuous) collision of fast missiles against walls, on and off, in bare Jitter2", CcdBench.Run),
+        new("tweens", "tween updates against a hand-written loop, and steady-state allocation", TweenBench.Run),
+        new("ui", "pointer routing over a button grid against a hand-laid loop, and steady-state allocation", UiBench.Run),
+    ];
+
+    public static Scenario? Find(string name) =>
+        Array.Find(All, s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
+}
