@@ -11,7 +11,7 @@ internal static class Scenarios
     public static readonly Scenario[] All =
     [
         new("host-frame", "a whole host frame of a 1,000-body, 200-trigger stress scene against a bare Jitter2 step", HostFrameBench.Run),
-        new("ccd", "swept (continuous) collision of fast missiles against walls, on and off, in bare Jitter2", CcdBench.Run),
+        new("ccd", "fast missiles kept out of thin walls: the engine's swept collision against our own sweep test, in bare Jitter2", CcdBench.Run),
         new("tweens", "tween updates against a hand-written loop, and steady-state allocation", TweenBench.Run),
         new("ui", "pointer routing over a button grid against a hand-laid loop, and steady-state allocation", UiBench.Run),
     ];

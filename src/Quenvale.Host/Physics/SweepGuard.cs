@@ -14,9 +14,10 @@ namespace Quenvale.Host.Physics;
 /// touched in this step.
 /// </summary>
 /// <remarks>
-/// Chosen over the engine's own continuous collision, which cost 4 to 7 times as much for ricocheting
-/// missiles (bench scenario "ccd"). Fast bodies are not swept against other dynamic bodies, and a
-/// wall the body already overlaps is left to the engine, which pushes it out.
+/// Chosen over the engine's own continuous collision, which costs about four times as much for
+/// ricocheting missiles (bench scenario "ccd": 200 missiles, 6 ms against 1.6 ms per step) and whose
+/// reports arrive before the body reaches the wall. Fast bodies are not swept against other dynamic
+/// bodies, and a wall the body already overlaps is left to the engine, which pushes it out.
 /// </remarks>
 internal sealed class SweepGuard
 {
