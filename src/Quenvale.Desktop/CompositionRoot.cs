@@ -5,6 +5,7 @@ using Quenvale.Game.Menu;
 using Quenvale.Game.Scenes;
 using Quenvale.Host;
 using Quenvale.Host.Platform;
+using Quenvale.Services.Haptics;
 
 namespace Quenvale.Desktop;
 
@@ -45,7 +46,8 @@ internal static class CompositionRoot
             Backend = new BackendApi(desktop.Platform.Http, connection.Settings, log, mainThread),
             TitleId = connection.Settings.TitleId,
         };
-        QuenvaleScenes.Register(host, content, menu);
+        // A desktop has no vibration motor: a pulse shakes the view instead.
+        QuenvaleScenes.Register(host, content, menu, new CameraShakeHaptics(host));
         return new DesktopSession(host, desktop, connection);
     }
 

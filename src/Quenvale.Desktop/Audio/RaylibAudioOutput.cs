@@ -91,10 +91,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private ClipVoices Load(AudioClip clip)
     {
-        var spec = SoundCatalogue.Lookup(clip.Name, out var known);
+        var recipe = SoundCatalogue.Lookup(clip.Name, out var known);
         if (!known) _log.Warning($"Audio: the clip '{clip.Name}' has no recipe; a generated blip stands in for it.");
-        if (clip.Length > 0f && float.IsFinite(clip.Length)) spec = spec with { Seconds = Math.Min(clip.Length, LongestClip) };
-        var samples = ToneSynth.Render(spec);
+        if (clip.Length > 0f && float.IsFinite(clip.Length)) recipe = recipe with { Seconds = Math.Min(clip.Length, LongestClip) };
+        var samples = ToneSynth.Render(recipe);
         var bytes = (uint)(samples.Length * sizeof(short));
         // UnloadWave frees the data with raylib's allocator, so it must come from MemAlloc.
         var data = Raylib.MemAlloc(bytes);

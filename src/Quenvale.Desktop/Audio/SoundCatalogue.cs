@@ -7,7 +7,7 @@ namespace Quenvale.Desktop.Audio;
 /// </summary>
 internal static class SoundCatalogue
 {
-    private static readonly Dictionary<string, ToneSpec> Effects = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, ToneRecipe> Effects = new(StringComparer.OrdinalIgnoreCase)
     {
         ["shot"] = new(Waveform.Square, 900, 300, 0.09f, Decay: 30, Volume: 0.25f, Noise: 0.15f),
         ["shot-1"] = new(Waveform.Square, 900, 300, 0.09f, Decay: 30, Volume: 0.25f, Noise: 0.15f),
@@ -32,14 +32,14 @@ internal static class SoundCatalogue
     public static IEnumerable<string> Names => Effects.Keys;
 
     /// <summary>The recipe for <paramref name="clipName"/>: the catalogue's, or a blip derived from the name.</summary>
-    public static ToneSpec Lookup(string clipName, out bool known)
+    public static ToneRecipe Lookup(string clipName, out bool known)
     {
-        known = Effects.TryGetValue(clipName, out var spec);
-        if (known) return spec;
+        known = Effects.TryGetValue(clipName, out var recipe);
+        if (known) return recipe;
         // A stable hash (string.GetHashCode differs per process) keeps an unknown clip's sound the same every run.
         var hash = 2166136261u;
         foreach (var c in clipName) hash = (hash ^ c) * 16777619u;
         var hz = 300 + hash % 900;
-        return new ToneSpec(Waveform.Triangle, hz, hz * 0.8f, 0.12f, Decay: 20, Volume: 0.3f);
+        return new ToneRecipe(Waveform.Triangle, hz, hz * 0.8f, 0.12f, Decay: 20, Volume: 0.3f);
     }
 }

@@ -7,9 +7,9 @@ public class ToneSynthTests
     [Fact]
     public void A_steady_tone_has_the_asked_length_pitch_and_peak()
     {
-        var spec = new ToneSpec(Waveform.Sine, 441, 441, 0.5f, Decay: 0, Volume: 0.5f);
+        var recipe = new ToneRecipe(Waveform.Sine, 441, 441, 0.5f, Decay: 0, Volume: 0.5f);
 
-        var samples = ToneSynth.Render(spec, 44100);
+        var samples = ToneSynth.Render(recipe, 44100);
 
         Assert.Equal(22050, samples.Length);
         // 441 Hz over half a second: 220 or so full periods, two zero crossings each.
@@ -26,7 +26,7 @@ public class ToneSynthTests
     [Fact]
     public void A_glide_rises_and_the_decay_fades_out()
     {
-        var samples = ToneSynth.Render(new ToneSpec(Waveform.Square, 200, 800, 0.4f, Decay: 10), 8000);
+        var samples = ToneSynth.Render(new ToneRecipe(Waveform.Square, 200, 800, 0.4f, Decay: 10), 8000);
 
         int CrossingsIn(int from, int to)
         {
@@ -47,10 +47,10 @@ public class ToneSynthTests
     [Fact]
     public void Rendering_is_deterministic_including_noise()
     {
-        var spec = new ToneSpec(Waveform.Noise, 100, 100, 0.1f);
+        var recipe = new ToneRecipe(Waveform.Noise, 100, 100, 0.1f);
 
-        Assert.Equal(ToneSynth.Render(spec), ToneSynth.Render(spec));
-        Assert.Contains(ToneSynth.Render(spec), s => s != 0);
+        Assert.Equal(ToneSynth.Render(recipe), ToneSynth.Render(recipe));
+        Assert.Contains(ToneSynth.Render(recipe), s => s != 0);
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public class ToneSynthTests
     [InlineData(float.NaN)]
     public void A_tone_without_length_is_refused(float seconds)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => ToneSynth.Render(new ToneSpec(Waveform.Sine, 440, 440, seconds)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ToneSynth.Render(new ToneRecipe(Waveform.Sine, 440, 440, seconds)));
     }
 
     [Fact]
@@ -67,9 +67,9 @@ public class ToneSynthTests
     {
         foreach (var name in SoundCatalogue.Names)
         {
-            var spec = SoundCatalogue.Lookup(name, out var known);
+            var recipe = SoundCatalogue.Lookup(name, out var known);
             Assert.True(known);
-            Assert.InRange(ToneSynth.Render(spec).Length, 100, ToneSynth.SampleRate);
+            Assert.InRange(ToneSynth.Render(recipe).Length, 100, ToneSynth.SampleRate);
         }
 
         var first = SoundCatalogue.Lookup("boss-roar", out var found);

@@ -29,7 +29,7 @@ internal enum Waveform
 /// <param name="Decay">How fast the tone fades after the attack, in 1/seconds (0 keeps it level).</param>
 /// <param name="Volume">Peak amplitude, 0 to 1.</param>
 /// <param name="Noise">Share of white noise mixed in, 0 to 1.</param>
-internal readonly record struct ToneSpec(
+internal readonly record struct ToneRecipe(
     Waveform Shape,
     float StartHz,
     float EndHz,
