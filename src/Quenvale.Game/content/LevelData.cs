@@ -17,6 +17,7 @@ namespace Quenvale.Game.Content;
 /// <param name="Walls">Boxes that bounce missiles.</param>
 /// <param name="Absorbers">Boxes that swallow missiles.</param>
 /// <param name="WinParticles">Where win particles burst.</param>
+/// <remarks>Arches, portals and barriers are set by initialisers (empty by default).</remarks>
 public sealed record LevelData(
     string File,
     string Name,
@@ -30,7 +31,17 @@ public sealed record LevelData(
     IReadOnlyList<EnemyEntryData> Enemies,
     IReadOnlyList<BoxData> Walls,
     IReadOnlyList<BoxData> Absorbers,
-    IReadOnlyList<Vector3> WinParticles);
+    IReadOnlyList<Vector3> WinParticles)
+{
+    /// <summary>Multiply arches.</summary>
+    public IReadOnlyList<ArchData> Arches { get; init; } = [];
+
+    /// <summary>Portals; each names its exit by its index in this list.</summary>
+    public IReadOnlyList<PortalData> Portals { get; init; } = [];
+
+    /// <summary>Trigger boxes that remove the enemies that touch them.</summary>
+    public IReadOnlyList<BoxData> Barriers { get; init; } = [];
+}
 
 /// <summary>The kinds of enemy a level can spawn.</summary>
 public enum EnemyKind

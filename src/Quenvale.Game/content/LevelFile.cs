@@ -9,10 +9,11 @@ namespace Quenvale.Game.Content;
 /// Every field is checked; a problem raises a <see cref="LevelFormatException"/> that names the
 /// file and the field. Unknown fields are errors too, so a misspelt field is not silently ignored.
 /// </summary>
-public static class LevelFile
+public static partial class LevelFile
 {
     private static readonly string[] TopFields =
-        ["name", "color", "maxEnemyHp", "enemiesSpeedMultiplier", "spawnDelay", "path", "spawnPoint", "playerPoint", "enemies", "walls", "absorbers", "winParticles"];
+        ["name", "color", "maxEnemyHp", "enemiesSpeedMultiplier", "spawnDelay", "path", "spawnPoint", "playerPoint", "enemies", "walls", "absorbers", "winParticles",
+            "arches", "portals", "barriers"];
 
     private static readonly string[] EnemyFields = ["type", "count", "hp"];
     private static readonly string[] BoxFields = ["position", "size", "yaw", "appearAfter"];
@@ -68,11 +69,16 @@ public static class LevelFile
                 r.Enemies(r.Required(root, "enemies"), "enemies"),
                 root.TryGetProperty("walls", out var walls) ? r.Boxes(walls, "walls") : [],
                 root.TryGetProperty("absorbers", out var absorbers) ? r.Boxes(absorbers, "absorbers") : [],
-                root.TryGetProperty("winParticles", out var particles) ? r.Points(particles, "winParticles", minimum: 0) : []);
+                root.TryGetProperty("winParticles", out var particles) ? r.Points(particles, "winParticles", minimum: 0) : [])
+            {
+                Arches = root.TryGetProperty("arches", out var arches) ? r.Arches(arches, "arches") : [],
+                Portals = root.TryGetProperty("portals", out var portals) ? r.Portals(portals, "portals") : [],
+                Barriers = root.TryGetProperty("barriers", out var barriers) ? r.Boxes(barriers, "barriers") : [],
+            };
         }
     }
 
-    private sealed class Reader(string file)
+    private sealed partial class Reader(string file)
     {
         public LevelFormatException Fail(string field, string problem) => new(file, field, problem);
 
