@@ -38,6 +38,8 @@ public static class GameSceneBuilder
         var ladder = WeaponTemplates.BuildLadder(palette, content.Balance.GunLadder);
 
         PhysicsShapes.SetUpLayers(scene.Host.Physics);
+        FixtureLayers.SetUp(scene.Host.Physics, PhysicsShapes.MissileLayer, EnemyTemplates.EnemyLayer);
+        scene.CreateObject("FixtureCounters").AddComponent<FixtureCounters>();
         var difficulty = scene.CreateObject("Difficulty").AddComponent<DifficultyModifier>();
         var catalog = content.Economy.Upgrades;
         var upgrades = scene.CreateObject("Upgrades").AddComponent<UpgradesManager>(u =>

@@ -9,7 +9,7 @@ using Quenvale.Host.Scene;
 
 namespace Quenvale.Game.Scenes;
 
-/// <summary>Turns one <see cref="LevelData"/> into an inactive level object: floor, path, points, walls, absorbers, delayed objects and win particles.</summary>
+/// <summary>Turns one <see cref="LevelData"/> into an inactive level object: floor, path, points, walls, absorbers, arches, portals, barriers, delayed objects and win particles.</summary>
 internal static class LevelBuilder
 {
     /// <summary>Half the width of the floor, world units.</summary>
@@ -35,6 +35,8 @@ internal static class LevelBuilder
         for (var i = 0; i < data.Walls.Count; i++) Box(walls, $"Wall {i + 1}", data.Walls[i], palette.Wall, MissileBase.WallLayer, delayed);
         var absorbers = root.CreateChild("Absorbers");
         for (var i = 0; i < data.Absorbers.Count; i++) Box(absorbers, $"Absorber {i + 1}", data.Absorbers[i], palette.Absorber, MissileBase.AbsorberLayer, delayed);
+
+        FixtureTemplates.Build(root, data, delayed);
 
         var particles = new List<ParticleSystem>();
         var effects = root.CreateChild("WinParticles");
