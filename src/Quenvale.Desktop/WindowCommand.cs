@@ -2,6 +2,7 @@ using Quenvale.Desktop.Cli;
 using Quenvale.Desktop.Platform;
 using Quenvale.Desktop.Window;
 using Quenvale.Game.Content;
+using Quenvale.Game.Scenes;
 
 namespace Quenvale.Desktop;
 
@@ -70,8 +71,15 @@ internal static class WindowCommand
             return Failure;
         }
 
+        if (options.Level is { } level && level > content.Levels.Count)
+        {
+            stderr.WriteLine($"quenvale: there is no level {level}; there are levels 1 to {content.Levels.Count}.");
+            return UsageError;
+        }
+
         using var session = CompositionRoot.CreateSession(options, dataDirectory, content, EmbeddedBackendStarter.WithEnvironment(backendChoice, Environment.GetEnvironmentVariable));
-        if (CompositionRoot.RequestStartScene(session.Host, options.Scene) is null && options.Scene is { } missing)
+        if (options.Level is { } startLevel) LevelAutoStart.Attach(session.Host, startLevel);
+        if (CompositionRoot.RequestStartScene(session.Host, options.Scene ?? (options.Level is null ? null : QuenvaleScenes.Game)) is null && options.Scene is { } missing)
         {
             stderr.WriteLine($"quenvale: no scene has build index {missing}. Run quenvale --help for the options.");
             return UsageError;

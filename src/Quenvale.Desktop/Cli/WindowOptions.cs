@@ -15,6 +15,9 @@ internal sealed record WindowOptions
     /// <summary>The build index of the first scene, or null for the default.</summary>
     public int? Scene { get; init; }
 
+    /// <summary>Level number (1 for the first) to open in the game scene and start at once, or null for the normal start.</summary>
+    public int? Level { get; init; }
+
     /// <summary>Seed of the host's random source, or null for one drawn at start.</summary>
     public int? Seed { get; init; }
 

@@ -25,6 +25,8 @@ internal static class WindowOptionsParser
 
         Options:
           --scene N            start in the scene with build index N
+          --level N            open the game at level N (1 for the first) and start playing
+                               at once, without a click
           --seed N             seed of the game's random source (default: drawn at start)
           --data-dir DIR       folder for preferences, saves and window settings
                                (default: the user's data folder, quenvale/)
@@ -79,6 +81,7 @@ internal static class WindowOptionsParser
             (options, error) = name switch
             {
                 "--scene" => TryNonNegativeInt(value, out var scene) ? (options with { Scene = scene }, null) : (options, $"--scene needs a build index (0, 1, 2, ...), not '{value}'"),
+                "--level" => TryNonNegativeInt(value, out var level) && level >= 1 ? (options with { Level = level }, null) : (options, $"--level needs a level number (1, 2, ...), not '{value}'"),
                 "--seed" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? (options with { Seed = seed }, null) : (options, $"--seed needs a whole number, not '{value}'"),
                 "--data-dir" => value.Length > 0 ? (options with { DataDirectory = value }, null) : (options, "--data-dir needs a folder"),
                 "--windowed" => TryParseSize(value, out var size) ? (options with { WindowSize = size }, null) : (options, $"--windowed needs WIDTHxHEIGHT with both at least {MinimumWindowSide}, e.g. 540x960, not '{value}'"),
@@ -109,7 +112,7 @@ internal static class WindowOptionsParser
     }
 
     private static bool IsKnown(string name) =>
-        name is "--scene" or "--seed" or "--data-dir" or "--windowed" or "--font" or "--screenshot" or "--after";
+        name is "--scene" or "--level" or "--seed" or "--data-dir" or "--windowed" or "--font" or "--screenshot" or "--after";
 
     private static bool TryNonNegativeInt(string text, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
