@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Quenvale.Host.Physics;
@@ -84,10 +85,48 @@ internal sealed class SweepGuard
         var length = _travel.Length();
         var reach = length > 0f ? MathF.Max(0f, firstLambda - Skin / length) : 0f;
         jitter.Velocity = velocity * reach;
+        RefineAtStop(mover!, wall, position + reach * _travel, orientation, ref pointOnMover, ref pointOnWall, ref normal);
         Vector3 otherVelocity = wall.Body!.Jitter.Velocity;
         _tracker.Observe(mover!, wall, trigger: false, pointOnMover, pointOnWall, normal, (Vector3)velocity - otherVelocity);
         wallNormal = -(Vector3)normal;
         return true;
+    }
+
+    /// <summary>
+    /// The sweep's normal carries the error of its iterations (up to about 1e-4 off a face), enough to
+    /// turn a head-on ricochet visibly. For a sphere, the exact nearest point of the wall to its centre
+    /// at the stopping place gives the exact normal; other shapes take the closest points of the two
+    /// shapes there, a skin apart.
+    /// </summary>
+    private static void RefineAtStop(Collider mover, Collider wall, JVector stop, JQuaternion orientation,
+        ref JVector pointOnMover, ref JVector pointOnWall, ref JVector normal)
+    {
+        if (mover is SphereCollider && mover.Shape is { } shape)
+        {
+            var (sphere, offset) = shape is ColliderOffsetShape placed
+                ? ((SphereShape)placed.OriginalShape, (Vector3)placed.Translation)
+                : ((SphereShape)shape, Vector3.Zero);
+            var center = (Vector3)stop + Vector3.Transform(offset, (Quaternion)orientation);
+            var onWall = wall.ClosestPoint(center);
+            var away = center - onWall;
+            var distance = away.Length();
+            if (distance > 1e-6f)
+            {
+                var toWall = -away / distance;
+                pointOnWall = onWall;
+                pointOnMover = center + toWall * sphere.Radius;
+                normal = toWall;
+                return;
+            }
+        }
+        var wallBody = wall.Body!.Jitter;
+        var wallOrientation = wallBody.Orientation;
+        var wallPosition = wallBody.Position;
+        if (!NarrowPhase.Distance(mover.Shape!, wall.Shape!, orientation, wallOrientation, stop, wallPosition,
+                out var a, out var b, out var n, out _)) return;
+        pointOnMover = a;
+        pointOnWall = b;
+        normal = n;
     }
 
     /// <summary>After the step: a body stopped at a wall keeps the part of its velocity along the wall (an inelastic hit).</summary>

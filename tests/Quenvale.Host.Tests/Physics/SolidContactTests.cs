@@ -19,7 +19,8 @@ public sealed class SolidContactTests : IDisposable
     public void A_fast_ball_reports_the_wall_face_and_a_normal_towards_itself_and_stays_in_front(float speed, float thickness)
     {
         var wall = _scene.Box("wall", new Vector3(5f, 0f, 0f), new Vector3(thickness, 4f, 4f));
-        var ball = _scene.Ball("ball", Vector3.Zero, new Vector3(speed, 0f, 0f));
+        // Off the middle of the wall face, where the engine's sweep alone gives its least exact normal.
+        var ball = _scene.Ball("ball", new Vector3(0f, 1f, 0.3f), new Vector3(speed, 0f, 0f));
         var face = 5f - thickness / 2f;
 
         _scene.Run.RunUntil(() => JournalOf(ball).Contacts.Count > 0, 1.0);
@@ -27,10 +28,10 @@ public sealed class SolidContactTests : IDisposable
         var contact = Assert.Single(JournalOf(ball).Contacts);
         Assert.Same(wall.GetComponent<BoxCollider>(), contact.Other);
         Assert.Equal(face, contact.Point.X, 0.01f);
-        Assert.True(Vector3.Distance(-Vector3.UnitX, contact.Normal) < 1e-3f, $"normal {contact.Normal}");
+        Assert.True(Vector3.Distance(-Vector3.UnitX, contact.Normal) < 1e-6f, $"normal {contact.Normal}");
         Assert.True(contact.RelativeVelocity.X > 0.9f * speed, $"relative velocity {contact.RelativeVelocity}");
         var wallSide = Assert.Single(JournalOf(wall).Contacts);
-        Assert.True(Vector3.Distance(Vector3.UnitX, wallSide.Normal) < 1e-3f, $"wall's normal {wallSide.Normal}");
+        Assert.True(Vector3.Distance(Vector3.UnitX, wallSide.Normal) < 1e-6f, $"wall's normal {wallSide.Normal}");
 
         _scene.Run.Step(30);
         // Resting contacts sink about 0.01 into the wall.
@@ -47,7 +48,8 @@ public sealed class SolidContactTests : IDisposable
         _scene.Box("wall", new Vector3(5f, 0f, 0f), new Vector3(0.2f, 40f, 40f));
         var a = degrees * MathF.PI / 180f;
         var facing = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-        var missile = _scene.Ball("missile", Vector3.Zero, 80f * facing);
+        // Off the middle of the wall face, where the sweep's own normal is least exact.
+        var missile = _scene.Ball("missile", new Vector3(0f, 0.37f, -0.61f), 80f * facing);
         missile.Transform.LookAlong(facing);
         JournalOf(missile).OnBegan = (journal, contact) =>
         {
@@ -64,8 +66,9 @@ public sealed class SolidContactTests : IDisposable
         Assert.Single(JournalOf(missile).Contacts);
         var expected = 80f * new Vector3(-MathF.Cos(a), 0f, MathF.Sin(a));
         var velocity = BodyOf(missile).Velocity;
-        Assert.True(Vector3.Distance(expected, velocity) < 0.05f, $"velocity {velocity}, expected {expected}");
+        Assert.True(Vector3.Distance(expected, velocity) < 1e-4f, $"velocity {velocity}, expected {expected}");
         Assert.True(missile.Transform.Position.X < 0f, $"missile at {missile.Transform.Position}");
+        Assert.Equal(0.37f, missile.Transform.Position.Y, 1e-3f);
     }
 
     [Theory]
