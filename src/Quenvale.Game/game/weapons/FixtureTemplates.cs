@@ -25,12 +25,7 @@ internal static class FixtureTemplates
     /// <summary>How far in front of a portal its missiles come out, world units (clear of its trigger).</summary>
     public const float ExitDistance = 1.2f;
 
-    /// <summary>
-    /// Depth of the arch and portal triggers, world units: a missile at its launch speed moves 1.33
-    /// units per fixed step, so a trigger this deep overlaps it in at least one step whatever its phase
-    /// (a missile's squash and stretch resizes its collider, which keeps the physics from sweeping it
-    /// through thinner triggers).
-    /// </summary>
+    /// <summary>Depth of the arch and portal triggers, world units: about one fixed step of a freshly fired missile.</summary>
     public const float TriggerDepth = 1.2f;
 
     /// <summary>Adds the fixtures of <paramref name="data"/> under <paramref name="levelRoot"/>; barriers that appear later are added to <paramref name="delayed"/>.</summary>

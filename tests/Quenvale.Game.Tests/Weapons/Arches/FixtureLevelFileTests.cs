@@ -29,6 +29,28 @@ public sealed class FixtureLevelFileTests
         Assert.Equal(new BoxData(new Vector3(0, 1, 30), new Vector3(14, 2, 1), 0, 8), level.Barriers.Single());
     }
 
+    [Fact]
+    public void The_shipped_levels_show_gliding_arches_of_each_count_a_portal_pair_a_one_way_chain_and_a_barrier()
+    {
+        var levels = GameContent.Load().Levels;
+        var arches = levels.SelectMany(l => l.Arches).ToList();
+
+        Assert.Equal([1, 2, 3], arches.Where(a => a.Glide is not null).Select(a => a.Multiply).Distinct().Order());
+        Assert.Contains(levels, l => l.Portals.Count == 2 && l.Portals[0].Exit == 1 && l.Portals[1].Exit == 0);
+        // A one-way chain: a portal's exit sends its own missiles on to a third portal, not back.
+        static bool Chained(IReadOnlyList<PortalData> p) =>
+            Enumerable.Range(0, p.Count).Any(i => p[i].Exit is { } j && p[j].Exit is { } k && k != i);
+        Assert.Contains(levels, l => Chained(l.Portals));
+        Assert.Contains(levels, l => l.Barriers.Count > 0);
+        Assert.Contains(levels, l => l.Arches.Count + l.Portals.Count > 0 && l.Enemies.Any(e => e.Kind == EnemyKind.Rainbow));
+        // Everything stands on the floor, within reach of the player's missiles.
+        var points = arches.Select(a => a.Position)
+            .Concat(arches.Where(a => a.Glide is not null).SelectMany(a => new[] { a.Glide!.Left, a.Glide.Right }))
+            .Concat(levels.SelectMany(l => l.Portals).Select(p => p.Position))
+            .Concat(levels.SelectMany(l => l.Barriers).Select(b => b.Position));
+        Assert.All(points, p => Assert.True(MathF.Abs(p.X) < 7f && p.Z is > 2f and < 45f, $"{p} is off the field"));
+    }
+
     [Theory]
     [InlineData("\"arches\": [{ \"position\": [0,0,12], \"multiply\": 4, \"uses\": 2 }]", "arches[0].multiply", "1, 2 or 3")]
     [InlineData("\"arches\": [{ \"position\": [0,0,12], \"multiply\": 0, \"uses\": 2 }]", "arches[0].multiply", "at least 1")]
