@@ -26,7 +26,8 @@ internal static class SimulateCommand
         the player under the nearest enemy.
 
         With --level alone, one JSON line reports the run: level, name, outcome ("win", "lose" or
-        "timeout"), seconds (game time), volleys, missiles, spawned, kills, money, frames and speedup
+        "timeout"), seconds (game time), volleys, missiles, spawned, kills, money, frames, archMissiles
+        (missiles made by multiply arches), teleports (missiles moved by portals) and speedup
         (game seconds per wall-clock second).
 
         With --levels or --runs, every level of the set is played R times (run i with seed K + i) in

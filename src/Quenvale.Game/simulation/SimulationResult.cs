@@ -14,7 +14,10 @@ namespace Quenvale.Game.Simulation;
 /// <param name="Kills">Enemies killed.</param>
 /// <param name="Money">Money earned in the run (kills and droppable parts).</param>
 /// <param name="Frames">Frames run.</param>
-public sealed record SimulationResult(int Level, string LevelName, string Outcome, double Seconds, int Volleys, int Missiles, int Spawned, int Kills, int Money, long Frames)
+/// <param name="ArchMissiles">Missiles created by multiply arches.</param>
+/// <param name="Teleports">Missiles moved by portals.</param>
+public sealed record SimulationResult(int Level, string LevelName, string Outcome, double Seconds, int Volleys, int Missiles, int Spawned, int Kills, int Money, long Frames,
+    int ArchMissiles = 0, int Teleports = 0)
 {
     /// <summary>The result as one JSON object; <paramref name="speedup"/> (game seconds per wall-clock second) is added when given.</summary>
     public string ToJson(double? speedup = null)
@@ -31,6 +34,8 @@ public sealed record SimulationResult(int Level, string LevelName, string Outcom
         b.Append(",\"kills\":").Append(Kills.ToString(c));
         b.Append(",\"money\":").Append(Money.ToString(c));
         b.Append(",\"frames\":").Append(Frames.ToString(c));
+        b.Append(",\"archMissiles\":").Append(ArchMissiles.ToString(c));
+        b.Append(",\"teleports\":").Append(Teleports.ToString(c));
         if (speedup is { } s) b.Append(",\"speedup\":").Append(s.ToString("0.#", c));
         return b.Append('}').ToString();
     }
@@ -53,7 +58,9 @@ public sealed record SimulationResult(int Level, string LevelName, string Outcom
                 r.GetProperty("spawned").GetInt32(),
                 r.GetProperty("kills").GetInt32(),
                 r.GetProperty("money").GetInt32(),
-                r.GetProperty("frames").GetInt64());
+                r.GetProperty("frames").GetInt64(),
+                r.TryGetProperty("archMissiles", out var arch) ? arch.GetInt32() : 0,
+                r.TryGetProperty("teleports", out var teleports) ? teleports.GetInt32() : 0);
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {

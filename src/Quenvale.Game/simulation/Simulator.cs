@@ -4,6 +4,7 @@ using Quenvale.Game.Enemies;
 using Quenvale.Game.Player;
 using Quenvale.Game.Scenes;
 using Quenvale.Game.UI;
+using Quenvale.Game.Weapons;
 using Quenvale.Host;
 using Quenvale.Host.Headless;
 using Quenvale.Host.Platform;
@@ -85,7 +86,9 @@ public static class Simulator
                 spawner.SpawnedTotal,
                 spawner.KilledTotal,
                 Player.Instance.ResourcesManager!.EarnedTotal,
-                host.Clock.FrameCount - startFrame);
+                host.Clock.FrameCount - startFrame,
+                FixtureCounters.Instance?.ArchMissiles ?? 0,
+                FixtureCounters.Instance?.Teleports ?? 0);
             return (result, DifficultyModifier.Balance);
         }
         finally
