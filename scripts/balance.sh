@@ -13,7 +13,7 @@ trap 'rm -rf "$out"' EXIT
 table() { # name, then simulate options
   local name=$1
   shift
-  "$quenvale" simulate --levels 1-20 --runs 50 --seed 7 "$@" >"$out/$name.txt" 2>"$out/$name.err"
+  "$quenvale" simulate --runs 50 --seed 7 "$@" >"$out/$name.txt" 2>"$out/$name.err"
 }
 table fresh "$@"
 table middle --upgrades 6,4,1 --balance 3 "$@"
@@ -24,7 +24,7 @@ table strong --upgrades 20,16,0 "$@"
 {
   echo '<!-- balance:begin (written by scripts/balance.sh; edit the script, not this part) -->'
   echo
-  echo "Machine: $(nproc) cores. Every table: 20 levels × 50 runs, seeds 7 to 56."
+  echo "Machine: $(nproc) cores. Every table: every level × 50 runs, seeds 7 to 56."
   echo
   echo '### Fresh install (no upgrades, balance −3)'
   echo

@@ -54,6 +54,31 @@ public sealed class LevelSetTests
             Assert.True(OnFloor(box.Position), $"{file}: a box at {box.Position} is off the floor");
     }
 
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Every_arch_portal_and_barrier_stands_on_the_floor_and_every_portal_exit_is_in_the_level(string file)
+    {
+        var level = Set.Single(l => l.File == file);
+
+        foreach (var arch in level.Arches)
+        {
+            Assert.InRange(arch.Multiply, 1, 3);
+            Assert.True(arch.Uses >= 1, $"{file}: an arch without uses");
+            Assert.True(OnFloor(arch.Position), $"{file}: an arch at {arch.Position} is off the floor");
+            if (arch.Glide is { } glide) Assert.True(OnFloor(glide.Left) && OnFloor(glide.Right) && glide.Seconds > 0, $"{file}: an arch glides off the floor");
+        }
+        for (var i = 0; i < level.Portals.Count; i++)
+        {
+            var portal = level.Portals[i];
+            Assert.True(OnFloor(portal.Position), $"{file}: portal {i} at {portal.Position} is off the floor");
+            if (portal.Exit is not { } exit) continue;
+            Assert.InRange(exit, 0, level.Portals.Count - 1);
+            Assert.NotEqual(i, exit);
+            Assert.True(OnFloor(level.Portals[exit].Position), $"{file}: portal {i} sends missiles off the floor");
+        }
+        Assert.All(level.Barriers, b => Assert.True(OnFloor(b.Position), $"{file}: a barrier at {b.Position} is off the floor"));
+    }
+
     [Fact]
     public void The_set_has_twenty_levels_and_uses_every_mechanic_of_the_format()
     {
@@ -69,6 +94,14 @@ public sealed class LevelSetTests
         Assert.Contains(Set, l => l.Absorbers.Any(a => a.AppearAfter > 0));
         Assert.Contains(Set, l => l.Walls.Any(w => w.Yaw != 0));
         Assert.Contains(Set, l => l.Path.Count == 3 && l.Path.All(p => p.X == 0));
+        var arches = Set.SelectMany(l => l.Arches).ToList();
+        Assert.Equal([1, 2, 3], arches.Select(a => a.Multiply).Distinct().Order());
+        Assert.Contains(arches, a => a.Glide is null);
+        Assert.Contains(arches, a => a.Glide is not null);
+        // A pair sends missiles both ways; a chain passes them on from portal to portal.
+        Assert.Contains(Set, l => l.Portals.Select((p, i) => p.Exit is { } e && l.Portals[e].Exit == i).Any(x => x));
+        Assert.Contains(Set, l => l.Portals.Select((p, i) => p.Exit is { } e && l.Portals[e].Exit is { } next && next != i).Any(x => x));
+        Assert.Contains(Set, l => l.Barriers.Count > 0);
     }
 
     [Fact]
