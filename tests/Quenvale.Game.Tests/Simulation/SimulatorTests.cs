@@ -120,7 +120,7 @@ public sealed class LevelSummaryTests
     [Fact]
     public void A_result_line_reads_back_as_the_same_result_and_anything_else_is_refused()
     {
-        var result = Run(4, "timeout", 12.5, 3, 90);
+        var result = Run(4, "timeout", 12.5, 3, 90) with { ArchMissiles = 12, Teleports = 5 };
 
         Assert.Equal(result, SimulationResult.FromJson(result.ToJson(speedup: 40)));
         Assert.Throws<FormatException>(() => SimulationResult.FromJson("{\"level\":1}"));
