@@ -130,7 +130,7 @@ internal static class SimulateCommand
         {
             results = workers <= 1 ? RunHere(options, content, jobs, progress, watch) : RunInWorkers(options, jobs, workers, progress, watch);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
         {
             stderr.WriteLine($"quenvale simulate: {e.Message}");
             return 1;
