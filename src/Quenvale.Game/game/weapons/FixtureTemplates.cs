@@ -14,7 +14,7 @@ namespace Quenvale.Game.Weapons;
 /// beam and its multiplier on the panel; a portal is a glowing ring with sparks at its exit point,
 /// each pair or chain in its own colour; a barrier is a red-orange block.
 /// </summary>
-internal static class FixtureTemplates
+public static class FixtureTemplates
 {
     /// <summary>Height of an arch's opening, world units.</summary>
     public const float ArchHeight = 2.4f;
@@ -29,7 +29,7 @@ internal static class FixtureTemplates
     public const float TriggerDepth = 1.2f;
 
     /// <summary>Adds the fixtures of <paramref name="data"/> under <paramref name="levelRoot"/>; barriers that appear later are added to <paramref name="delayed"/>.</summary>
-    public static void Build(SceneObject levelRoot, LevelData data, List<EnableAfterDelay> delayed)
+    internal static void Build(SceneObject levelRoot, LevelData data, List<EnableAfterDelay> delayed)
     {
         if (data.Arches.Count == 0 && data.Portals.Count == 0 && data.Barriers.Count == 0) return;
         var root = levelRoot.CreateChild("Fixtures");
