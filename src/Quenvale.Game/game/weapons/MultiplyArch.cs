@@ -22,7 +22,8 @@ using Player = Quenvale.Game.Player.Player;
 /// switched on after 0.3 s only while that count is above 0, so with the default count a missile
 /// multiplies once and its children never do.</para>
 /// <para>A multiply count outside 1 to 3 swallows missiles and still counts the use; uses starting
-/// at 0 or below never run out (the label counts below 0). A worn-out arch stops gliding.</para>
+/// at 0 or below never run out (the label counts below 0). A worn-out arch stops gliding. The glide
+/// eases in and out of each end (sine), so the arch turns round smoothly.</para>
 /// <para>Needs a trigger collider on its object. Main thread only.</para>
 /// </remarks>
 public sealed class MultiplyArch : Component, ITriggerReceiver
