@@ -68,15 +68,9 @@ internal static class CompositionRoot
 
     private static bool TryLoad(GameHost host, int buildIndex)
     {
-        try
-        {
-            host.Scenes.LoadScene(buildIndex);
-            return true;
-        }
-        catch (ArgumentOutOfRangeException)
-        {
-            return false;
-        }
+        if (!host.Scenes.IsRegistered(buildIndex)) return false;
+        host.Scenes.LoadScene(buildIndex);
+        return true;
     }
 }
 

@@ -35,6 +35,9 @@ public sealed class SceneManager
     /// <summary>Number of registered scene definitions.</summary>
     public int SceneCount => _byIndex.Count;
 
+    /// <summary>True when a scene with this build index has been registered.</summary>
+    public bool IsRegistered(int buildIndex) => _byIndex.ContainsKey(buildIndex);
+
     /// <summary>Makes a scene loadable by its build index and name.</summary>
     public void Register(SceneDefinition definition)
     {

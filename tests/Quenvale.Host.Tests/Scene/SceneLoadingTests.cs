@@ -70,6 +70,8 @@ public sealed class SceneLoadingTests : IDisposable
     [Fact]
     public void Unknown_scene_is_refused_with_its_index_or_name()
     {
+        Assert.True(_run.Host.Scenes.IsRegistered(2));
+        Assert.False(_run.Host.Scenes.IsRegistered(9));
         Assert.Throws<ArgumentOutOfRangeException>(() => _run.Host.Scenes.LoadScene(9));
         var e = Assert.Throws<ArgumentException>(() => _run.Host.Scenes.LoadScene("nowhere"));
         Assert.Contains("nowhere", e.Message);
