@@ -120,19 +120,7 @@ internal sealed class PointerRouter
 
     private void Hover(SceneObject? hit)
     {
-        Selectable? next = null;
-        for (var obj = hit; obj is not null && next is null; obj = obj.Transform.Parent?.SceneObject)
-        {
-            var components = obj.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Selectable s && IsLive(s))
-                {
-                    next = s;
-                    break;
-                }
-            }
-        }
+        var next = (Selectable?)FindLiveUpwards(hit, static c => c is Selectable);
         if (ReferenceEquals(next, Hovered)) return;
         var previous = Hovered;
         Hovered = next;
@@ -140,27 +128,20 @@ internal sealed class PointerRouter
         next?.SetHovered(true);
     }
 
-    private static SceneObject? FindPressOwner(SceneObject? hit)
-    {
-        for (var obj = hit; obj is not null; obj = obj.Transform.Parent?.SceneObject)
-        {
-            var components = obj.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is IPointerDownReceiver or IPointerUpReceiver or IPointerClickReceiver && IsLive(components[i])) return obj;
-            }
-        }
-        return null;
-    }
+    private static SceneObject? FindPressOwner(SceneObject? hit) =>
+        FindLiveUpwards(hit, static c => c is IPointerDownReceiver or IPointerUpReceiver or IPointerClickReceiver)?.SceneObject;
 
-    private static SceneObject? FindDragOwner(SceneObject? hit)
+    private static SceneObject? FindDragOwner(SceneObject? hit) => FindLiveUpwards(hit, static c => c is IDragReceiver)?.SceneObject;
+
+    /// <summary>The first live component that <paramref name="matches"/>, on <paramref name="hit"/> or the nearest ancestor that has one.</summary>
+    private static Component? FindLiveUpwards(SceneObject? hit, Func<Component, bool> matches)
     {
         for (var obj = hit; obj is not null; obj = obj.Transform.Parent?.SceneObject)
         {
             var components = obj.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is IDragReceiver && IsLive(components[i])) return obj;
+                if (matches(components[i]) && IsLive(components[i])) return components[i];
             }
         }
         return null;
