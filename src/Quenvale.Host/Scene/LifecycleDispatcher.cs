@@ -107,7 +107,7 @@ internal sealed class LifecycleDispatcher
 
     public void QueueDestroy(SceneObject obj)
     {
-        MarkQueued(obj);
+        MarkDestroyed(obj);
         _destroyQueue.Add(obj);
     }
 
@@ -172,14 +172,7 @@ internal sealed class LifecycleDispatcher
             _host.Routines.StopAll(c);
             Disable(c);
         }
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if ((c.Flags & ComponentFlags.Destroyed) != 0) continue;
-            var wasCreated = (c.Flags & ComponentFlags.Created) != 0;
-            c.Flags |= ComponentFlags.Destroyed;
-            if (wasCreated) Invoke(c, static x => x.CallDestroyed());
-        }
+        for (var i = 0; i < components.Count; i++) MarkDestroyed(components[i]);
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++) DestroySubtree(children[i].SceneObject);
     }
@@ -189,13 +182,18 @@ internal sealed class LifecycleDispatcher
         if ((c.Flags & ComponentFlags.Destroyed) != 0) return;
         _host.Routines.StopAll(c);
         Disable(c);
-        var wasCreated = (c.Flags & ComponentFlags.Created) != 0;
-        c.Flags |= ComponentFlags.Destroyed;
-        if (wasCreated) Invoke(c, static x => x.CallDestroyed());
+        MarkDestroyed(c);
         c.SceneObject.RemoveComponent(c);
     }
 
-    private static void MarkQueued(SceneObject obj) => MarkDestroyed(obj);
+    /// <summary>Marks a disabled component destroyed; only one that was created hears of it.</summary>
+    private void MarkDestroyed(Component c)
+    {
+        if ((c.Flags & ComponentFlags.Destroyed) != 0) return;
+        var wasCreated = (c.Flags & ComponentFlags.Created) != 0;
+        c.Flags |= ComponentFlags.Destroyed;
+        if (wasCreated) Invoke(c, static x => x.CallDestroyed());
+    }
 
     private static void MarkDestroyed(SceneObject obj)
     {
