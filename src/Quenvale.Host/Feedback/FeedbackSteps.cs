@@ -55,13 +55,7 @@ public sealed class CameraShakeStep : FeedbackStep
     public float Duration { get; init; } = 0.25f;
 
     /// <inheritdoc />
-    public override void Play(FeedbackSequence sequence, Transform target)
-    {
-        var host = sequence.Host;
-        var camera = host.Render.Director.LiveCamera;
-        if (camera is null || host.Tweens.IsTweening(camera.Transform)) return;
-        host.Tweens.PunchPosition(camera.Transform, new Vector3(Amplitude, Amplitude * 0.5f, 0f), Duration, 8, 1f).SetWallClock();
-    }
+    public override void Play(FeedbackSequence sequence, Transform target) => sequence.Host.Render.Director.Shake(Amplitude, Duration);
 }
 
 /// <summary>Plays the first audio source on the target's object, with <see cref="Clip"/> if given.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quenvale.Host.Tweens;
 
 namespace Quenvale.Host.Rendering;
@@ -53,6 +54,19 @@ public sealed class CameraDirector
         var t = _blending ? BlendProgress : 1f;
         pose = t >= 1f ? target : CameraPose.Lerp(_blendFrom, target, Easing.Evaluate(BlendEase, t));
         return true;
+    }
+
+    /// <summary>
+    /// Shakes the view: punches the local position of <see cref="LiveCamera"/> by up to
+    /// <paramref name="amplitude"/> world units sideways (half that upwards) over <paramref name="seconds"/>
+    /// of wall-clock time, so a shake is also seen over a paused game. Does nothing without a live camera
+    /// or while that camera is already being tweened: a shake started from a displaced position would
+    /// leave the view drifted.
+    /// </summary>
+    public void Shake(float amplitude, float seconds)
+    {
+        if (LiveCamera is not { } camera || _host.Tweens.IsTweening(camera.Transform)) return;
+        _host.Tweens.PunchPosition(camera.Transform, new Vector3(amplitude, amplitude * 0.5f, 0f), seconds, 8, 1f).SetWallClock();
     }
 
     internal void Register(VirtualCamera camera)

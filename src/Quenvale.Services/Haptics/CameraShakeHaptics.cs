@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quenvale.Host;
 
 namespace Quenvale.Services.Haptics;
@@ -23,11 +22,6 @@ public sealed class CameraShakeHaptics(GameHost host) : IHaptics
     public void Vibrate()
     {
         Pulses++;
-        var camera = host.Render.Director.LiveCamera;
-        if (camera is null) return;
-        var transform = camera.Transform;
-        // A second pulse during a shake would otherwise start from the displaced position and drift the view.
-        if (host.Tweens.IsTweening(transform)) return;
-        host.Tweens.PunchPosition(transform, new Vector3(ShakeAmplitude, ShakeAmplitude * 0.5f, 0f), ShakeSeconds, 8, 1f).SetWallClock();
+        host.Render.Director.Shake(ShakeAmplitude, ShakeSeconds);
     }
 }
