@@ -18,7 +18,7 @@ namespace Quenvale.Bench.Arches;
 /// </summary>
 internal sealed class ArchesBareScene : IDisposable
 {
-    private static readonly DynamicTree.SweepCastFilterPre WallsOnly = static proxy => proxy is RigidBodyShape { RigidBody.Tag: Kind.Wall };
+    private static readonly DynamicTree.SweepCastFilterPre WallsOnly = static proxy => proxy is RigidBodyShape { RigidBody.Tag: BareKind.Wall };
     private const float Dt = 1f / 60f;
 
     private readonly World _world = new() { AllowDeactivation = false, Gravity = JVector.Zero };
@@ -37,8 +37,8 @@ internal sealed class ArchesBareScene : IDisposable
         _world.NarrowPhaseFilter = new PassThroughTriggers();
         _world.BroadPhaseFilter = new BallsIgnoreBalls();
         _notLeaving = hit => JVector.Dot(hit.Normal, _travel) > 0f || hit.Lambda > 0f;
-        foreach (var (position, size) in ArchLevel.Walls(closed)) Static(position, size, Kind.Wall);
-        foreach (var (center, size) in snapshot.Arches) Static(center, size, Kind.Trigger);
+        foreach (var (position, size) in ArchLevel.Walls(closed)) Static(position, size, BareKind.Wall);
+        foreach (var (center, size) in snapshot.Arches) Static(center, size, BareKind.Trigger);
         _flight = new JVector[snapshot.Missiles.Count];
         _wallAhead = new JVector?[snapshot.Missiles.Count];
         foreach (var (position, velocity, radius) in snapshot.Missiles)
@@ -50,7 +50,7 @@ internal sealed class ArchesBareScene : IDisposable
             ball.AllowedMotion = MotionAxes.Linear;
             ball.AffectedByGravity = false;
             ball.Damping = (0f, 0f);
-            ball.Tag = Kind.Ball;
+            ball.Tag = BareKind.Ball;
             _flight[_balls.Count] = velocity;
             _balls.Add(ball);
             _radii.Add(radius);
@@ -60,13 +60,6 @@ internal sealed class ArchesBareScene : IDisposable
     public int BallCount => _balls.Count;
 
     public long Bounces { get; private set; }
-
-    private enum Kind
-    {
-        Wall,
-        Ball,
-        Trigger,
-    }
 
     public void Step()
     {
@@ -117,25 +110,12 @@ internal sealed class ArchesBareScene : IDisposable
         _wallAhead[i] = towards;
     }
 
-    private void Static(System.Numerics.Vector3 position, System.Numerics.Vector3 size, Kind kind)
+    private void Static(System.Numerics.Vector3 position, System.Numerics.Vector3 size, BareKind kind)
     {
         var body = _world.CreateRigidBody();
         body.AddShape(new BoxShape(size), MassInertiaUpdateMode.Preserve);
         body.Position = position;
         body.MotionType = MotionType.Static;
         body.Tag = kind;
-    }
-
-    private sealed class BallsIgnoreBalls : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b
-            || (Kind)a.RigidBody.Tag! != Kind.Ball || (Kind)b.RigidBody.Tag! != Kind.Ball;
-    }
-
-    private sealed class PassThroughTriggers : INarrowPhaseFilter
-    {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-            (Kind)shapeA.RigidBody.Tag! != Kind.Trigger && (Kind)shapeB.RigidBody.Tag! != Kind.Trigger;
     }
 }

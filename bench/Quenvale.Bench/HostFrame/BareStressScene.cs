@@ -30,7 +30,7 @@ internal sealed class BareStressScene : IDisposable
             wall.AddShape(new BoxShape(size), MassInertiaUpdateMode.Preserve);
             wall.Position = position;
             wall.MotionType = MotionType.Static;
-            wall.Tag = Kind.Wall;
+            wall.Tag = BareKind.Wall;
         }
         foreach (var (position, velocity) in layout.BallStarts)
         {
@@ -42,7 +42,7 @@ internal sealed class BareStressScene : IDisposable
             ball.AffectedByGravity = false;
             ball.Damping = (0f, 0f);
             ball.Velocity = velocity;
-            ball.Tag = Kind.Ball;
+            ball.Tag = BareKind.Ball;
             ball.BeginCollide += arbiter => OnBegin(ball, arbiter);
         }
         foreach (var (position, walks, phase) in layout.TriggerStarts)
@@ -51,19 +51,12 @@ internal sealed class BareStressScene : IDisposable
             trigger.AddShape(new BoxShape(StressLayout.TriggerSize), MassInertiaUpdateMode.Preserve);
             trigger.Position = position;
             trigger.MotionType = MotionType.Static;
-            trigger.Tag = Kind.Trigger;
+            trigger.Tag = BareKind.Trigger;
             if (walks) _walkers.Add((trigger, position, phase));
         }
     }
 
     public long Bounces { get; private set; }
-
-    private enum Kind
-    {
-        Wall,
-        Ball,
-        Trigger,
-    }
 
     public void Step()
     {
@@ -86,24 +79,11 @@ internal sealed class BareStressScene : IDisposable
     private void OnBegin(RigidBody ball, Arbiter arbiter)
     {
         var other = ReferenceEquals(arbiter.Body1, ball) ? arbiter.Body2 : arbiter.Body1;
-        if ((Kind)other.Tag! != Kind.Wall) return;
+        if ((BareKind)other.Tag! != BareKind.Wall) return;
         ref var data = ref arbiter.Handle.Data;
         if ((data.UsageMask & ContactData.MaskContact0) == 0) return;
         var normal = data.Contact0.Normal;
         // The contact normal points from Body1 towards Body2; turn it to point towards the ball.
         _hits.Add((ball, ball.Velocity, ReferenceEquals(arbiter.Body1, ball) ? -1f * normal : normal));
-    }
-
-    private sealed class BallsIgnoreBalls : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b
-            || (Kind)a.RigidBody.Tag! != Kind.Ball || (Kind)b.RigidBody.Tag! != Kind.Ball;
-    }
-
-    private sealed class PassThroughTriggers : INarrowPhaseFilter
-    {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-            (Kind)shapeA.RigidBody.Tag! != Kind.Trigger && (Kind)shapeB.RigidBody.Tag! != Kind.Trigger;
     }
 }
