@@ -80,8 +80,7 @@ public sealed class ScreenPhysics2D
 
     private void Observe(Collider2D a, Collider2D b)
     {
-        var key = ((ulong)(uint)a.Id << 32) | (uint)b.Id;
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var known);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, ContactPair.KeyOf(a.Id, b.Id), out var known);
         if (!known) pair = new ScreenPair { A = a, B = b };
         pair.LastSeen = _frame;
     }
