@@ -9,11 +9,17 @@ namespace Quenvale.Game.Content;
 /// </summary>
 public sealed class DataFile
 {
-    private DataFile(string file, JsonElement root)
+    private readonly Failure _failure;
+
+    private DataFile(string file, JsonElement root, Failure failure)
     {
         File = file;
         Root = root;
+        _failure = failure;
     }
+
+    /// <summary>Makes the failure a kind of file reports (a level file reports a <see cref="LevelFormatException"/>).</summary>
+    internal delegate DataFileException Failure(string file, string field, string problem);
 
     /// <summary>The file's name, for messages.</summary>
     public string File { get; }
@@ -23,7 +29,13 @@ public sealed class DataFile
 
     /// <summary>Reads the file at <paramref name="path"/>, which must hold one JSON object.</summary>
     /// <exception cref="DataFileException">The file is missing, unreadable or not a JSON object.</exception>
-    public static DataFile Load(string path)
+    public static DataFile Load(string path) => Load(path, Plain);
+
+    /// <summary>Reads JSON text; <paramref name="file"/> names it in messages.</summary>
+    /// <exception cref="DataFileException">The text is not a JSON object.</exception>
+    public static DataFile Parse(string json, string file) => Parse(json, file, Plain);
+
+    internal static DataFile Load(string path, Failure failure)
     {
         var display = Path.GetFileName(path);
         string text;
@@ -33,30 +45,28 @@ public sealed class DataFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFileException(display, "(file)", "cannot be read: " + e.Message);
+            throw failure(display, "(file)", "cannot be read: " + e.Message);
         }
-        return Parse(text, display);
+        return Parse(text, display, failure);
     }
 
-    /// <summary>Reads JSON text; <paramref name="file"/> names it in messages.</summary>
-    /// <exception cref="DataFileException">The text is not a JSON object.</exception>
-    public static DataFile Parse(string json, string file)
+    internal static DataFile Parse(string json, string file, Failure failure)
     {
         try
         {
             // The document is cloned out, so nothing pooled outlives this call.
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new DataFileException(file, "(file)", "must hold one JSON object");
-            return new DataFile(file, doc.RootElement.Clone());
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw failure(file, "(file)", "must hold one JSON object");
+            return new DataFile(file, doc.RootElement.Clone(), failure);
         }
         catch (JsonException e)
         {
-            throw new DataFileException(file, "(file)", $"is not valid JSON (line {e.LineNumber + 1}): {e.Message}");
+            throw failure(file, "(file)", $"is not valid JSON (line {e.LineNumber + 1}): {e.Message}");
         }
     }
 
     /// <summary>A failure naming this file and <paramref name="field"/>.</summary>
-    public DataFileException Fail(string field, string problem) => new(File, field, problem);
+    public DataFileException Fail(string field, string problem) => _failure(File, field, problem);
 
     /// <summary>The object under <paramref name="name"/> of <paramref name="obj"/>, checked to carry only <paramref name="known"/> fields.</summary>
     public JsonElement Object(JsonElement obj, string name, string at, params string[] known)
@@ -82,30 +92,38 @@ public sealed class DataFile
         obj.TryGetProperty(name, out var value) ? value : throw Fail(Join(at, name), "is missing");
 
     /// <summary>A whole number of at least <paramref name="minimum"/>.</summary>
-    public int Int(JsonElement obj, string name, string at, int minimum)
-    {
-        var e = Required(obj, name, at);
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var value)) throw Fail(Join(at, name), "must be a whole number");
-        return value >= minimum ? value : throw Fail(Join(at, name), $"must be at least {minimum}, not {value}");
-    }
+    public int Int(JsonElement obj, string name, string at, int minimum) => AsInt(Required(obj, name, at), Join(at, name), minimum);
 
     /// <summary>A finite number above <paramref name="above"/>.</summary>
     public float NumberAbove(JsonElement obj, string name, string at, float above)
     {
-        var e = Required(obj, name, at);
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var value) || !double.IsFinite(value) || Math.Abs(value) > 1e6)
-            throw Fail(Join(at, name), "must be a number");
+        var value = Finite(Required(obj, name, at), Join(at, name));
         return value > above ? (float)value : throw Fail(Join(at, name), $"must be above {above}");
     }
 
     /// <summary>A non-empty text.</summary>
-    public string Text(JsonElement obj, string name, string at)
+    public string Text(JsonElement obj, string name, string at) => AsText(Required(obj, name, at), Join(at, name));
+
+    /// <summary><paramref name="value"/> (the field <paramref name="field"/>) as a whole number of at least <paramref name="minimum"/>.</summary>
+    public int AsInt(JsonElement value, string field, int minimum)
     {
-        var e = Required(obj, name, at);
-        return e.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(e.GetString())
-            ? e.GetString()!
-            : throw Fail(Join(at, name), "must be a non-empty text");
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number)) throw Fail(field, "must be a whole number");
+        return number >= minimum ? number : throw Fail(field, $"must be at least {minimum}, not {number}");
     }
+
+    /// <summary><paramref name="value"/> (the field <paramref name="field"/>) as a finite number.</summary>
+    public float AsNumber(JsonElement value, string field) => (float)Finite(value, field);
+
+    /// <summary><paramref name="value"/> (the field <paramref name="field"/>) as a non-empty text.</summary>
+    public string AsText(JsonElement value, string field) =>
+        value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(value.GetString())
+            ? value.GetString()!
+            : throw Fail(field, "must be a non-empty text");
+
+    private double Finite(JsonElement value, string field) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && double.IsFinite(number) && Math.Abs(number) <= 1e6
+            ? number
+            : throw Fail(field, "must be a number");
 
     /// <summary>An absolute http or https address.</summary>
     public Uri WebAddress(JsonElement obj, string name, string at)
@@ -115,6 +133,8 @@ public sealed class DataFile
             ? uri
             : throw Fail(Join(at, name), "must be an absolute http or https address");
     }
+
+    private static DataFileException Plain(string file, string field, string problem) => new(file, field, problem);
 
     private static string Join(string at, string name) => at.Length == 0 ? name : at + "." + name;
 }

@@ -1,7 +1,7 @@
 namespace Quenvale.Game.Content;
 
-/// <summary>A data file other than a level (upgrades, settings, string tables) that cannot be read: names the file and the field at fault.</summary>
-public sealed class DataFileException(string file, string field, string problem)
+/// <summary>A data file (levels, upgrades, settings, string tables, play balance) that cannot be read: names the file and the field at fault.</summary>
+public class DataFileException(string file, string field, string problem)
     : Exception($"{file}: {field}: {problem}")
 {
     /// <summary>The file (as given to the reader).</summary>

@@ -23,7 +23,7 @@ public static partial class LevelFile
                 var item = e[i];
                 var at = $"{field}[{i}]";
                 if (item.ValueKind != JsonValueKind.Object) throw Fail(at, "must be an object with position, multiply and uses");
-                NoUnknown(item, at + ".", ArchFields);
+                NoUnknown(item, at, ArchFields);
                 var multiply = Int(Required(item, "multiply", at), at + ".multiply", minimum: 1);
                 if (multiply > 3) throw Fail(at + ".multiply", $"must be 1, 2 or 3, not {multiply}");
                 arches[i] = new ArchData(
@@ -46,7 +46,7 @@ public static partial class LevelFile
                 var item = e[i];
                 var at = $"{field}[{i}]";
                 if (item.ValueKind != JsonValueKind.Object) throw Fail(at, "must be an object with position, yaw and exit");
-                NoUnknown(item, at + ".", PortalFields);
+                NoUnknown(item, at, PortalFields);
                 int? exit = null;
                 if (item.TryGetProperty("exit", out var exitValue) && exitValue.ValueKind != JsonValueKind.Null)
                 {
@@ -66,7 +66,7 @@ public static partial class LevelFile
         private GlideData Glide(JsonElement e, string field)
         {
             if (e.ValueKind != JsonValueKind.Object) throw Fail(field, "must be an object with left, right and seconds");
-            NoUnknown(e, field + ".", GlideFields);
+            NoUnknown(e, field, GlideFields);
             var left = Point(Required(e, "left", field), field + ".left");
             var right = Point(Required(e, "right", field), field + ".right");
             if (left == right) throw Fail(field + ".right", "is the same point as left");

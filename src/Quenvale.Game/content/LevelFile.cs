@@ -20,82 +20,55 @@ public static partial class LevelFile
 
     /// <summary>Reads the level file at <paramref name="path"/>.</summary>
     /// <exception cref="LevelFormatException">The file is missing, not JSON, or a field is wrong.</exception>
-    public static LevelData Load(string path)
-    {
-        var display = System.IO.Path.GetFileName(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFormatException(display, "(file)", "cannot be read: " + e.Message);
-        }
-        return Parse(text, display);
-    }
+    public static LevelData Load(string path) => Read(DataFile.Load(path, LevelFailure));
 
     /// <summary>Reads a level from JSON text; <paramref name="file"/> names it in messages.</summary>
     /// <exception cref="LevelFormatException">The text is not JSON or a field is wrong.</exception>
-    public static LevelData Parse(string json, string file)
-    {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new LevelFormatException(file, "(file)", $"is not valid JSON (line {e.LineNumber + 1}): {e.Message}");
-        }
-        using (doc)
-        {
-            var r = new Reader(file);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw r.Fail("(file)", "must hold one JSON object");
-            r.NoUnknown(root, "", TopFields);
+    public static LevelData Parse(string json, string file) => Read(DataFile.Parse(json, file, LevelFailure));
 
-            var path = r.Points(r.Required(root, "path"), "path", minimum: 2);
-            return new LevelData(
-                file,
-                root.TryGetProperty("name", out var name) ? r.Text(name, "name") : System.IO.Path.GetFileNameWithoutExtension(file),
-                r.Color(r.Required(root, "color"), "color"),
-                root.TryGetProperty("maxEnemyHp", out var hp) ? r.Int(hp, "maxEnemyHp", minimum: 1) : 20,
-                root.TryGetProperty("enemiesSpeedMultiplier", out var speed) ? r.Positive(speed, "enemiesSpeedMultiplier") : 1f,
-                root.TryGetProperty("spawnDelay", out var delay) ? r.Positive(delay, "spawnDelay") : 2f,
-                path,
-                root.TryGetProperty("spawnPoint", out var spawn) ? r.Point(spawn, "spawnPoint") : path[0],
-                root.TryGetProperty("playerPoint", out var player) ? r.Point(player, "playerPoint") : Vector3.Zero,
-                r.Enemies(r.Required(root, "enemies"), "enemies"),
-                root.TryGetProperty("walls", out var walls) ? r.Boxes(walls, "walls") : [],
-                root.TryGetProperty("absorbers", out var absorbers) ? r.Boxes(absorbers, "absorbers") : [],
-                root.TryGetProperty("winParticles", out var particles) ? r.Points(particles, "winParticles", minimum: 0) : [])
-            {
-                Arches = root.TryGetProperty("arches", out var arches) ? r.Arches(arches, "arches") : [],
-                Portals = root.TryGetProperty("portals", out var portals) ? r.Portals(portals, "portals") : [],
-                Barriers = root.TryGetProperty("barriers", out var barriers) ? r.Boxes(barriers, "barriers") : [],
-            };
-        }
+    private static LevelFormatException LevelFailure(string file, string field, string problem) => new(file, field, problem);
+
+    private static LevelData Read(DataFile data)
+    {
+        var r = new Reader(data);
+        var root = data.Root;
+        var file = data.File;
+        data.NoUnknown(root, "", TopFields);
+
+        var path = r.Points(data.Required(root, "path", ""), "path", minimum: 2);
+        return new LevelData(
+            file,
+            root.TryGetProperty("name", out var name) ? data.AsText(name, "name") : System.IO.Path.GetFileNameWithoutExtension(file),
+            r.Color(data.Required(root, "color", ""), "color"),
+            root.TryGetProperty("maxEnemyHp", out var hp) ? data.AsInt(hp, "maxEnemyHp", minimum: 1) : 20,
+            root.TryGetProperty("enemiesSpeedMultiplier", out var speed) ? r.Positive(speed, "enemiesSpeedMultiplier") : 1f,
+            root.TryGetProperty("spawnDelay", out var delay) ? r.Positive(delay, "spawnDelay") : 2f,
+            path,
+            root.TryGetProperty("spawnPoint", out var spawn) ? r.Point(spawn, "spawnPoint") : path[0],
+            root.TryGetProperty("playerPoint", out var player) ? r.Point(player, "playerPoint") : Vector3.Zero,
+            r.Enemies(data.Required(root, "enemies", ""), "enemies"),
+            root.TryGetProperty("walls", out var walls) ? r.Boxes(walls, "walls") : [],
+            root.TryGetProperty("absorbers", out var absorbers) ? r.Boxes(absorbers, "absorbers") : [],
+            root.TryGetProperty("winParticles", out var particles) ? r.Points(particles, "winParticles", minimum: 0) : [])
+        {
+            Arches = root.TryGetProperty("arches", out var arches) ? r.Arches(arches, "arches") : [],
+            Portals = root.TryGetProperty("portals", out var portals) ? r.Portals(portals, "portals") : [],
+            Barriers = root.TryGetProperty("barriers", out var barriers) ? r.Boxes(barriers, "barriers") : [],
+        };
     }
 
-    private sealed partial class Reader(string file)
+    // The level format's own values (colours, points, boxes, entries) on top of the data file's checked reads.
+    private sealed partial class Reader(DataFile data)
     {
-        public LevelFormatException Fail(string field, string problem) => new(file, field, problem);
+        private DataFileException Fail(string field, string problem) => data.Fail(field, problem);
 
-        public JsonElement Required(JsonElement obj, string name) =>
-            obj.TryGetProperty(name, out var value) ? value : throw Fail(name, "is missing");
+        private JsonElement Required(JsonElement obj, string name, string at) => data.Required(obj, name, at);
 
-        public void NoUnknown(JsonElement obj, string prefix, string[] known)
-        {
-            foreach (var p in obj.EnumerateObject())
-            {
-                if (Array.IndexOf(known, p.Name) < 0)
-                    throw Fail(prefix + p.Name, "is not a known field (known: " + string.Join(", ", known) + ")");
-            }
-        }
+        private void NoUnknown(JsonElement obj, string at, string[] known) => data.NoUnknown(obj, at, known);
 
-        public string Text(JsonElement e, string field) =>
-            e.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(e.GetString()) ? e.GetString()! : throw Fail(field, "must be a non-empty text");
+        private int Int(JsonElement e, string field, int minimum) => data.AsInt(e, field, minimum);
+
+        private float Number(JsonElement e, string field) => data.AsNumber(e, field);
 
         public LevelColor Color(JsonElement e, string field)
         {
@@ -103,19 +76,6 @@ public static partial class LevelFile
             if (text is not null && Enum.TryParse<LevelColor>(text, ignoreCase: false, out var color) && Enum.IsDefined(color) && !char.IsDigit(text[0]))
                 return color;
             throw Fail(field, "must be one of " + string.Join(", ", Enum.GetNames<LevelColor>()));
-        }
-
-        public int Int(JsonElement e, string field, int minimum)
-        {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var value)) throw Fail(field, "must be a whole number");
-            return value >= minimum ? value : throw Fail(field, $"must be at least {minimum}, not {value}");
-        }
-
-        public float Number(JsonElement e, string field)
-        {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var value) || !double.IsFinite(value) || Math.Abs(value) > 1e6)
-                throw Fail(field, "must be a number");
-            return (float)value;
         }
 
         public float Positive(JsonElement e, string field)
@@ -159,7 +119,7 @@ public static partial class LevelFile
                 var item = e[i];
                 var at = $"{field}[{i}]";
                 if (item.ValueKind != JsonValueKind.Object) throw Fail(at, "must be an object with type, count and hp");
-                NoUnknown(item, at + ".", EnemyFields);
+                NoUnknown(item, at, EnemyFields);
                 var typeText = Required(item, "type", at);
                 var kind = typeText.ValueKind == JsonValueKind.String ? typeText.GetString() : null;
                 var parsed = kind switch
@@ -185,7 +145,7 @@ public static partial class LevelFile
                 var item = e[i];
                 var at = $"{field}[{i}]";
                 if (item.ValueKind != JsonValueKind.Object) throw Fail(at, "must be an object with position and size");
-                NoUnknown(item, at + ".", BoxFields);
+                NoUnknown(item, at, BoxFields);
                 var size = Point(Required(item, "size", at), at + ".size");
                 if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) throw Fail(at + ".size", "every extent must be above 0");
                 boxes[i] = new BoxData(
@@ -196,8 +156,5 @@ public static partial class LevelFile
             }
             return boxes;
         }
-
-        private JsonElement Required(JsonElement obj, string name, string at) =>
-            obj.TryGetProperty(name, out var value) ? value : throw Fail($"{at}.{name}", "is missing");
     }
 }

@@ -1,12 +1,5 @@
 namespace Quenvale.Game.Content;
 
-/// <summary>A level file that cannot be read: names the file and the field at fault.</summary>
+/// <summary>A level file that cannot be read: names the file and the field at fault, as a path such as "enemies[1].count".</summary>
 public sealed class LevelFormatException(string file, string field, string problem)
-    : Exception($"{file}: {field}: {problem}")
-{
-    /// <summary>The file (as given to the reader).</summary>
-    public string File { get; } = file;
-
-    /// <summary>The field at fault, as a path such as "enemies[1].count"; "(file)" for the file as a whole.</summary>
-    public string Field { get; } = field;
-}
+    : DataFileException(file, field, problem);
