@@ -65,6 +65,22 @@ public sealed class DataFile
         }
     }
 
+    /// <summary>
+    /// The data files (*.json) of <paramref name="folder"/> in ordinal name order, so the order is the
+    /// same on every machine; <paramref name="what"/> names one file in the message when there is none.
+    /// </summary>
+    /// <exception cref="DataFileException">The folder is missing or holds no data file.</exception>
+    internal static string[] FilesIn(string folder, string what, Failure? failure = null)
+    {
+        failure ??= Plain;
+        var name = Path.GetFileName(folder);
+        if (!Directory.Exists(folder)) throw failure(name, "(folder)", $"the folder '{folder}' does not exist");
+        var files = Directory.GetFiles(folder, "*.json");
+        if (files.Length == 0) throw failure(name, "(folder)", $"'{folder}' holds no {what} (*.json)");
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
+    }
+
     /// <summary>A failure naming this file and <paramref name="field"/>.</summary>
     public DataFileException Fail(string field, string problem) => _failure(File, field, problem);
 

@@ -39,12 +39,7 @@ public sealed class GameContent
     public static GameContent Load(string? directory = null)
     {
         var root = directory ?? DefaultDirectory;
-        var levelsDir = Path.Combine(root, "levels");
-        if (!System.IO.Directory.Exists(levelsDir))
-            throw new LevelFormatException("levels", "(folder)", $"the folder '{levelsDir}' does not exist");
-        var files = System.IO.Directory.GetFiles(levelsDir, "*.json");
-        Array.Sort(files, StringComparer.Ordinal);
-        if (files.Length == 0) throw new LevelFormatException("levels", "(folder)", $"'{levelsDir}' holds no level file (*.json)");
+        var files = LevelFile.FilesIn(Path.Combine(root, "levels"));
         var levels = new LevelData[files.Length];
         for (var i = 0; i < files.Length; i++) levels[i] = LevelFile.Load(files[i]);
         return new GameContent(root, levels, EconomyContent.Load(root), PlayBalance.Load(root));

@@ -26,6 +26,10 @@ public static partial class LevelFile
     /// <exception cref="LevelFormatException">The text is not JSON or a field is wrong.</exception>
     public static LevelData Parse(string json, string file) => Read(DataFile.Parse(json, file, LevelFailure));
 
+    /// <summary>The level files of <paramref name="folder"/> in play order (by file name).</summary>
+    /// <exception cref="LevelFormatException">The folder is missing or holds no level file.</exception>
+    internal static string[] FilesIn(string folder) => DataFile.FilesIn(folder, "level file", LevelFailure);
+
     private static LevelFormatException LevelFailure(string file, string field, string problem) => new(file, field, problem);
 
     private static LevelData Read(DataFile data)

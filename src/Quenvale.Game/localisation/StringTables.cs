@@ -37,11 +37,7 @@ public sealed class StringTables
     /// <exception cref="DataFileException">The folder is missing or empty, a file is wrong, or two files name the same language.</exception>
     public static StringTables Load(string contentDirectory)
     {
-        var folder = Path.Combine(contentDirectory, "strings");
-        if (!Directory.Exists(folder)) throw new DataFileException("strings", "(folder)", $"the folder '{folder}' does not exist");
-        var files = Directory.GetFiles(folder, "*.json");
-        Array.Sort(files, StringComparer.Ordinal);
-        if (files.Length == 0) throw new DataFileException("strings", "(folder)", $"'{folder}' holds no string table (*.json)");
+        var files = DataFile.FilesIn(Path.Combine(contentDirectory, "strings"), "string table");
         var tables = new List<StringTable>(files.Length);
         foreach (var path in files)
         {
