@@ -70,7 +70,7 @@ internal static class SimulateCommand
         {
             content = GameContent.Load(options.ContentDirectory);
         }
-        catch (Exception e) when (e is LevelFormatException or DataFileException)
+        catch (DataFileException e)
         {
             stderr.WriteLine($"quenvale simulate: the content cannot be read: {e.Message}");
             return 1;
