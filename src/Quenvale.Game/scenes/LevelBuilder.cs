@@ -32,9 +32,9 @@ internal static class LevelBuilder
 
         var delayed = new List<EnableAfterDelay>();
         var walls = root.CreateChild("Walls");
-        for (var i = 0; i < data.Walls.Count; i++) Box(walls, $"Wall {i + 1}", data.Walls[i], palette.Wall, MissileBase.WallLayer, delayed);
+        for (var i = 0; i < data.Walls.Count; i++) Box(walls, $"Wall {i + 1}", data.Walls[i], palette.Wall, MissileBase.WallLayer, trigger: false, delayed);
         var absorbers = root.CreateChild("Absorbers");
-        for (var i = 0; i < data.Absorbers.Count; i++) Box(absorbers, $"Absorber {i + 1}", data.Absorbers[i], palette.Absorber, MissileBase.AbsorberLayer, delayed);
+        for (var i = 0; i < data.Absorbers.Count; i++) Box(absorbers, $"Absorber {i + 1}", data.Absorbers[i], palette.Absorber, MissileBase.AbsorberLayer, trigger: true, delayed);
 
         FixtureTemplates.Build(root, data, delayed);
 
@@ -74,12 +74,14 @@ internal static class LevelBuilder
         });
     }
 
-    private static void Box(SceneObject parent, string name, BoxData box, Material material, int layer, List<EnableAfterDelay> delayed)
+    /// <summary>A box of a level file (wall, absorber, barrier) on <paramref name="layer"/> with its static collider; one that appears later is added to <paramref name="delayed"/>.</summary>
+    internal static SceneObject Box(SceneObject parent, string name, BoxData box, Material material, int layer, bool trigger, List<EnableAfterDelay> delayed)
     {
         var obj = Shapes.Mesh(parent, name, PrimitiveMesh.Cube, material, box.Position, box.Size, new Vector3(0, box.Yaw, 0));
         obj.Layer = layer;
-        PhysicsShapes.StaticBox(obj, trigger: layer == MissileBase.AbsorberLayer);
+        PhysicsShapes.StaticBox(obj, trigger);
         if (box.AppearAfter > 0f) delayed.Add(obj.AddComponent<EnableAfterDelay>(e => e._delay = box.AppearAfter));
+        return obj;
     }
 
     private static void MarkPath(SceneObject root, SplinePath path, Palette palette)

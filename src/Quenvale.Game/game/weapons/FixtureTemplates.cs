@@ -48,14 +48,7 @@ public static class FixtureTemplates
 
         var barrier = new Material("Barrier", Color.FromHex("#FF3D00"));
         for (var i = 0; i < data.Barriers.Count; i++)
-        {
-            var box = data.Barriers[i];
-            var obj = Shapes.Mesh(root, $"Barrier {i + 1}", PrimitiveMesh.Cube, barrier, box.Position, box.Size, new Vector3(0, box.Yaw, 0));
-            obj.Layer = FixtureLayers.BarrierLayer;
-            obj.AddComponent<BoxCollider>(c => c.IsTrigger = true);
-            obj.AddComponent<Barrier>();
-            if (box.AppearAfter > 0f) delayed.Add(obj.AddComponent<EnableAfterDelay>(e => e._delay = box.AppearAfter));
-        }
+            LevelBuilder.Box(root, $"Barrier {i + 1}", data.Barriers[i], barrier, FixtureLayers.BarrierLayer, trigger: true, delayed).AddComponent<Barrier>();
     }
 
     private static SceneObject Arch(SceneObject fixtures, ArchData data, int index, Material frame)
