@@ -1,4 +1,5 @@
 using Quenvale.Game.Content;
+using Quenvale.Game.Tests.Support;
 
 namespace Quenvale.Game.Tests.Content;
 
@@ -77,16 +78,9 @@ public sealed class LevelFileTests
     [Fact]
     public void A_content_folder_without_levels_is_reported()
     {
-        var empty = Directory.CreateTempSubdirectory("quenvale-levels-");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(empty.FullName, "levels"));
-            var e = Assert.Throws<LevelFormatException>(() => GameContent.Load(empty.FullName));
-            Assert.Contains("no level file", e.Message);
-        }
-        finally
-        {
-            empty.Delete(recursive: true);
-        }
+        using var empty = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(empty.Path, "levels"));
+        var e = Assert.Throws<LevelFormatException>(() => GameContent.Load(empty.Path));
+        Assert.Contains("no level file", e.Message);
     }
 }
