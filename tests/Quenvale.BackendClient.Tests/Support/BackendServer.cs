@@ -1,13 +1,15 @@
 using Quenvale.Backend;
 
-namespace Quenvale.BackendClient.Tests.Support;
+namespace Quenvale.Testing;
 
-/// <summary>One embedded backend (own temp data folder) shared by the tests of a class; each test uses its own device ids.</summary>
+// Shared with the game's account tests, which link this file: both run their clients against the same kind of server.
+
+/// <summary>One embedded backend with its own temp data folder, shared by a test class; each test uses its own device ids.</summary>
 public sealed class BackendServer : IAsyncLifetime
 {
     public const string TitleId = "QTEST";
 
-    private readonly string _directory = Directory.CreateTempSubdirectory("quenvale-client-test-").FullName;
+    private readonly string _directory = Directory.CreateTempSubdirectory("quenvale-backend-test-").FullName;
 
     public EmbeddedBackend Backend { get; private set; } = null!;
 
