@@ -69,24 +69,30 @@ internal static class ClientEndpoint
         await http.Request.Body.CopyToAsync(buffer, http.RequestAborted);
         if (buffer.Length > MaxBodyBytes) throw new ApiException(ApiError.InvalidParams("The request body is too large."));
         if (buffer.Length == 0) return new TRequest();
+        var body = buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
         try
         {
-            using (JsonDocument.Parse(buffer.GetBuffer().AsMemory(0, (int)buffer.Length))) { }
-        }
-        catch (JsonException)
-        {
-            throw new ApiException(ApiError.InvalidParams("The request body is not valid JSON."));
-        }
-        try
-        {
-            return JsonSerializer.Deserialize<TRequest>(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), ApiJson.Options)
-                ?? new TRequest();
+            return JsonSerializer.Deserialize<TRequest>(body.Span, ApiJson.Options) ?? new TRequest();
         }
         catch (JsonException error)
         {
+            // Only a refused body is read a second time, to tell broken JSON from JSON of the wrong form.
+            if (!IsJson(body)) throw new ApiException(ApiError.InvalidParams("The request body is not valid JSON."));
             var field = error.Path is { Length: > 2 } path ? path[2..] : null;
             var problem = field is null ? "The request body does not have the expected form." : $"The field '{field}' has the wrong type or form.";
             throw new ApiException(ApiError.InvalidParams(problem, field));
+        }
+    }
+
+    private static bool IsJson(ReadOnlyMemory<byte> body)
+    {
+        try
+        {
+            using (JsonDocument.Parse(body)) return true;
+        }
+        catch (JsonException)
+        {
+            return false;
         }
     }
 }
