@@ -1,6 +1,7 @@
 using Quenvale.Backend.Accounts;
 using Quenvale.Backend.Api;
 using Quenvale.Backend.Configuration;
+using Quenvale.Backend.Economy;
 using Quenvale.Backend.Storage;
 
 namespace Quenvale.Backend.CloudScript;
@@ -26,6 +27,10 @@ internal sealed class FunctionContext
     public ResponseData Answer(bool success, string data) => new(Function, success, data);
 
     public static FunctionRefusedException Refuse(string message) => new(message);
+
+    /// <summary>The currency of a symbol the client sent ("BTC" or "OVL"); any other symbol refuses the call.</summary>
+    public static Currency CurrencyOf(string symbol) =>
+        Currencies.TryParseSymbol(symbol, out var currency) ? currency : throw Refuse("symbol must be BTC or OVL.");
 }
 
 /// <summary>A cloud function: its name, answer form and body.</summary>

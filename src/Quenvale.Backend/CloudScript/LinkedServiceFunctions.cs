@@ -53,8 +53,7 @@ internal static partial class LinkedServiceFunctions
     {
         var token = context.Args.OptionalText("token", 256);
         var amountText = context.Args.Text("amount", 32);
-        var symbol = context.Args.Text("symbol", 8);
-        if (!Currencies.TryParseSymbol(symbol, out var currency)) throw FunctionContext.Refuse("symbol must be BTC or OVL.");
+        var currency = FunctionContext.CurrencyOf(context.Args.Text("symbol", 8));
         if (!decimal.TryParse(amountText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var amount))
             throw FunctionContext.Refuse("Invalid Input");
         var tokens = context.Options.Tokens;

@@ -37,7 +37,7 @@ internal static class PointsFunctions
     private static async Task<object> GetPointsAsync(FunctionContext context)
     {
         var balance = await context.Store.GetBalanceAsync(context.PlayerId, Currency.Sats, context.Cancellation);
-        return new ResponseData("getPoints", true, balance.ToString(CultureInfo.InvariantCulture));
+        return context.Answer(true, balance.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>

@@ -33,8 +33,7 @@ internal static partial class TokenFunctions
     /// <summary>"BTC": the sats balance; "OVL": the token balance, exactly.</summary>
     private static async Task<object> GetBalanceAsync(FunctionContext context)
     {
-        var symbol = context.Args.Text("symbol", 8);
-        if (!Currencies.TryParseSymbol(symbol, out var currency)) throw FunctionContext.Refuse("symbol must be BTC or OVL.");
+        var currency = FunctionContext.CurrencyOf(context.Args.Text("symbol", 8));
         var minor = await context.Store.GetBalanceAsync(context.PlayerId, currency, context.Cancellation);
         return new ResponseGetOrvel("GetBalance", true, Currencies.FromMinorUnits(currency, minor));
     }
@@ -45,7 +44,7 @@ internal static partial class TokenFunctions
         var amount = context.Args.WholeNumber("amount", 1, int.MaxValue);
         var type = context.Args.Text("type", 64);
         var symbol = context.Args.Text("symbol", 8);
-        if (!Currencies.TryParseSymbol(symbol, out var currency)) throw FunctionContext.Refuse("symbol must be BTC or OVL.");
+        var currency = FunctionContext.CurrencyOf(symbol);
         await Rewards.CreditAsync(context, type, symbol, amount);
         return context.Answer(true, $"Added {Rewards.Describe(currency, Currencies.MinorUnits(currency, amount))}.");
     }

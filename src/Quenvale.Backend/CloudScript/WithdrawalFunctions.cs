@@ -21,15 +21,15 @@ internal static class WithdrawalFunctions
     ];
 
     private static async Task<object> GetRedeemedAsync(FunctionContext context) =>
-        new ResponseData("getsatRedeemed", true, await RedeemedTodayTextAsync(context));
+        context.Answer(true, await RedeemedTodayTextAsync(context));
 
     /// <summary><c>success</c> is true when the player has not withdrawn yet on the current UTC day.</summary>
     private static async Task<object> HasDayPassedAsync(FunctionContext context)
     {
         var lastDay = await context.Store.LastWithdrawalDayAsync(context.PlayerId, context.Cancellation);
         return lastDay is { } day && day >= context.Clock.Today
-            ? new ResponseData("hasDayPassed", false, $"The next withdrawal day begins at {NextDay(context)}.")
-            : new ResponseData("hasDayPassed", true, "A new withdrawal day has begun.");
+            ? context.Answer(false, $"The next withdrawal day begins at {NextDay(context)}.")
+            : context.Answer(true, "A new withdrawal day has begun.");
     }
 
     /// <summary>
@@ -37,7 +37,7 @@ internal static class WithdrawalFunctions
     /// daily allowance), so it only reports it.
     /// </summary>
     private static async Task<object> SetRedeemedAsync(FunctionContext context) =>
-        new ResponseData("setsatRedeemed", true, await RedeemedTodayTextAsync(context));
+        context.Answer(true, await RedeemedTodayTextAsync(context));
 
     /// <summary>
     /// Withdraws <c>amount</c> sats, all or nothing: refused without a ZBD link ("please login
