@@ -97,14 +97,9 @@ public static class MenuScene
         var scores = new Label?[LeaderboardManager.RowCount];
         for (var i = 0; i < LeaderboardManager.RowCount; i++)
         {
-            var y = 112f + i * 38f;
-            ranks[i] = Text(card, "Rank " + i, "", new Vector2(0f, 0f), new Vector2(60f, 34f), 22f, TextAlignment.Right, Ink, new Vector2(50f, y));
-            names[i] = Text(card, "Name " + i, "", new Vector2(0f, 0f), new Vector2(250f, 34f), 22f, TextAlignment.Left, Ink, new Vector2(220f, y));
-            scores[i] = Text(card, "Score " + i, "", new Vector2(1f, 0f), new Vector2(120f, 34f), 22f, TextAlignment.Right, Ink, new Vector2(-80f, y));
+            (ranks[i], names[i], scores[i]) = BoardRow(card, "", " " + i, 0f, 112f + i * 38f, Ink);
         }
-        var ownRank = Text(card, "Own Rank", "", new Vector2(0f, 1f), new Vector2(60f, 34f), 22f, TextAlignment.Right, Accent, new Vector2(50f, -34f));
-        var ownName = Text(card, "Own Name", "", new Vector2(0f, 1f), new Vector2(250f, 34f), 22f, TextAlignment.Left, Accent, new Vector2(220f, -34f));
-        var ownScore = Text(card, "Own Score", "", new Vector2(1f, 1f), new Vector2(120f, 34f), 22f, TextAlignment.Right, Accent, new Vector2(-80f, -34f));
+        var (ownRank, ownName, ownScore) = BoardRow(card, "Own ", "", 1f, -34f, Accent);
         card.AddComponent<LeaderboardManager>(m =>
         {
             m.RankTxt = ranks;
@@ -117,42 +112,60 @@ public static class MenuScene
         });
     }
 
+    /// <summary>
+    /// One board row of rank, name and score labels, named "{prefix}Rank{suffix}" and so on, at <paramref name="y"/>
+    /// canvas units from the card's top (<paramref name="edge"/> 0) or bottom (<paramref name="edge"/> 1).
+    /// </summary>
+    private static (Label Rank, Label Name, Label Score) BoardRow(SceneObject card, string prefix, string suffix, float edge, float y,
+        Host.Rendering.Color color) =>
+    (
+        Text(card, prefix + "Rank" + suffix, "", new Vector2(0f, edge), new Vector2(60f, 34f), 22f, TextAlignment.Right, color, new Vector2(50f, y)),
+        Text(card, prefix + "Name" + suffix, "", new Vector2(0f, edge), new Vector2(250f, 34f), 22f, TextAlignment.Left, color, new Vector2(220f, y)),
+        Text(card, prefix + "Score" + suffix, "", new Vector2(1f, edge), new Vector2(120f, 34f), 22f, TextAlignment.Right, color, new Vector2(-80f, y))
+    );
+
     private static SceneObject BuildIntroPanel(SceneObject canvas)
     {
-        var panel = FullPanel(canvas, "Earn Sats Panel", Backdrop);
-        var card = Box(panel, "Card", Card, new Vector2(0.5f), new Vector2(460f, 360f));
-        Text(card, "Title", "EARN SATS", new Vector2(0.5f, 0f), new Vector2(420f, 60f), 34f, TextAlignment.Center, Accent, new Vector2(0f, 50f));
+        var (panel, card) = Dialog(canvas, "Earn Sats Panel", "EARN SATS", 360f, 34f);
         var body = Text(card, "Body", "Win levels to earn OVL, spin the wheel and invite friends to earn sats, then withdraw them to your wallet.",
             new Vector2(0.5f), new Vector2(400f, 150f), 24f);
         body.WordWrap = true;
-        Button(card, "Close", "OK", new Vector2(0.5f, 1f), new Vector2(200f, 70f), () => panel.SetActive(false), new Vector2(0f, -60f));
+        FootButton(card, "Close", "OK", 200f, () => panel.SetActive(false));
         panel.SetActive(false);
         return panel;
     }
 
     private static SceneObject BuildNamePanel(SceneObject canvas, out InputField field, out Label notice)
     {
-        var panel = FullPanel(canvas, "User Name Panel", Backdrop);
-        var card = Box(panel, "Card", Card, new Vector2(0.5f), new Vector2(460f, 380f));
-        Text(card, "Title", "CHOOSE YOUR NAME", new Vector2(0.5f, 0f), new Vector2(420f, 60f), 30f, TextAlignment.Center, Accent, new Vector2(0f, 50f));
+        var (panel, card) = Dialog(canvas, "User Name Panel", "CHOOSE YOUR NAME", 380f);
         field = Entry(card, "User Name Field", "3 to 25 characters", new Vector2(0.5f), new Vector2(380f, 64f), 25, new Vector2(0f, -30f));
         notice = Text(card, "Notice", "", new Vector2(0.5f), new Vector2(380f, 40f), 22f, TextAlignment.Center, Warning, new Vector2(0f, 30f));
         // The confirm control talks to the live controller, which outlives this menu.
-        Button(card, "Confirm", "CONFIRM", new Vector2(0.5f, 1f), new Vector2(220f, 70f), static () => PlayfabGameController.Instance?.SetName(),
-            new Vector2(0f, -60f));
+        FootButton(card, "Confirm", "CONFIRM", 220f, static () => PlayfabGameController.Instance?.SetName());
         panel.SetActive(false);
         return panel;
     }
 
     private static SceneObject PlaceholderPanel(SceneObject canvas, string name, string title)
     {
-        var panel = FullPanel(canvas, name, Backdrop);
-        var card = Box(panel, "Card", Card, new Vector2(0.5f), new Vector2(460f, 300f));
-        Text(card, "Title", title, new Vector2(0.5f, 0f), new Vector2(420f, 60f), 30f, TextAlignment.Center, Accent, new Vector2(0f, 50f));
-        Button(card, "Close", "CLOSE", new Vector2(0.5f, 1f), new Vector2(200f, 70f), () => panel.SetActive(false), new Vector2(0f, -60f));
+        var (panel, card) = Dialog(canvas, name, title, 300f);
+        FootButton(card, "Close", "CLOSE", 200f, () => panel.SetActive(false));
         panel.SetActive(false);
         return panel;
     }
+
+    /// <summary>A dialog over the whole menu: a backdrop and a centred card <paramref name="height"/> tall with its title at the top.</summary>
+    private static (SceneObject Panel, SceneObject Card) Dialog(SceneObject canvas, string name, string title, float height, float titleSize = 30f)
+    {
+        var panel = FullPanel(canvas, name, Backdrop);
+        var card = Box(panel, "Card", Card, new Vector2(0.5f), new Vector2(460f, height));
+        Text(card, "Title", title, new Vector2(0.5f, 0f), new Vector2(420f, 60f), titleSize, TextAlignment.Center, Accent, new Vector2(0f, 50f));
+        return (panel, card);
+    }
+
+    /// <summary>The control at the foot of a dialog's card.</summary>
+    private static void FootButton(SceneObject card, string name, string caption, float width, Action onClick) =>
+        Button(card, name, caption, new Vector2(0.5f, 1f), new Vector2(width, 70f), onClick, new Vector2(0f, -60f));
 
     private static void BuildPopups(SceneObject canvas)
     {
