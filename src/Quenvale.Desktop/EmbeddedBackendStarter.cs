@@ -112,8 +112,6 @@ internal static class EmbeddedBackendStarter
         var folder = Path.Combine(dataDirectory, "backend");
         try
         {
-            // The server's content root must exist before it starts.
-            Directory.CreateDirectory(folder);
             var server = EmbeddedBackend.StartAsync(new EmbeddedBackendOptions { DataDirectory = folder, TitleId = settings.TitleId }, CancellationToken.None)
                 .WaitAsync(StartTimeout).GetAwaiter().GetResult();
             settings.BaseAddress = server.BaseAddress;
