@@ -6,8 +6,5 @@ internal static class Colors
     /// <summary>The raylib colour of <paramref name="c"/>.</summary>
     public static Raylib_cs.Color ToRaylib(Host.Rendering.Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
-    /// <summary>The raylib colour of <paramref name="c"/> with its alpha multiplied by <paramref name="alpha"/>.</summary>
-    public static Raylib_cs.Color ToRaylib(Host.Rendering.Color c, float alpha) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
-
     private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 }

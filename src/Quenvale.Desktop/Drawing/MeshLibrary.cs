@@ -21,13 +21,12 @@ internal sealed class MeshLibrary : IDisposable
         Add(MeshShape.Sphere, Upload(Icosphere.Build(2)), Matrix4x4.Identity);
         Add(MeshShape.LowSphere, Upload(Icosphere.Build(0)), Matrix4x4.Identity);
         Add(MeshShape.Capsule, Upload(Capsule.Build()), Matrix4x4.Identity);
-        // raylib's cylinder and cone stand on the origin; move them to be centred.
+        // raylib's cylinder stands on the origin; move it to be centred.
         Add(MeshShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 16), Matrix4x4.CreateTranslation(0, -1f, 0));
         Add(MeshShape.Plane, Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity);
         // The plane faces +Y; turned about X it faces −Z.
         Add(MeshShape.Quad, Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.CreateRotationX(-MathF.PI / 2));
         Add(MeshShape.Disc, Raylib.GenMeshPoly(16, 0.5f), Matrix4x4.CreateRotationX(-MathF.PI / 2));
-        Add(MeshShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 16), Matrix4x4.CreateTranslation(0, -0.5f, 0));
     }
 
     /// <summary>The GPU mesh of <paramref name="shape"/>.</summary>

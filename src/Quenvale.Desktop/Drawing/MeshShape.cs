@@ -26,7 +26,4 @@ internal enum MeshShape
 
     /// <summary>A flat disc of diameter 1 in the XY plane, facing −Z (splats).</summary>
     Disc,
-
-    /// <summary>A cone of base diameter 1 and height 1 centred on the origin, tip along +Y.</summary>
-    Cone,
 }

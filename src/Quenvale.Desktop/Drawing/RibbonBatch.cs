@@ -86,8 +86,6 @@ internal sealed unsafe class RibbonBatch : IDisposable
         return true;
     }
 
-    public void Discard() => Count = 0;
-
     /// <inheritdoc />
     public void Dispose()
     {

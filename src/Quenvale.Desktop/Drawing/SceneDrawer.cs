@@ -49,9 +49,6 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Draw calls issued for the world in the last frame (an instanced batch counts once).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>The view the last frame was drawn with.</summary>
-    public ref readonly ViewSpace View => ref _view;
-
     /// <summary>Prepares the shader and meshes; null with the reason when the driver cannot run them.</summary>
     public static SceneDrawer? Create(GameHost host, FontSet fonts, out string? error)
     {

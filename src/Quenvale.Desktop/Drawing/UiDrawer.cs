@@ -29,14 +29,10 @@ internal sealed class UiDrawer
         _fonts = fonts;
     }
 
-    /// <summary>Graphics drawn in the last frame.</summary>
-    public int DrawnGraphics { get; private set; }
-
     /// <summary>Draws every canvas in order.</summary>
     public void Draw()
     {
         var ui = _host.Ui;
-        var drawn = 0;
         ui.BeginLayoutPass();
         try
         {
@@ -58,7 +54,6 @@ internal sealed class UiDrawer
                             DrawLabel(label, placement, ui.FocusedInput);
                             break;
                     }
-                    drawn++;
                 }
             }
         }
@@ -66,7 +61,6 @@ internal sealed class UiDrawer
         {
             ui.EndLayoutPass();
         }
-        DrawnGraphics = drawn;
     }
 
     private static void DrawImage(Image image, in WidgetPlacement placement)

@@ -13,7 +13,7 @@ namespace Quenvale.Desktop.Drawing;
 internal struct ViewSpace
 {
     /// <summary>Where the view comes from when the scene has no camera at all.</summary>
-    public static readonly CameraPose FallbackPose = new(new Vector3(0, 10, -8), Transform3.LookAt(new Vector3(0, 10, -8), new Vector3(0, 0, 4)), 60f);
+    public static readonly CameraPose FallbackPose = new(new Vector3(0, 10, -8), Host.Scene.Transform.LookRotation(new Vector3(0, 0, 4) - new Vector3(0, 10, -8), Vector3.UnitY), 60f);
 
     /// <summary>The mirror applied after every world transform.</summary>
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
@@ -72,11 +72,4 @@ internal struct ViewSpace
         screen = new Vector2((ndcX + 1f) * 0.5f * Width, (1f - ndcY) * 0.5f * Height);
         return true;
     }
-}
-
-/// <summary>Small rotation helpers.</summary>
-internal static class Transform3
-{
-    /// <summary>The rotation that looks from <paramref name="from"/> towards <paramref name="to"/> with world up.</summary>
-    public static Quaternion LookAt(Vector3 from, Vector3 to) => Host.Scene.Transform.LookRotation(to - from, Vector3.UnitY);
 }
