@@ -17,13 +17,12 @@ internal sealed class DevOverlay
     private readonly char[][] _lines = [new char[128], new char[128], new char[128], new char[128]];
     private readonly int[] _lengths = new int[LineCount];
 
-    /// <summary>True while the overlay is shown.</summary>
+    /// <summary>True while the overlay is shown; the window updates and draws it only then.</summary>
     public bool Visible { get; set; }
 
     /// <summary>Rebuilds the text from the latest figures.</summary>
     public void Update(FrameTimings timings, in SceneCounts counts)
     {
-        if (!Visible) return;
         var inv = CultureInfo.InvariantCulture;
         _lines[0].AsSpan().TryWrite(inv, $"{timings.FramesPerSecond:0} fps  {timings.FrameMilliseconds:0.00} ms/frame", out _lengths[0]);
         _lines[1].AsSpan().TryWrite(inv, $"update {timings.UpdateMilliseconds:0.00} ms (physics included)  draw {timings.DrawMilliseconds:0.00} ms", out _lengths[1]);
@@ -34,7 +33,6 @@ internal sealed class DevOverlay
     /// <summary>Draws the overlay in the top-left corner.</summary>
     public void Draw(FontSet fonts)
     {
-        if (!Visible) return;
         var lineHeight = TextSize + 4f;
         var width = 0f;
         for (var i = 0; i < LineCount; i++) width = MathF.Max(width, fonts.Measure(Line(i), TextSize).X);

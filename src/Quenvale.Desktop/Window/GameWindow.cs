@@ -117,8 +117,11 @@ internal sealed class GameWindow
             Raylib.BeginDrawing();
             _timings.BeginSection();
             frame.Draw();
-            _overlay.Update(_timings, new SceneCounts(SceneStatistics.CountObjects(_host, _overlay.Visible), SceneStatistics.CountBodies(_host), frame.Scene.DrawnItems, frame.Scene.DrawCalls));
-            _overlay.Draw(fonts);
+            if (_overlay.Visible)
+            {
+                _overlay.Update(_timings, new SceneCounts(SceneStatistics.CountObjects(_host), SceneStatistics.CountBodies(_host), frame.Scene.DrawnItems, frame.Scene.DrawCalls));
+                _overlay.Draw(fonts);
+            }
             _timings.EndDraw();
 
             var done = false;

@@ -6,12 +6,8 @@ namespace Quenvale.Desktop.Window;
 /// <summary>Counts what the scene holds, for the developer overlay.</summary>
 internal static class SceneStatistics
 {
-    /// <summary>Scene objects in the active and the persistent scene (0 when <paramref name="wanted"/> is false, to spare the walk).</summary>
-    public static int CountObjects(GameHost host, bool wanted)
-    {
-        if (!wanted) return 0;
-        return Count(host.Scenes.ActiveScene) + Count(host.Scenes.PersistentScene);
-    }
+    /// <summary>Scene objects in the active and the persistent scene (a walk of both trees).</summary>
+    public static int CountObjects(GameHost host) => Count(host.Scenes.ActiveScene) + Count(host.Scenes.PersistentScene);
 
     /// <summary>Rigid bodies in the physics world.</summary>
     public static int CountBodies(GameHost host) => host.Physics.BodyCount;
