@@ -89,23 +89,13 @@ internal sealed class UiDrawer
         var lines = _layout.Lines;
         var lineHeight = size * LineSpacing;
         var blockHeight = size + lineHeight * (lines.Count - 1);
-        var top = Vertical(label.Alignment) switch
-        {
-            0 => 0f,
-            1 => (box.Y - blockHeight) * 0.5f,
-            _ => box.Y - blockHeight,
-        };
+        var top = Offset(Vertical(label.Alignment), box.Y - blockHeight);
         var origin = placement.ToScreen(Vector2.Zero);
         var c = Colors.ToRaylib(color);
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var left = Horizontal(label.Alignment) switch
-            {
-                0 => 0f,
-                1 => (box.X - line.Width) * 0.5f,
-                _ => box.X - line.Width,
-            };
+            var left = Offset(Horizontal(label.Alignment), box.X - line.Width);
             _fonts.Draw(label.Text.AsSpan(line.Start, line.Length), origin + new Vector2(left, top + i * lineHeight), size, c);
         }
         if (caretHere && focused!.Interactable) DrawCaret(label, focused.CaretPosition, origin, box, top, lineHeight, size, c);
@@ -114,30 +104,20 @@ internal sealed class UiDrawer
     private void DrawCaret(Label label, int caret, Vector2 origin, Vector2 box, float top, float lineHeight, float size, Raylib_cs.Color color)
     {
         if ((long)(_host.Clock.UnscaledTime / CaretBlinkSeconds) % 2 == 1) return;
+        // A layout always has a line, an empty text's included.
         var lines = _layout.Lines;
-        var x = Horizontal(label.Alignment) switch { 0 => 0f, 1 => box.X * 0.5f, _ => box.X };
-        var row = 0;
-        if (lines.Count > 0)
+        var row = lines.Count - 1;
+        for (var i = 0; i < lines.Count; i++)
         {
-            row = lines.Count - 1;
-            for (var i = 0; i < lines.Count; i++)
+            if (caret <= lines[i].Start + lines[i].Length)
             {
-                if (caret <= lines[i].Start + lines[i].Length)
-                {
-                    row = i;
-                    break;
-                }
+                row = i;
+                break;
             }
-            var line = lines[row];
-            var left = Horizontal(label.Alignment) switch
-            {
-                0 => 0f,
-                1 => (box.X - line.Width) * 0.5f,
-                _ => box.X - line.Width,
-            };
-            var upTo = Math.Clamp(caret - line.Start, 0, line.Length);
-            x = left + _fonts.Width(label.Text.AsSpan(line.Start, upTo), size);
         }
+        var line = lines[row];
+        var upTo = Math.Clamp(caret - line.Start, 0, line.Length);
+        var x = Offset(Horizontal(label.Alignment), box.X - line.Width) + _fonts.Width(label.Text.AsSpan(line.Start, upTo), size);
         var at = origin + new Vector2(x, top + row * lineHeight);
         var width = MathF.Max(1f, size / 14f);
         Raylib.DrawRectangleV(new Vector2(MathF.Round(at.X), at.Y), new Vector2(width, size), color);
@@ -147,4 +127,12 @@ internal sealed class UiDrawer
     private static int Horizontal(TextAlignment a) => (int)a % 3;
 
     private static int Vertical(TextAlignment a) => (int)a / 3;
+
+    // Where a run starts along one axis, given the room left over beside it and its alignment third.
+    private static float Offset(int third, float spare) => third switch
+    {
+        0 => 0f,
+        1 => spare * 0.5f,
+        _ => spare,
+    };
 }

@@ -48,4 +48,14 @@ public class TextLayoutTests
         }
         Assert.Equal(text.Length, layout.Lines.Sum(l => l.Length));
     }
+
+    [Fact]
+    public void An_empty_text_is_one_empty_line_the_caret_can_sit_on()
+    {
+        var layout = new TextLayout();
+
+        layout.Layout("", 20f, 100f, true, new Monospace());
+
+        Assert.Equal(new TextLine(0, 0, 0f), Assert.Single(layout.Lines));
+    }
 }
