@@ -15,6 +15,22 @@ internal static class WindowOptionsParser
     /// <summary>The smallest window side the options accept, in pixels.</summary>
     public const int MinimumWindowSide = 100;
 
+    private delegate (WindowOptions Options, string? Error) OptionReader(WindowOptions options, string value);
+
+    // Each option once: its name and how its value is read, or the error naming it.
+    private static readonly Dictionary<string, OptionReader> Readers = new(StringComparer.Ordinal)
+    {
+        ["--scene"] = (o, v) => TryNonNegativeInt(v, out var scene) ? (o with { Scene = scene }, null) : (o, $"--scene needs a build index (0, 1, 2, ...), not '{v}'"),
+        ["--level"] = (o, v) => TryNonNegativeInt(v, out var level) && level >= 1 ? (o with { Level = level }, null) : (o, $"--level needs a level number (1, 2, ...), not '{v}'"),
+        ["--seed"] = (o, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? (o with { Seed = seed }, null) : (o, $"--seed needs a whole number, not '{v}'"),
+        ["--data-dir"] = (o, v) => v.Length > 0 ? (o with { DataDirectory = v }, null) : (o, "--data-dir needs a folder"),
+        ["--windowed"] = (o, v) => TryParseSize(v, out var size) ? (o with { WindowSize = size }, null) : (o, $"--windowed needs WIDTHxHEIGHT with both at least {MinimumWindowSide}, e.g. 540x960, not '{v}'"),
+        ["--font"] = (o, v) => v.Length > 0 ? (o with { FontPath = v }, null) : (o, "--font needs a file"),
+        // raylib picks the image format by the extension, so only .png names are taken.
+        ["--screenshot"] = (o, v) => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && v.Length > 4 ? (o with { ScreenshotPath = v }, null) : (o, $"--screenshot needs a .png file name, not '{v}'"),
+        ["--after"] = (o, v) => TryNonNegativeSeconds(v, out var after) ? (o with { ScreenshotAfterSeconds = after }, null) : (o, $"--after needs a number of seconds (0 or more), not '{v}'"),
+    };
+
     /// <summary>The help text, listing every option.</summary>
     public const string HelpText =
         """
@@ -50,6 +66,9 @@ internal static class WindowOptionsParser
         return HelpText[..at] + moreOptions.TrimEnd() + Environment.NewLine + HelpText[at..];
     }
 
+    /// <summary>Every option that takes a value, as written on the command line.</summary>
+    public static IEnumerable<string> ValueOptions => Readers.Keys;
+
     /// <summary>Parses <paramref name="args"/> into options, or returns the reason they are wrong.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -70,7 +89,7 @@ internal static class WindowOptionsParser
                 name = arg[..eq];
                 value = arg[(eq + 1)..];
             }
-            if (!IsKnown(name)) return Fail($"unknown option '{name}'");
+            if (!Readers.TryGetValue(name, out var read)) return Fail($"unknown option '{name}'");
             if (value is null)
             {
                 if (i + 1 >= args.Count) return Fail($"{name} needs a value");
@@ -78,19 +97,7 @@ internal static class WindowOptionsParser
             }
 
             string? error;
-            (options, error) = name switch
-            {
-                "--scene" => TryNonNegativeInt(value, out var scene) ? (options with { Scene = scene }, null) : (options, $"--scene needs a build index (0, 1, 2, ...), not '{value}'"),
-                "--level" => TryNonNegativeInt(value, out var level) && level >= 1 ? (options with { Level = level }, null) : (options, $"--level needs a level number (1, 2, ...), not '{value}'"),
-                "--seed" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? (options with { Seed = seed }, null) : (options, $"--seed needs a whole number, not '{value}'"),
-                "--data-dir" => value.Length > 0 ? (options with { DataDirectory = value }, null) : (options, "--data-dir needs a folder"),
-                "--windowed" => TryParseSize(value, out var size) ? (options with { WindowSize = size }, null) : (options, $"--windowed needs WIDTHxHEIGHT with both at least {MinimumWindowSide}, e.g. 540x960, not '{value}'"),
-                "--font" => value.Length > 0 ? (options with { FontPath = value }, null) : (options, "--font needs a file"),
-                // raylib picks the image format by the extension, so only .png names are taken.
-                "--screenshot" => value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && value.Length > 4 ? (options with { ScreenshotPath = value }, null) : (options, $"--screenshot needs a .png file name, not '{value}'"),
-                "--after" => TryNonNegativeSeconds(value, out var after) ? (options with { ScreenshotAfterSeconds = after }, null) : (options, $"--after needs a number of seconds (0 or more), not '{value}'"),
-                _ => (options, $"unknown option '{name}'"),
-            };
+            (options, error) = read(options, value);
             if (error is not null) return Fail(error);
             if (name == "--after") sawAfter = true;
         }
@@ -110,9 +117,6 @@ internal static class WindowOptionsParser
         size = (w, h);
         return true;
     }
-
-    private static bool IsKnown(string name) =>
-        name is "--scene" or "--level" or "--seed" or "--data-dir" or "--windowed" or "--font" or "--screenshot" or "--after";
 
     private static bool TryNonNegativeInt(string text, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
