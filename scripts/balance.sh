@@ -21,43 +21,26 @@ table late --upgrades 14,11,5 --balance 15 "$@"
 table strong --upgrades 20,16,0 "$@"
 "$quenvale" simulate --campaign 45 --seed 7 >"$out/campaign.txt" 2>"$out/campaign.err"
 
+section() { # table name, heading: the table and its speed line
+  echo "### $2"
+  echo
+  echo '```'
+  cat "$out/$1.txt"
+  echo '```'
+  echo
+  echo "Speed: $(tail -n 1 "$out/$1.err")"
+  echo
+}
+
 {
   echo '<!-- balance:begin (written by scripts/balance.sh; edit the script, not this part) -->'
   echo
   echo "Machine: $(nproc) cores. Every table: every level × 50 runs, seeds 7 to 56."
   echo
-  echo '### Fresh install (no upgrades, balance −3)'
-  echo
-  echo '```'
-  cat "$out/fresh.txt"
-  echo '```'
-  echo
-  echo "Speed: $(tail -n 1 "$out/fresh.err")"
-  echo
-  echo '### Middle of the set (upgrades 6,4,1, balance 3)'
-  echo
-  echo '```'
-  cat "$out/middle.txt"
-  echo '```'
-  echo
-  echo "Speed: $(tail -n 1 "$out/middle.err")"
-  echo
-  echo '### Second time round (upgrades 14,11,5, balance 15)'
-  echo
-  echo '```'
-  cat "$out/late.txt"
-  echo '```'
-  echo
-  echo "Speed: $(tail -n 1 "$out/late.err")"
-  echo
-  echo '### Strong upgrades on a fresh balance (upgrades 20,16,0, balance −3): every level can be won'
-  echo
-  echo '```'
-  cat "$out/strong.txt"
-  echo '```'
-  echo
-  echo "Speed: $(tail -n 1 "$out/strong.err")"
-  echo
+  section fresh 'Fresh install (no upgrades, balance −3)'
+  section middle 'Middle of the set (upgrades 6,4,1, balance 3)'
+  section late 'Second time round (upgrades 14,11,5, balance 15)'
+  section strong 'Strong upgrades on a fresh balance (upgrades 20,16,0, balance −3): every level can be won'
   echo '### Campaign (a fresh install buying upgrades, until 45 wins)'
   echo
   echo '```'
