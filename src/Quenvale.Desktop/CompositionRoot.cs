@@ -37,7 +37,7 @@ internal static class CompositionRoot
             Log = log,
             MainThread = mainThread,
             RandomSeed = seed,
-            ScreenSize = options.WindowSize ?? (540, 960),
+            ScreenSize = options.WindowSize ?? WindowOptions.DefaultWindowSize,
         });
         log.Info($"Random seed {seed}; data in {desktop.DataDirectory}");
         var connection = EmbeddedBackendStarter.Start(backend, desktop.DataDirectory, log);

@@ -86,7 +86,7 @@ internal static class WindowCommand
         }
 
         var sizeFile = new WindowSizeFile(dataDirectory);
-        var size = options.WindowSize ?? sizeFile.Read() ?? (540, 960);
+        var size = options.WindowSize ?? sizeFile.Read() ?? WindowOptions.DefaultWindowSize;
         var chosen = options.WindowSize is not null;
         var setup = new WindowSetup(fontPath, size, chosen ? null : sizeFile, options.ScreenshotPath, options.ScreenshotAfterSeconds, FitToMonitor: !chosen);
         return new GameWindow(session, setup, stderr).Run();

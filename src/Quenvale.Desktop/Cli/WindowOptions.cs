@@ -24,6 +24,9 @@ internal sealed record WindowOptions
     /// <summary>Folder for preferences, saves and the window's own settings, or null for the user's data folder.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>The window size in pixels when none is asked for and none is remembered: a portrait phone screen.</summary>
+    public static readonly (int Width, int Height) DefaultWindowSize = (540, 960);
+
     /// <summary>The window size asked for (pixels), or null for the remembered size.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
