@@ -71,7 +71,7 @@ internal sealed unsafe class RibbonBatch : IDisposable
         _colors[Count++] = cc;
     }
 
-    /// <summary>Draws the queued triangles with raylib's default shader and empties the batch; returns false when there was nothing.</summary>
+    /// <summary>Draws the queued triangles in their vertex colours and empties the batch; returns false when there was nothing.</summary>
     public bool Draw()
     {
         if (Count == 0) return false;
