@@ -65,7 +65,7 @@ internal static class WindowCommand
         {
             content = GameContent.Load();
         }
-        catch (Exception e) when (e is LevelFormatException or DataFileException)
+        catch (DataFileException e)
         {
             stderr.WriteLine($"quenvale: the game's content cannot be read: {e.Message}");
             return Failure;
