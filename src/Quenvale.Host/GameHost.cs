@@ -4,6 +4,7 @@ using Quenvale.Host.Platform;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scene;
+using Quenvale.Host.Session;
 using Quenvale.Host.Tweens;
 using Quenvale.Host.UI;
 
@@ -26,9 +27,14 @@ namespace Quenvale.Host;
 /// <item>work posted during the frame runs; destructions queued during the frame are carried out; a requested scene load happens.</item>
 /// </list>
 /// <para>Everything runs on the thread that calls <see cref="RunFrame"/> (the main thread).</para>
+/// <para>A host is the current host of the thread that created it, and of any thread while it runs a
+/// frame or is entered (<see cref="Enter"/>); the game's static accessors read the current host's
+/// <see cref="Session"/>, so hosts on different threads of one process stay apart.</para>
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
+    [ThreadStatic] private static GameHost? _current;
+
     private readonly HostSynchronizationContext _syncContext;
 
     /// <summary>Creates a host with the given options.</summary>
@@ -50,7 +56,17 @@ public sealed class GameHost : IDisposable
         Ui = new UiSystem(this) { ScreenWidth = Options.ScreenSize.Width, ScreenHeight = Options.ScreenSize.Height };
         Audio = new AudioMixer();
         Render = new RenderRegistry(this);
+        _current = this;
     }
+
+    /// <summary>
+    /// The host running on this thread: the one running a frame or entered here, else the one last
+    /// created here (until it is disposed); null when there is none.
+    /// </summary>
+    public static GameHost? Current => _current;
+
+    /// <summary>The game's state kept with this host (see <see cref="HostSession"/>).</summary>
+    public HostSession Session { get; } = new();
 
     /// <summary>The options the host was created with.</summary>
     public HostOptions Options { get; }
@@ -105,46 +121,51 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame that took <paramref name="unscaledDeltaSeconds"/> of wall-clock time.</summary>
     public void RunFrame(double unscaledDeltaSeconds)
     {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_syncContext);
-        try
-        {
-            Clock.BeginFrame(unscaledDeltaSeconds);
-            MainThread.Drain(Log, Options.RethrowComponentExceptions);
-            Lifecycle.RunStarts();
+        using var entered = Enter();
+        Clock.BeginFrame(unscaledDeltaSeconds);
+        MainThread.Drain(Log, Options.RethrowComponentExceptions);
+        Lifecycle.RunStarts();
 
-            var steps = 0;
-            while (steps < Options.MaxFixedStepsPerFrame && Clock.TryBeginFixedStep())
+        var steps = 0;
+        while (steps < Options.MaxFixedStepsPerFrame && Clock.TryBeginFixedStep())
+        {
+            steps++;
+            try
             {
-                steps++;
-                try
-                {
-                    Lifecycle.RunFixedSteps();
-                    Physics.Step(Clock.FixedDeltaTime);
-                    Routines.ResumeFixedStep();
-                }
-                finally
-                {
-                    Clock.InFixedStep = false;
-                }
+                Lifecycle.RunFixedSteps();
+                Physics.Step(Clock.FixedDeltaTime);
+                Routines.ResumeFixedStep();
             }
-            if (steps == Options.MaxFixedStepsPerFrame) Clock.FixedAccumulator = Math.Min(Clock.FixedAccumulator, Clock.FixedDeltaTime);
-
-            Physics2D.Step();
-            Ui.DispatchPointerEvents();
-            Lifecycle.RunFrames();
-            Routines.ResumeFrame();
-            Tweens.Update();
-            Lifecycle.RunLateFrames();
-
-            MainThread.Drain(Log, Options.RethrowComponentExceptions);
-            Lifecycle.RunEndOfFrame();
-            Scenes.ProcessPendingLoads();
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
         }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
+        if (steps == Options.MaxFixedStepsPerFrame) Clock.FixedAccumulator = Math.Min(Clock.FixedAccumulator, Clock.FixedDeltaTime);
+
+        Physics2D.Step();
+        Ui.DispatchPointerEvents();
+        Lifecycle.RunFrames();
+        Routines.ResumeFrame();
+        Tweens.Update();
+        Lifecycle.RunLateFrames();
+
+        MainThread.Drain(Log, Options.RethrowComponentExceptions);
+        Lifecycle.RunEndOfFrame();
+        Scenes.ProcessPendingLoads();
+    }
+
+    /// <summary>
+    /// Makes this host the current one on this thread, with its synchronisation context, until the
+    /// returned scope is disposed (which restores what was current before). For work on a host from
+    /// outside its frames: building scenes, reading the game's accessors from a test.
+    /// </summary>
+    public EnteredHost Enter()
+    {
+        var scope = new EnteredHost(_current, SynchronizationContext.Current);
+        _current = this;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        return scope;
     }
 
     /// <summary>
@@ -177,19 +198,35 @@ public sealed class GameHost : IDisposable
     }
 
     /// <inheritdoc />
-    public void Dispose() => Physics.Dispose();
+    public void Dispose()
+    {
+        Physics.Dispose();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
 
     private void WithContext(Action action)
     {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_syncContext);
-        try
+        using var entered = Enter();
+        action();
+    }
+
+    /// <summary>What <see cref="Enter"/> replaced; disposing puts it back.</summary>
+    public readonly struct EnteredHost : IDisposable
+    {
+        private readonly GameHost? _previous;
+        private readonly SynchronizationContext? _previousContext;
+
+        internal EnteredHost(GameHost? previous, SynchronizationContext? previousContext)
         {
-            action();
+            _previous = previous;
+            _previousContext = previousContext;
         }
-        finally
+
+        /// <inheritdoc />
+        public void Dispose()
         {
-            SynchronizationContext.SetSynchronizationContext(previous);
+            _current = _previous;
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
         }
     }
 }

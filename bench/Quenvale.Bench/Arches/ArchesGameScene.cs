@@ -23,7 +23,6 @@ internal sealed class ArchesGameScene : IDisposable
 
     public ArchesGameScene(bool closed)
     {
-        GameStatics.Reset();
         _run = new HeadlessHost(new HostOptions { RethrowComponentExceptions = true, RandomSeed = 7 });
         QuenvaleScenes.Register(_run.Host, GameContent.FromLevels([ArchLevel.Create(closed)]));
         _run.Host.Scenes.LoadScene(QuenvaleScenes.Game);
@@ -81,7 +80,6 @@ internal sealed class ArchesGameScene : IDisposable
     public void Dispose()
     {
         _run.Dispose();
-        GameStatics.Reset();
     }
 }
 

@@ -1,3 +1,5 @@
+using Quenvale.Host.Session;
+
 namespace Quenvale.Game.Localisation;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Quenvale.Game.Localisation;
 /// falls back to the English text, then to its key, so a gap in a table never blanks a control.
 /// </summary>
 /// <remarks>
-/// Process-wide state, main thread only: the language outlives scene loads and is not saved, so
+/// Kept per host (session state), main thread only: the language outlives scene loads and is not saved, so
 /// every launch starts in English. The scene registration installs the shipped tables.
 /// </remarks>
 public static class Translations
@@ -14,38 +16,43 @@ public static class Translations
     /// <summary>The language a launch starts in.</summary>
     public const string DefaultLanguage = "English";
 
-    private static StringTables _tables = StringTables.Empty;
-    private static StringTable? _current;
-
     /// <summary>Raised after the current language changed; captions rewrite themselves.</summary>
-    public static event Action? LanguageChanged;
+    public static event Action? LanguageChanged
+    {
+        add => State.Changed += value;
+        remove => State.Changed -= value;
+    }
 
     /// <summary>The current language's name.</summary>
-    public static string CurrentLanguage => _current?.Language ?? DefaultLanguage;
+    public static string CurrentLanguage => State.Current?.Language ?? DefaultLanguage;
 
     /// <summary>The installed tables.</summary>
-    public static StringTables Tables => _tables;
+    public static StringTables Tables => State.Tables;
 
     /// <summary>Whether the game has a table for <paramref name="language"/>.</summary>
-    public static bool HasLanguage(string language) => _tables.Find(language) is not null;
+    public static bool HasLanguage(string language) => State.Tables.Find(language) is not null;
+
+    private static LanguageState State => HostSession.Current.Get<LanguageState>();
 
     /// <summary>Makes <paramref name="language"/> current if the game has it.</summary>
     /// <returns>False (nothing changes) for a language the game does not have.</returns>
     public static bool SetLanguage(string language)
     {
-        var table = _tables.Find(language);
+        var state = State;
+        var table = state.Tables.Find(language);
         if (table is null) return false;
-        if (ReferenceEquals(table, _current)) return true;
-        _current = table;
-        LanguageChanged?.Invoke();
+        if (ReferenceEquals(table, state.Current)) return true;
+        state.Current = table;
+        state.Changed?.Invoke();
         return true;
     }
 
     /// <summary>The caption under <paramref name="key"/> in the current language (fallbacks: English, then the key).</summary>
     public static string Get(string key)
     {
-        if (_current is not null && _current.TryGet(key, out var text)) return text;
-        if (_tables.Find(DefaultLanguage) is { } english && english.TryGet(key, out text)) return text;
+        var state = State;
+        if (state.Current is not null && state.Current.TryGet(key, out var text)) return text;
+        if (state.Tables.Find(DefaultLanguage) is { } english && english.TryGet(key, out text)) return text;
         return key;
     }
 
@@ -53,19 +60,19 @@ public static class Translations
     public static void Install(StringTables tables)
     {
         ArgumentNullException.ThrowIfNull(tables);
-        var keep = _current?.Language ?? DefaultLanguage;
-        _tables = tables;
+        var state = State;
+        var keep = state.Current?.Language ?? DefaultLanguage;
+        state.Tables = tables;
         var next = tables.Find(keep) ?? tables.Find(DefaultLanguage) ?? (tables.Tables.Count > 0 ? tables.Tables[0] : null);
-        var changed = !ReferenceEquals(next, _current);
-        _current = next;
-        if (changed) LanguageChanged?.Invoke();
+        var changed = !ReferenceEquals(next, state.Current);
+        state.Current = next;
+        if (changed) state.Changed?.Invoke();
     }
 
-    /// <summary>No tables, English, no listeners (a fresh process state for tests and simulations).</summary>
-    internal static void Reset()
+    private sealed class LanguageState
     {
-        _tables = StringTables.Empty;
-        _current = null;
-        LanguageChanged = null;
+        public StringTables Tables = StringTables.Empty;
+        public StringTable? Current;
+        public Action? Changed;
     }
 }

@@ -33,8 +33,12 @@ public static class QuenvaleScenes
     /// <param name="haptics">Where vibration pulses go: a camera shake in a window; nothing (the default) headless.</param>
     public static void Register(GameHost host, GameContent content, MenuSettings? menu = null, IHaptics? haptics = null)
     {
-        VibrationManager.Haptics = haptics ?? new NoHaptics();
-        Translations.Install(content.Economy.Strings);
+        // The haptics and the tables are session state: they go to this host even if another is current here.
+        using (host.Enter())
+        {
+            VibrationManager.Haptics = haptics ?? new NoHaptics();
+            Translations.Install(content.Economy.Strings);
+        }
         host.Scenes.Register(new SceneDefinition(Splash, "Splash", PlaceholderScenes.BuildSplash));
         host.Scenes.Register(menu is null ? new SceneDefinition(Menu, "Menu", PlaceholderScenes.BuildMenu) : MenuScene.Definition(menu));
         host.Scenes.Register(new SceneDefinition(Game, "Game", scene => GameSceneBuilder.Build(scene, content)));

@@ -1,4 +1,5 @@
 using Quenvale.Host.Scene;
+using Quenvale.Host.Session;
 
 namespace Quenvale.Game.Shell;
 
@@ -6,7 +7,9 @@ namespace Quenvale.Game.Shell;
 public sealed class Toast : Component
 {
     /// <summary>The last created toast, or null once it is destroyed.</summary>
-    public static Toast? Instance { get; private set; }
+    public static Toast? Instance => HostSession.CurrentOrNull?.Get<LiveInstance<Toast>>().Value;
+
+    private LiveInstance<Toast> LiveSlot => Host.Session.Get<LiveInstance<Toast>>();
 
     /// <summary>The controller that shows the messages.</summary>
     public ToastUIController? ToastUIController;
@@ -18,13 +21,11 @@ public sealed class Toast : Component
     }
 
     /// <inheritdoc />
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => LiveSlot.Value = this;
 
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(LiveSlot.Value, this)) LiveSlot.Value = null;
     }
-
-    internal static void ResetAppRun() => Instance = null;
 }

@@ -20,9 +20,9 @@ using Player = Quenvale.Game.Player.Player;
 /// run ended. Deterministic for a given seed; runs as fast as the machine allows.
 /// </summary>
 /// <remarks>
-/// The game keeps some state per process (the pause flag, the difficulty balance, the managers'
-/// accessors), so runs in one process go one after the other; parallel runs each take a process of
-/// their own (see the simulate command's workers).
+/// Each run has a host of its own, and the game's state (the pause flag, the difficulty balance, the
+/// managers' accessors) lives with its host, so runs on different threads of one process do not meet.
+/// A run stays on the thread that calls <see cref="Play"/>.
 /// </remarks>
 public static class Simulator
 {
@@ -38,7 +38,6 @@ public static class Simulator
             throw new ArgumentOutOfRangeException(nameof(options), options.Level, $"There are levels 1 to {content.Levels.Count}.");
         if (!(options.Seconds > 0)) throw new ArgumentOutOfRangeException(nameof(options), options.Seconds, "The run needs a positive number of seconds.");
 
-        GameStatics.Reset();
         var platform = InMemoryPlatform.Create("simulation");
         platform.SaveFile.SetInt(Keys.CurrentLevel, options.Level - 1);
         // Stored as a saved game holds them, so the game's own restore applies them.
@@ -49,7 +48,7 @@ public static class Simulator
         if (options.Balance is { } balance) prefs.SetInt(DifficultyModifier.BalanceKey, balance);
         using var headless = new HeadlessHost(new HostOptions { Platform = platform, RandomSeed = options.Seed, RethrowComponentExceptions = true });
         var host = headless.Host;
-        try
+        using (host.Enter())
         {
             QuenvaleScenes.Register(host, content);
             host.Scenes.LoadScene(QuenvaleScenes.Game);
@@ -90,10 +89,6 @@ public static class Simulator
                 FixtureCounters.Instance?.ArchMissiles ?? 0,
                 FixtureCounters.Instance?.Teleports ?? 0);
             return (result, DifficultyModifier.Balance);
-        }
-        finally
-        {
-            GameStatics.Reset();
         }
     }
 

@@ -40,7 +40,6 @@ public sealed class SimulateOptionsTests
     }
 }
 
-[Collection("Game statics")]
 public sealed class SimulateCommandTests
 {
     [Fact]
@@ -71,7 +70,3 @@ public sealed class SimulateCommandTests
         Assert.Contains("does not exist", stderr.ToString());
     }
 }
-
-/// <summary>In-process simulations use the game's process-wide state, so they run alone.</summary>
-[CollectionDefinition("Game statics", DisableParallelization = true)]
-public sealed class GameStaticsCollection;

@@ -6,7 +6,6 @@ using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Tests.Account;
 
-[Collection(GameCollection.Name)]
 public sealed class LoginTests(BackendServer server) : IClassFixture<BackendServer>
 {
     [Fact]

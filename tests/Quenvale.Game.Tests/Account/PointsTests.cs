@@ -4,7 +4,6 @@ using Quenvale.Host;
 
 namespace Quenvale.Game.Tests.Account;
 
-[Collection(GameCollection.Name)]
 public sealed class PointsTests(BackendServer server) : IClassFixture<BackendServer>
 {
     [Fact]

@@ -5,7 +5,6 @@ using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Tests.Account;
 
-[Collection(GameCollection.Name)]
 public sealed class ReferralTests(BackendServer server) : IClassFixture<BackendServer>
 {
     [Fact]

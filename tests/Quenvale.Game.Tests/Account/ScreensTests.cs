@@ -9,7 +9,6 @@ using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Tests.Account;
 
-[Collection(GameCollection.Name)]
 public sealed class ScreensTests
 {
     [Theory]

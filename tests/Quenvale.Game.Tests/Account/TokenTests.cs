@@ -10,7 +10,6 @@ using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Tests.Account;
 
-[Collection(GameCollection.Name)]
 public sealed class TokenTests(BackendServer server) : IClassFixture<BackendServer>
 {
     [Theory]
@@ -134,7 +133,6 @@ public sealed class TokenTests(BackendServer server) : IClassFixture<BackendServ
             Preferences = memory.Preferences, SaveFile = memory.SaveFile, Http = sent, UrlOpener = memory.UrlOpener,
             Clipboard = memory.Clipboard, DeviceId = memory.DeviceId,
         };
-        Quenvale.Game.Account.AccountStatics.Reset();
         using var world = new GameWorld(platform: platform);
 
         world.Screen.StartActionOnWin();

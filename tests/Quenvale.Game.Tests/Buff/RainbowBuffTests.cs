@@ -8,7 +8,6 @@ using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.Buff;
 
-[Collection(GameCollection.Name)]
 public sealed class RainbowBuffTests
 {
     private const float Tolerance = 1e-4f;

@@ -6,7 +6,6 @@ using Quenvale.Host.Physics;
 
 namespace Quenvale.Game.Tests.Economy;
 
-[Collection(GameCollection.Name)]
 public sealed class DroppablePartTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Tests.Economy;
 
-[Collection(GameCollection.Name)]
 public sealed class MoneyPopupTests : IDisposable
 {
     private readonly SceneFixture _world;

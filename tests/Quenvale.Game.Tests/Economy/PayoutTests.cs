@@ -5,7 +5,6 @@ using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.Economy;
 
-[Collection(GameCollection.Name)]
 public sealed class PayoutTests
 {
     [Theory]

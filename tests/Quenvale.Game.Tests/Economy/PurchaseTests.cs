@@ -9,7 +9,6 @@ using Quenvale.Host.Storage;
 
 namespace Quenvale.Game.Tests.Economy;
 
-[Collection(GameCollection.Name)]
 public sealed class PurchaseTests : IDisposable
 {
     private readonly TempFolder _folder = new();

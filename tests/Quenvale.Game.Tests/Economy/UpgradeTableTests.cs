@@ -3,7 +3,6 @@ using Quenvale.Game.Tests.Support;
 
 namespace Quenvale.Game.Tests.Economy;
 
-[Collection(GameCollection.Name)]
 public sealed class UpgradeTableTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.Enemies;
 
-[Collection(GameCollection.Name)]
 public sealed class EnemyTests
 {
     [Theory]

@@ -9,7 +9,6 @@ using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.Enemies;
 
-[Collection(GameCollection.Name)]
 public sealed class SpawnerTests
 {
     /// <summary>The spawn log of a level, as (seconds after the level started, kind) pairs, over <paramref name="seconds"/>.</summary>

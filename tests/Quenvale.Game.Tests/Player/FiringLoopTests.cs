@@ -4,7 +4,6 @@ using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.Player;
 
-[Collection(GameCollection.Name)]
 public sealed class FiringLoopTests
 {
     private static GameWorld QuietWorld() => new(Levels(Straight([Plain(1)], spawnDelay: 500f)));

@@ -6,7 +6,6 @@ using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.Run;
 
-[Collection(GameCollection.Name)]
 public sealed class LevelFlowTests
 {
     private static Quenvale.Game.Content.GameContent ThreeQuietLevels() => Levels(

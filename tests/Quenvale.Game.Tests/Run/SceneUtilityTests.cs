@@ -7,7 +7,6 @@ using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.Run;
 
-[Collection(GameCollection.Name)]
 public sealed class SceneUtilityTests
 {
     [Fact]

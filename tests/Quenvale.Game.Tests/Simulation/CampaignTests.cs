@@ -4,7 +4,6 @@ using Quenvale.Game.Simulation;
 
 namespace Quenvale.Game.Tests.Simulation;
 
-[Collection(GameCollection.Name)]
 public sealed class CampaignTests
 {
     private static readonly UpgradeCatalog Catalog = new(

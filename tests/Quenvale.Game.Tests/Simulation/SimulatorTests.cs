@@ -3,7 +3,6 @@ using Quenvale.Game.Simulation;
 
 namespace Quenvale.Game.Tests.Simulation;
 
-[Collection(GameCollection.Name)]
 public sealed class SimulatorTests
 {
     [Fact]
@@ -44,7 +43,6 @@ public sealed class SimulatorTests
     }
 }
 
-[Collection(GameCollection.Name)]
 public sealed class SimulatorUpgradeTests
 {
     [Fact]

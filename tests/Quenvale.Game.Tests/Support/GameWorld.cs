@@ -12,12 +12,11 @@ namespace Quenvale.Game.Tests.Support;
 
 using Player = Quenvale.Game.Player.Player;
 
-/// <summary>The real game scene on a headless host with a fresh process state; the clock only moves when the test runs frames.</summary>
+/// <summary>The real game scene on a headless host; the clock only moves when the test runs frames.</summary>
 internal sealed class GameWorld : IDisposable
 {
     public GameWorld(GameContent? content = null, int seed = 7, HostPlatform? platform = null)
     {
-        GameStatics.Reset();
         Platform = platform ?? InMemoryPlatform.Create();
         Headless = new HeadlessHost(new HostOptions { RethrowComponentExceptions = true, RandomSeed = seed, Platform = Platform });
         QuenvaleScenes.Register(Host, content ?? TestLevels.Shipped);
@@ -62,6 +61,5 @@ internal sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Headless.Dispose();
-        GameStatics.Reset();
     }
 }

@@ -4,12 +4,11 @@ using Quenvale.Host.Platform;
 
 namespace Quenvale.Game.Tests.Support;
 
-/// <summary>A headless host running one small scene built by the test, with a fresh process state.</summary>
+/// <summary>A headless host running one small scene built by the test,.</summary>
 internal sealed class SceneFixture : IDisposable
 {
     public SceneFixture(Action<Quenvale.Host.Scene.Scene> build, HostPlatform? platform = null)
     {
-        GameStatics.Reset();
         Platform = platform ?? InMemoryPlatform.Create();
         Headless = new HeadlessHost(new HostOptions { RethrowComponentExceptions = true, Platform = Platform });
         Host.Scenes.Register(new Quenvale.Host.Scene.SceneDefinition(0, "Fixture", build));
@@ -26,6 +25,5 @@ internal sealed class SceneFixture : IDisposable
     public void Dispose()
     {
         Headless.Dispose();
-        GameStatics.Reset();
     }
 }

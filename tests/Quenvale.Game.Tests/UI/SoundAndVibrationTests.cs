@@ -7,7 +7,6 @@ using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.UI;
 
-[Collection(GameCollection.Name)]
 public sealed class SoundAndVibrationTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Quenvale.Services.Haptics;
 
 namespace Quenvale.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class SettingsMenuTests
 {
     [Fact]

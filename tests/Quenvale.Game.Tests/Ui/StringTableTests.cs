@@ -1,10 +1,10 @@
 using Quenvale.Game.Content;
 using Quenvale.Game.Localisation;
 using Quenvale.Game.Tests.Support;
+using Quenvale.Host.Headless;
 
 namespace Quenvale.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class StringTableTests
 {
     [Fact]
@@ -28,23 +28,16 @@ public sealed class StringTableTests
     [Fact]
     public void A_caption_missing_from_the_current_language_falls_back_to_English_then_to_its_key()
     {
-        GameStatics.Reset();
-        try
-        {
-            Translations.Install(StringTables.FromTables(
-            [
-                new StringTable("English", new Dictionary<string, string> { ["a"] = "A", ["b"] = "B" }),
-                new StringTable("Russian", new Dictionary<string, string> { ["a"] = "А" }),
-            ]));
-            Assert.True(Translations.SetLanguage("Russian"));
-            Assert.Equal(("А", "B", "c"), (Translations.Get("a"), Translations.Get("b"), Translations.Get("c")));
-            Assert.False(Translations.SetLanguage("French"));
-            Assert.Equal("Russian", Translations.CurrentLanguage);
-        }
-        finally
-        {
-            GameStatics.Reset();
-        }
+        using var host = new HeadlessHost();
+        Translations.Install(StringTables.FromTables(
+        [
+            new StringTable("English", new Dictionary<string, string> { ["a"] = "A", ["b"] = "B" }),
+            new StringTable("Russian", new Dictionary<string, string> { ["a"] = "А" }),
+        ]));
+        Assert.True(Translations.SetLanguage("Russian"));
+        Assert.Equal(("А", "B", "c"), (Translations.Get("a"), Translations.Get("b"), Translations.Get("c")));
+        Assert.False(Translations.SetLanguage("French"));
+        Assert.Equal("Russian", Translations.CurrentLanguage);
     }
 
     [Theory]

@@ -8,7 +8,6 @@ using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class UpgradeScreenTests
 {
     private static readonly string[] Order = ["_looseLabel", "_winLabel", "_restartButton", "_nextLevelButton", "_startButton", "_moneyBankAnim"];

@@ -9,7 +9,6 @@ using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.Visuals;
 
-[Collection(GameCollection.Name)]
 public sealed class EnemyVisualTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.Weapons;
 
-[Collection(GameCollection.Name)]
 public sealed class GunTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.Weapons;
 
-[Collection(GameCollection.Name)]
 public sealed class MissileTests
 {
     private static MissileBase Fire(GameWorld world, float yaw = 0f)

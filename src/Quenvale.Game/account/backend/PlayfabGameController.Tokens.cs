@@ -1,6 +1,7 @@
 using Quenvale.BackendClient;
 using Quenvale.BackendClient.Models;
 using Quenvale.Game.Shell;
+using Quenvale.Host.Session;
 
 namespace Quenvale.Game.Account.Backend;
 
@@ -14,9 +15,13 @@ public sealed partial class PlayfabGameController
 
     /// <summary>
     /// Raised on the main thread after every <see cref="GetBalance"/> answer, when it has subscribers.
-    /// May be subscribed and unsubscribed from any thread (the subscriber list is swapped atomically).
+    /// Subscribers belong to the current host: subscribe and unsubscribe on its main thread.
     /// </summary>
-    public static event OnUpdateCurrency? currencyupdate;
+    public static event OnUpdateCurrency? currencyupdate
+    {
+        add => HostSession.Current.Get<AppRun>().CurrencyUpdate += value;
+        remove => HostSession.Current.Get<AppRun>().CurrencyUpdate -= value;
+    }
 
     /// <summary>The token (OVL) balance; screens show it with two decimals.</summary>
     public float TotalOrvel;
@@ -57,7 +62,7 @@ public sealed partial class PlayfabGameController
             // Tokens have decimals (a balance of 12.9 shows 12.90): cutting them off would show a wrong balance.
             else if (symbol == "OVL") TotalOrvel = amount;
             Host.Platform.Preferences.SetFloat(symbol, amount);
-            currencyupdate?.Invoke();
+            Host.Session.Get<AppRun>().CurrencyUpdate?.Invoke();
         }, IgnoreError);
 
     /// <summary>Credits a reward ("win", "Spinner", "Follow") in a symbol's currency, then reads both balances back.</summary>

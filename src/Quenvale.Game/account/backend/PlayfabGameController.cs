@@ -5,6 +5,7 @@ using Quenvale.Game.Account.Leaderboards;
 using Quenvale.Game.Engagement.Referrals;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scene;
+using Quenvale.Host.Session;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Account.Backend;
@@ -31,10 +32,12 @@ public sealed partial class PlayfabGameController : Component
     public const float TokenAccountRepeatDelay = 3f;
 
     /// <summary>The live controller, or null before the first menu and after it is destroyed.</summary>
-    public static PlayfabGameController? Instance { get; private set; }
+    public static PlayfabGameController? Instance => HostSession.CurrentOrNull?.Get<LiveInstance<PlayfabGameController>>().Value;
+
+    private LiveInstance<PlayfabGameController> LiveSlot => Host.Session.Get<LiveInstance<PlayfabGameController>>();
 
     /// <summary>True once the intro panel about earning sats has been shown in this app run.</summary>
-    public static bool EarnSatBool { get; private set; }
+    public static bool EarnSatBool => HostSession.CurrentOrNull?.Get<AppRun>().EarnSatShown ?? false;
 
     /// <summary>Title id used when the backend client has none configured.</summary>
     public string titleId = "";
@@ -96,12 +99,13 @@ public sealed partial class PlayfabGameController : Component
             Destroy(SceneObject);
             return;
         }
-        Instance = this;
+        LiveSlot.Value = this;
         Host.Scenes.KeepAcrossLoads(SceneObject);
-        if (!EarnSatBool)
+        var run = Host.Session.Get<AppRun>();
+        if (!run.EarnSatShown)
         {
             SetShown(EarnSatPanel, true);
-            EarnSatBool = true;
+            run.EarnSatShown = true;
         }
     }
 
@@ -122,7 +126,7 @@ public sealed partial class PlayfabGameController : Component
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(LiveSlot.Value, this)) LiveSlot.Value = null;
     }
 
     /// <summary>Logs in with the device identifier, creating the account on first use.</summary>
@@ -239,10 +243,10 @@ public sealed partial class PlayfabGameController : Component
         if (!SceneObject.IsNullOrDestroyed(panel)) panel!.SetActive(shown);
     }
 
-    internal static void ResetAppRun()
+    /// <summary>What the controller keeps for one app run (one host) beyond its own life.</summary>
+    private sealed class AppRun
     {
-        Instance = null;
-        EarnSatBool = false;
-        currencyupdate = null;
+        public bool EarnSatShown;
+        public OnUpdateCurrency? CurrencyUpdate;
     }
 }

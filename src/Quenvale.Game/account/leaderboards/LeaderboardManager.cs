@@ -3,6 +3,7 @@ using Quenvale.BackendClient;
 using Quenvale.BackendClient.Models;
 using Quenvale.Game.Account.Backend;
 using Quenvale.Host.Scene;
+using Quenvale.Host.Session;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Account.Leaderboards;
@@ -18,7 +19,9 @@ public sealed class LeaderboardManager : Component
     public const int RowCount = 10;
 
     /// <summary>The last created manager.</summary>
-    public static LeaderboardManager? instance { get; private set; }
+    public static LeaderboardManager? instance => HostSession.CurrentOrNull?.Get<LiveInstance<LeaderboardManager>>().Value;
+
+    private LiveInstance<LeaderboardManager> LiveSlot => Host.Session.Get<LiveInstance<LeaderboardManager>>();
 
     /// <summary>Rank texts of the rows (at least ten).</summary>
     public Label?[] RankTxt = [];
@@ -60,12 +63,12 @@ public sealed class LeaderboardManager : Component
         }, OnOwnEntry, error => Log.Error("Failed to retrieve player leaderboard data: " + error.GenerateErrorReport()));
 
     /// <inheritdoc />
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => LiveSlot.Value = this;
 
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(LiveSlot.Value, this)) LiveSlot.Value = null;
     }
 
     private static BackendApi? Backend => PlayfabGameController.Instance?.Backend;
@@ -108,6 +111,4 @@ public sealed class LeaderboardManager : Component
     }
 
     private static bool Live(Component? component) => !SceneObject.IsNullOrDestroyed(component);
-
-    internal static void ResetAppRun() => instance = null;
 }

@@ -6,6 +6,7 @@ using Quenvale.Game.Account.Backend;
 using Quenvale.Game.Account.Wallet;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scene;
+using Quenvale.Host.Session;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Account.Leaderboards;
@@ -33,7 +34,9 @@ public sealed class MyLeaderboardManager : Component
     private static readonly WaitRealtime OneSecond = new(1f);
 
     /// <summary>The live manager.</summary>
-    public static MyLeaderboardManager? instance { get; private set; }
+    public static MyLeaderboardManager? instance => HostSession.CurrentOrNull?.Get<LiveInstance<MyLeaderboardManager>>().Value;
+
+    private LiveInstance<MyLeaderboardManager> LiveSlot => Host.Session.Get<LiveInstance<MyLeaderboardManager>>();
 
     /// <summary>The tutorial overlay.</summary>
     public SceneObject? leaderboardTutorial;
@@ -124,7 +127,7 @@ public sealed class MyLeaderboardManager : Component
             Destroy(SceneObject);
             return;
         }
-        instance = this;
+        LiveSlot.Value = this;
         if (SceneObject.Transform.Parent is null) Host.Scenes.KeepAcrossLoads(SceneObject);
     }
 
@@ -134,7 +137,7 @@ public sealed class MyLeaderboardManager : Component
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(LiveSlot.Value, this)) LiveSlot.Value = null;
     }
 
     private static BackendApi? Backend => PlayfabGameController.Instance?.Backend;
@@ -216,6 +219,4 @@ public sealed class MyLeaderboardManager : Component
     }
 
     private static bool Live(Component? component) => !SceneObject.IsNullOrDestroyed(component);
-
-    internal static void ResetAppRun() => instance = null;
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quenvale.Game.Account.Backend;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scene;
+using Quenvale.Host.Session;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Account.Wallet;
@@ -22,7 +23,9 @@ public sealed class fetchBalance : Component
     private bool _hasShownBalances;
 
     /// <summary>The live header.</summary>
-    public static fetchBalance? instance { get; private set; }
+    public static fetchBalance? instance => HostSession.CurrentOrNull?.Get<LiveInstance<fetchBalance>>().Value;
+
+    private LiveInstance<fetchBalance> LiveSlot => Host.Session.Get<LiveInstance<fetchBalance>>();
 
     /// <summary>The sats balance text (optional).</summary>
     public Label? MenuSatValueTxt;
@@ -66,7 +69,7 @@ public sealed class fetchBalance : Component
     /// <inheritdoc />
     protected override void OnCreated()
     {
-        instance = this;
+        LiveSlot.Value = this;
         anim = GetComponent<Animator>();
     }
 
@@ -83,8 +86,6 @@ public sealed class fetchBalance : Component
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(LiveSlot.Value, this)) LiveSlot.Value = null;
     }
-
-    internal static void ResetAppRun() => instance = null;
 }

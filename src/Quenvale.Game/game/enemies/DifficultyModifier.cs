@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quenvale.Game.Economy;
 using Quenvale.Host.Scene;
+using Quenvale.Host.Session;
 
 namespace Quenvale.Game.Enemies;
 
@@ -10,7 +11,7 @@ namespace Quenvale.Game.Enemies;
 /// balance, each loss takes 2 off; one balance step weighs 0.15.
 /// </summary>
 /// <remarks>
-/// The balance is process-wide. It is read from the preference store when the keeper is created
+/// The balance is kept per host (session state). It is read from the preference store when the keeper is created
 /// and written when the application loses focus or quits, and also saved to disk at every change,
 /// so a crash or a killed process does not undo wins and losses. It is not bounded: after many losses the
 /// cap can fall to 5 or below, where the spawner still gives every enemy at least 1 hit point.
@@ -26,25 +27,25 @@ public sealed class DifficultyModifier : SceneSingleton<DifficultyModifier>
     /// <summary>The balance on a fresh install.</summary>
     public const int DefaultBalance = -3;
 
-    private static int _balance = DefaultBalance;
-
     /// <summary>The factor computed last.</summary>
-    public static float TotalDifficultyModifier { get; private set; } = 1f;
+    public static float TotalDifficultyModifier => State.Factor;
 
     /// <summary>The win/loss balance.</summary>
-    public static int Balance => _balance;
+    public static int Balance => State.Balance;
+
+    private static BalanceState State => HostSession.Current.Get<BalanceState>();
 
     /// <summary>A win: the balance goes up by 1 (saved at once by the live keeper).</summary>
     public static void StartActionOnWin()
     {
-        _balance += 1;
+        State.Balance += 1;
         Instance?.SaveBalance();
     }
 
     /// <summary>A loss: the balance goes down by 2 (saved at once by the live keeper).</summary>
     public static void StartActionOnLose()
     {
-        _balance -= 2;
+        State.Balance -= 2;
         Instance?.SaveBalance();
     }
 
@@ -62,25 +63,19 @@ public sealed class DifficultyModifier : SceneSingleton<DifficultyModifier>
     public void CalcTotalDifficultyModifier()
     {
         var upgrades = ReturnPlayerUpgradesDifficultyModifier();
-        TotalDifficultyModifier = (upgrades + 1f) + _balance * Modifier;
+        var state = Host.Session.Get<BalanceState>();
+        state.Factor = (upgrades + 1f) + state.Balance * Modifier;
     }
 
     /// <summary>The factor in the default decimal form used by the log line.</summary>
     internal static string FormatFactor(float factor) => factor.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Back to a fresh install's process state.</summary>
-    internal static void ResetProcessState()
-    {
-        _balance = DefaultBalance;
-        TotalDifficultyModifier = 1f;
-    }
 
     /// <inheritdoc />
     protected override void OnCreated()
     {
         base.OnCreated();
         var prefs = Host.Platform.Preferences;
-        if (prefs.HasKey(BalanceKey)) _balance = prefs.GetInt(BalanceKey, DefaultBalance);
+        if (prefs.HasKey(BalanceKey)) Host.Session.Get<BalanceState>().Balance = prefs.GetInt(BalanceKey, DefaultBalance);
     }
 
     /// <inheritdoc />
@@ -95,12 +90,18 @@ public sealed class DifficultyModifier : SceneSingleton<DifficultyModifier>
     private void Save()
     {
         var prefs = Host.Platform.Preferences;
-        prefs.SetInt(BalanceKey, _balance);
+        prefs.SetInt(BalanceKey, Host.Session.Get<BalanceState>().Balance);
     }
 
     private void SaveBalance()
     {
         Save();
         Host.Platform.Preferences.Save();
+    }
+
+    private sealed class BalanceState
+    {
+        public int Balance = DefaultBalance;
+        public float Factor = 1f;
     }
 }

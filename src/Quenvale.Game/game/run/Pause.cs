@@ -1,32 +1,38 @@
+using Quenvale.Host.Session;
+
 namespace Quenvale.Game.Run;
 
 /// <summary>
 /// The game's one pause flag: true while a menu (the upgrade screen) covers the game. The firing
 /// loop skips its volleys while it is set; game time keeps running.
 /// </summary>
-/// <remarks>Process-wide state, main thread only. Every write raises <see cref="PauseEvent"/>, also when the value does not change.</remarks>
+/// <remarks>Kept per host (session state), main thread only. Every write raises <see cref="PauseEvent"/>, also when the value does not change.</remarks>
 public static class Pause
 {
-    private static bool _isPaused;
-
     /// <summary>Raised with the new value after every write of <see cref="IsPaused"/>.</summary>
-    public static event Action<bool>? PauseEvent;
+    public static event Action<bool>? PauseEvent
+    {
+        add => State.Changed += value;
+        remove => State.Changed -= value;
+    }
 
     /// <summary>Whether the game is paused.</summary>
     public static bool IsPaused
     {
-        get => _isPaused;
+        get => State.IsPaused;
         set
         {
-            _isPaused = value;
-            PauseEvent?.Invoke(value);
+            var state = State;
+            state.IsPaused = value;
+            state.Changed?.Invoke(value);
         }
     }
 
-    /// <summary>Clears the flag and every listener (a fresh process state for tests and simulations).</summary>
-    internal static void Reset()
+    private static PauseState State => HostSession.Current.Get<PauseState>();
+
+    private sealed class PauseState
     {
-        _isPaused = false;
-        PauseEvent = null;
+        public bool IsPaused;
+        public Action<bool>? Changed;
     }
 }

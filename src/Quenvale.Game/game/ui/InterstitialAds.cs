@@ -1,3 +1,5 @@
+using Quenvale.Host.Session;
+
 namespace Quenvale.Game.UI;
 
 /// <summary>The advertising controller as the upgrade screen uses it: one interstitial after each finished run.</summary>
@@ -12,12 +14,13 @@ public interface IInterstitialAds
 /// when it starts and clears the link when it goes; while none is registered the screen shows no
 /// advertisement and opens as usual.
 /// </summary>
-/// <remarks>Process-wide state, main thread only.</remarks>
+/// <remarks>Kept per host (session state), main thread only.</remarks>
 public static class InterstitialAds
 {
-    /// <summary>The live advertising controller, or null.</summary>
-    public static IInterstitialAds? Instance { get; set; }
-
-    /// <summary>No controller (a fresh process state for tests and simulations).</summary>
-    internal static void Reset() => Instance = null;
+    /// <summary>The live advertising controller of the current host, or null.</summary>
+    public static IInterstitialAds? Instance
+    {
+        get => HostSession.CurrentOrNull?.Get<LiveInstance<IInterstitialAds>>().Value;
+        set => HostSession.Current.Get<LiveInstance<IInterstitialAds>>().Value = value;
+    }
 }

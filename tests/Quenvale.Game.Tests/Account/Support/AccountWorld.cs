@@ -13,7 +13,7 @@ namespace Quenvale.Game.Tests.Account.Support;
 
 /// <summary>
 /// The game's scenes on a headless host whose backend is either the test server (over loopback HTTP) or a
-/// script, with the log captured and a fresh process state. <see cref="OpenMenu"/> loads the menu, whose
+/// script, with the log captured. <see cref="OpenMenu"/> loads the menu, whose
 /// controller logs in at its first frame.
 /// </summary>
 internal sealed class AccountWorld : IDisposable
@@ -26,8 +26,6 @@ internal sealed class AccountWorld : IDisposable
     private AccountWorld(Uri? baseAddress, Func<Func<long>, MainThreadQueue, IHttpTransport> transport, string titleId,
         Func<MenuSettings, MenuSettings>? configure, string? deviceId = null)
     {
-        AccountStatics.Reset();
-        GameStatics.Reset();
         var mainThread = new MainThreadQueue();
         Transport = transport(() => _headless?.Host.Clock.FrameCount ?? 0, mainThread);
         _loopback = Transport as LoopbackTransport;
@@ -152,7 +150,5 @@ internal sealed class AccountWorld : IDisposable
         _loopback?.WaitForAnswers();
         _loopback?.Dispose();
         Headless.Dispose();
-        AccountStatics.Reset();
-        GameStatics.Reset();
     }
 }

@@ -8,7 +8,6 @@ using static Quenvale.Game.Tests.Weapons.Arches.FixtureWorld;
 
 namespace Quenvale.Game.Tests.Weapons.Arches;
 
-[Collection(GameCollection.Name)]
 public sealed class ArchTests
 {
     private static string Label(MultiplyArch arch) => arch._countText!.Text;

@@ -3,7 +3,6 @@ using Quenvale.Game.Simulation;
 
 namespace Quenvale.Game.Tests.Weapons.Arches;
 
-[Collection(GameCollection.Name)]
 public sealed class FixtureSimulationTests
 {
     private static int LevelNumber(GameContent content, Func<LevelData, bool> has) =>

@@ -6,7 +6,6 @@ using static Quenvale.Game.Tests.Weapons.Arches.FixtureWorld;
 
 namespace Quenvale.Game.Tests.Weapons.Arches;
 
-[Collection(GameCollection.Name)]
 public sealed class PortalTests
 {
     private static readonly Vector3Comparer Close = new(1e-3f);
