@@ -83,6 +83,9 @@ internal sealed class DesktopSession(GameHost host, DesktopPlatform desktop, IDi
     /// <summary>The clipboard the window plugs the system clipboard into.</summary>
     public ClipboardBridge Clipboard => desktop.Clipboard;
 
+    /// <summary>The window attention the window plugs its own into.</summary>
+    public WindowAttentionBridge WindowAttention => desktop.Window;
+
     /// <inheritdoc />
     public void Dispose()
     {

@@ -47,6 +47,7 @@ public sealed class GameHost : IDisposable
         MainThread = Options.MainThread ?? new MainThreadQueue();
         _syncContext = new HostSynchronizationContext(MainThread);
         Platform = Options.Platform ?? InMemoryPlatform.Create();
+        Redirects = Platform.Redirects ?? new LoopbackRedirectListener(MainThread, Log, Platform.Window);
         Lifecycle = new LifecycleDispatcher(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -85,6 +86,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Stores, network, browser, clipboard, deep links, device identifier.</summary>
     public HostPlatform Platform { get; }
+
+    /// <summary>Where sign-in redirects from the system browser arrive (the platform's, or a loopback listener of this host).</summary>
+    public IRedirectReceiver Redirects { get; }
 
     /// <summary>Scene loading.</summary>
     public SceneManager Scenes { get; }
@@ -200,6 +204,7 @@ public sealed class GameHost : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        Redirects.Cancel();
         Physics.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }

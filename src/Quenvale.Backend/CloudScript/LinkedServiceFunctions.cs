@@ -17,7 +17,7 @@ internal static partial class LinkedServiceFunctions
     /// <summary>
     /// Links the player's ZBD account from an OAuth authorisation code. Refused unless
     /// <c>grant_type</c> is "authorization_code", <c>client_id</c> is the configured client,
-    /// <c>redirect_uri</c> is a registered redirect address, the verifier has the PKCE form (43 to
+    /// <c>redirect_uri</c> is a registered redirect address (a loopback one on any port), the verifier has the PKCE form (43 to
     /// 128 unreserved characters) and the ZBD service accepts code and verifier.
     /// </summary>
     private static async Task<object> GetUserDataAsync(FunctionContext context)
@@ -30,7 +30,7 @@ internal static partial class LinkedServiceFunctions
         var code = context.Args.OptionalText("code", 512);
         if (grantType != "authorization_code") throw FunctionContext.Refuse("grant_type must be authorization_code.");
         if (clientId != zbd.ClientId) throw FunctionContext.Refuse("client_id is not this game's ZEBEDEE client.");
-        if (!zbd.EffectiveRedirectUris.Contains(redirectUri, StringComparer.Ordinal))
+        if (!Configuration.RedirectAddresses.IsRegistered(zbd.EffectiveRedirectUris, redirectUri))
             throw FunctionContext.Refuse("redirect_uri is not a registered redirect address.");
         if (string.IsNullOrEmpty(code)) throw FunctionContext.Refuse("code is required.");
         if (!PkceVerifier().IsMatch(verifier)) throw FunctionContext.Refuse("code_verifier is not a PKCE verifier.");
@@ -71,6 +71,7 @@ internal static partial class LinkedServiceFunctions
             : context.Answer(false, $"Insufficient Balance: you hold {Rewards.Describe(currency, result.Balance)}.");
     }
 
-    [GeneratedRegex("^[A-Za-z0-9._~-]{43,128}$")]
+    // Anchored with \z, not $: $ also matches before a trailing newline, which would let one through.
+    [GeneratedRegex(@"^[A-Za-z0-9._~-]{43,128}\z")]
     private static partial Regex PkceVerifier();
 }

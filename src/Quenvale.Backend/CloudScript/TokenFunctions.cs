@@ -94,6 +94,7 @@ internal static partial class TokenFunctions
             : throw FunctionContext.Refuse($"{field} may have at most two decimals.");
     }
 
-    [GeneratedRegex("^0x[0-9a-fA-F]{40}$")]
+    // Anchored with \z, not $: $ also matches before a trailing newline, which would let one through.
+    [GeneratedRegex(@"^0x[0-9a-fA-F]{40}\z")]
     private static partial Regex EthereumAddress();
 }

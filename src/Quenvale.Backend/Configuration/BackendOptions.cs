@@ -117,7 +117,11 @@ public sealed class ZbdOptions
     /// <summary>Client secret for the token exchange with ZBD. Development default: replace in production.</summary>
     public string ClientSecret { get; set; } = "development-only-zbd-client-secret";
 
-    /// <summary>Redirect addresses registered for the client; authorisation and exchange must name one exactly.</summary>
+    /// <summary>
+    /// Redirect addresses registered for the client; authorisation and exchange must name one exactly,
+    /// except that a loopback address registered without a port (<c>http://127.0.0.1/quenvale/zbd</c>)
+    /// matches on any port, as a desktop game's return address takes a fresh port per sign-in.
+    /// </summary>
     public List<string> RedirectUris { get; set; } = [];
 
     /// <summary>How long an authorisation code of the stand-in stays redeemable.</summary>
@@ -125,7 +129,10 @@ public sealed class ZbdOptions
 
     /// <summary>The redirect addresses in force: the configured ones, or the development default.</summary>
     internal IReadOnlyList<string> EffectiveRedirectUris =>
-        RedirectUris.Count > 0 ? RedirectUris : ["quenvale://zbd/callback"];
+        RedirectUris.Count > 0 ? RedirectUris : ["quenvale://zbd/callback", DesktopRedirectUri];
+
+    /// <summary>The desktop game's loopback return address, registered without a port (the development default's second entry).</summary>
+    public const string DesktopRedirectUri = "http://127.0.0.1/quenvale/zbd";
 }
 
 /// <summary>The maker's wallet web service.</summary>
@@ -153,4 +160,20 @@ public sealed class StandInOptions
     /// On in the embedded backend, off by default in the standalone server (production).
     /// </summary>
     public bool Enabled { get; set; }
+
+    /// <summary>The zone the time stand-in answers in, as the public service answers in its caller's zone.</summary>
+    public TimeZoneOptions TimeZone { get; set; } = new();
+}
+
+/// <summary>A fixed time zone of the time stand-in.</summary>
+public sealed class TimeZoneOptions
+{
+    /// <summary>The zone's name as the service reports it.</summary>
+    public string Name { get; set; } = "Asia/Kolkata";
+
+    /// <summary>The zone's abbreviation.</summary>
+    public string Abbreviation { get; set; } = "IST";
+
+    /// <summary>Offset from UTC (whole minutes, within ±14 hours).</summary>
+    public TimeSpan UtcOffset { get; set; } = new(5, 30, 0);
 }

@@ -23,6 +23,9 @@ internal sealed class BackendOptionsValidator : IValidateOptions<BackendOptions>
         Require(!string.IsNullOrWhiteSpace(options.Zbd.ClientId), "Zbd:ClientId is required.");
         Require(options.Zbd.CodeLifetime > TimeSpan.Zero, "Zbd:CodeLifetime must be positive.");
         Require(options.Wallet.TokenLifetime > TimeSpan.Zero, "Wallet:TokenLifetime must be positive.");
+        var offset = options.StandIns.TimeZone.UtcOffset;
+        Require(offset.Duration() <= TimeSpan.FromHours(14) && offset.Ticks % TimeSpan.TicksPerMinute == 0,
+            "StandIns:TimeZone:UtcOffset must be whole minutes within 14 hours of UTC.");
         foreach (var (type, rule) in options.Rewards)
         {
             Require(rule.Symbol is "BTC" or "OVL", $"Rewards:{type}:Symbol must be BTC or OVL.");

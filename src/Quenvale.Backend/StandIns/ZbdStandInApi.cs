@@ -77,7 +77,7 @@ internal static partial class ZbdStandInApi
     private static string? Problem(AuthorizeRequest request, BackendOptions options)
     {
         if (request.ClientId != options.Zbd.ClientId) return "Unknown client_id.";
-        if (request.RedirectUri is null || !options.Zbd.EffectiveRedirectUris.Contains(request.RedirectUri, StringComparer.Ordinal))
+        if (!RedirectAddresses.IsRegistered(options.Zbd.EffectiveRedirectUris, request.RedirectUri))
             return "redirect_uri is not registered for this client.";
         if (request.ResponseType != "code") return "response_type must be code.";
         if (request.Method != "S256") return "code_challenge_method must be S256.";
@@ -89,9 +89,10 @@ internal static partial class ZbdStandInApi
     private static BackendOptions Options(HttpContext http) =>
         http.RequestServices.GetRequiredService<IOptions<BackendOptions>>().Value;
 
-    [GeneratedRegex("^[A-Za-z0-9_-]{43}$")]
+    // Anchored with \z, not $: $ also matches before a trailing newline, which would let one through.
+    [GeneratedRegex(@"^[A-Za-z0-9_-]{43}\z")]
     private static partial Regex Challenge();
 
-    [GeneratedRegex("^[A-Za-z0-9._-]{1,32}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9._-]{1,32}\z")]
     private static partial Regex Gamertag();
 }

@@ -52,6 +52,7 @@ internal sealed class GameWindow
             return 1;
         }
         _session.Clipboard.SystemClipboard = new RaylibClipboard();
+        _session.WindowAttention.SystemWindow = new RaylibWindowAttention();
         // Ctrl+C in the terminal or a polite kill closes the window like its close button, so the game saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -62,6 +63,7 @@ internal sealed class GameWindow
         finally
         {
             _session.Clipboard.SystemClipboard = null;
+            _session.WindowAttention.SystemWindow = null;
             Raylib.CloseWindow();
         }
     }

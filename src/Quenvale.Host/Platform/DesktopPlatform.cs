@@ -9,10 +9,8 @@ namespace Quenvale.Host.Platform;
 /// </summary>
 /// <remarks>
 /// <para>Deep links on the desktop: the link the game was started with comes from the caller (the
-/// <c>--url</c> argument) as <see cref="DeepLinks.LaunchUrl"/>; while the game runs, links arrive through
-/// the <see cref="LoopbackRedirectListener"/> when <see cref="DesktopPlatformOptions.RedirectListenerAddress"/>
-/// is set (nothing is registered with the system, so a <c>quenvale://</c> link opened elsewhere does not
-/// reach a running game).</para>
+/// <c>--url</c> argument) as <see cref="DeepLinks.LaunchUrl"/>. Sign-ins in the browser return through the
+/// host's <see cref="LoopbackRedirectListener"/> (a fresh loopback port per sign-in), not through deep links.</para>
 /// <para>Create before the host and pass <see cref="Platform"/>, the same <see cref="DebugLog"/> and
 /// <see cref="MainThreadQueue"/> in its <see cref="HostOptions"/>. Dispose after the host has quit (the host's
 /// quit saves the preferences).</para>
@@ -42,21 +40,16 @@ public sealed class DesktopPlatform : IDisposable
             UrlOpener = new SystemUrlOpener(log, storeWebAddress: options.StoreWebAddress),
             Clipboard = Clipboard,
             DeepLinks = deepLinks,
+            Window = Window,
             DeviceId = DeviceIdentity.LoadOrCreate(dataDirectory, log),
         };
-        if (options.RedirectListenerAddress is { } address)
-        {
-            RedirectListener = new LoopbackRedirectListener(address, deepLinks, mainThread, log);
-            RedirectListener.Start();
-        }
     }
 
     /// <summary>Builds the services over <paramref name="dataDirectory"/> (see <see cref="Storage.DataDirectory.Resolve"/>).</summary>
     /// <param name="dataDirectory">The user's data folder; created if missing.</param>
     /// <param name="log">The host's debug log (also given to the host).</param>
     /// <param name="mainThread">The host's main-thread queue (also given to the host).</param>
-    /// <param name="options">Launch link, redirect listener, store address, HTTP settings; null for the defaults.</param>
-    /// <exception cref="ArgumentException">The redirect listener address is not a loopback http address.</exception>
+    /// <param name="options">Launch link, store address, HTTP settings; null for the defaults.</param>
     public static DesktopPlatform Create(string dataDirectory, DebugLog log, MainThreadQueue mainThread, DesktopPlatformOptions? options = null)
     {
         Directory.CreateDirectory(dataDirectory);
@@ -75,13 +68,12 @@ public sealed class DesktopPlatform : IDisposable
     /// <summary>The clipboard; the window sets <see cref="ClipboardBridge.SystemClipboard"/> once it can reach the system's.</summary>
     public ClipboardBridge Clipboard { get; }
 
-    /// <summary>The redirect listener, when one was asked for.</summary>
-    public LoopbackRedirectListener? RedirectListener { get; }
+    /// <summary>The window attention; the window sets <see cref="WindowAttentionBridge.SystemWindow"/> once it is open.</summary>
+    public WindowAttentionBridge Window { get; } = new();
 
-    /// <summary>Stops the redirect listener, cancels HTTP requests in flight and closes the log file.</summary>
+    /// <summary>Cancels HTTP requests in flight and closes the log file.</summary>
     public void Dispose()
     {
-        RedirectListener?.Dispose();
         Http.Dispose();
         if (_fileLog is not null)
         {

@@ -6,12 +6,6 @@ public sealed class DesktopPlatformOptions
     /// <summary>The deep link the game was started with (the <c>--url</c> argument), or null.</summary>
     public string? LaunchUrl { get; init; }
 
-    /// <summary>
-    /// The loopback address on which browser redirects are received as deep links
-    /// (<c>http://127.0.0.1:{port}/{path}</c>), or null to receive none (the default).
-    /// </summary>
-    public string? RedirectListenerAddress { get; init; }
-
     /// <summary>The web host of the app store's listings, for <c>market://</c> links; null refuses them.</summary>
     public string? StoreWebAddress { get; init; }
 

@@ -26,6 +26,15 @@ public sealed class HostPlatform
     /// <summary>Deep links into the app and the address it was launched with.</summary>
     public DeepLinks DeepLinks { get; init; } = new();
 
+    /// <summary>Raises the game's window; the window plugs the system's in (headless: nothing to raise).</summary>
+    public IWindowAttention Window { get; init; } = new WindowAttentionBridge();
+
+    /// <summary>
+    /// Receives sign-in redirects from the system browser; null (the default) gives the host a
+    /// <see cref="LoopbackRedirectListener"/>, which listens only while a sign-in waits.
+    /// </summary>
+    public IRedirectReceiver? Redirects { get; init; }
+
     /// <summary>An identifier stable per user and machine.</summary>
     public required string DeviceId { get; init; }
 }

@@ -53,6 +53,7 @@ public sealed class PointsAndTokensTests
     [InlineData("0x52908400098527886E0F7030069857D2E4169EE7", -1, "ORVEL", "ethereum")]
     [InlineData("0x52908400098527886E0F7030069857D2E4169EE7", 3, "ORVEL", "ethereum")]
     [InlineData("not-an-address", 1, "ORVEL", "ethereum")]
+    [InlineData("0x52908400098527886E0F7030069857D2E4169EE7\n", 1, "ORVEL", "ethereum")]
     [InlineData("0x52908400098527886E0F7030069857D2E4169EE7", 1, "BTC", "ethereum")]
     [InlineData("0x52908400098527886E0F7030069857D2E4169EE7", 1, "ORVEL", "bitcoin")]
     public async Task Token_withdrawals_out_of_bounds_are_refused_and_change_nothing(string address, double amount, string symbol, string market)

@@ -119,4 +119,59 @@ public sealed class ZbdLoginTests
         Assert.Equal(HttpStatusCode.Found, response.StatusCode);
         Assert.Equal(Redirect + "?error=access_denied&state=s1", response.Headers.GetValues("Location").Single());
     }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:53682/quenvale/zbd", true)]
+    [InlineData("http://127.0.0.1:1/quenvale/zbd", true)]
+    [InlineData("http://127.0.0.1:65535/quenvale/zbd", true)]
+    [InlineData("http://127.0.0.1/quenvale/zbd", true)]
+    [InlineData("http://127.0.0.1:0/quenvale/zbd", false)]
+    [InlineData("http://127.0.0.1:65536/quenvale/zbd", false)]
+    [InlineData("http://127.0.0.1:53682/quenvale/zbd/more", false)]
+    [InlineData("http://127.0.0.1:53682/quenvale/zbd?next=x", false)]
+    [InlineData("http://127.0.0.1:53682/quenvale", false)]
+    [InlineData("http://localhost:53682/quenvale/zbd", false)]
+    [InlineData("https://127.0.0.1:53682/quenvale/zbd", false)]
+    [InlineData("http://127.0.0.1:53682@evil.example/quenvale/zbd", false)]
+    public async Task A_loopback_return_registered_without_a_port_is_accepted_on_any_port_and_nothing_else_may_differ(string redirect, bool accepted)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var challenge = Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes(NewVerifier()))).Replace('+', '-').Replace('/', '_').TrimEnd('=');
+        var page = await backend.Http.GetAsync(
+            $"v0/oauth2/authorize?redirect_uri={Uri.EscapeDataString(redirect)}&scope=user&client_id=quenvale-dev&response_type=code&code_challenge={challenge}&code_challenge_method=S256&state=s1");
+        Assert.Equal(accepted ? HttpStatusCode.OK : HttpStatusCode.BadRequest, page.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_login_through_a_loopback_return_on_a_run_time_port_links_the_account()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var player = await backend.Api.LoginAsync("device-A");
+        var answer = await backend.Api.LinkZbdAsync(player, "satoshi", "http://127.0.0.1:49152/quenvale/zbd");
+        Assert.True(answer.GetProperty("success").GetBoolean(), answer.ToString());
+    }
+
+    [Fact]
+    public async Task Outside_input_with_a_trailing_newline_is_refused()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var player = await backend.Api.LoginAsync("device-A");
+        var verifier = NewVerifier();
+        var challenge = Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes(verifier))).Replace('+', '-').Replace('/', '_').TrimEnd('=');
+
+        var page = await backend.Http.GetAsync(
+            $"v0/oauth2/authorize?redirect_uri={Uri.EscapeDataString(Redirect)}&scope=user&client_id=quenvale-dev&response_type=code&code_challenge={Uri.EscapeDataString(challenge + "\n")}&code_challenge_method=S256&state=s1");
+        using var consent = await backend.Http.PostAsync("v0/oauth2/authorize", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["client_id"] = "quenvale-dev", ["redirect_uri"] = Redirect, ["response_type"] = "code", ["code_challenge"] = challenge,
+            ["code_challenge_method"] = "S256", ["state"] = "s2", ["gamertag"] = "player\n", ["email"] = "p@example.com", ["decision"] = "allow",
+        }));
+        var code = await backend.Api.AuthorizeAsync(verifier, "s3", "satoshi");
+        var exchange = await backend.Api.CloudAsync(player, "getUserData", Exchange(code, verifier + "\n"));
+
+        Assert.Equal(HttpStatusCode.BadRequest, page.StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, consent.StatusCode);
+        Assert.False(exchange.GetProperty("success").GetBoolean());
+        Assert.Contains("code_verifier", exchange.GetProperty("message").GetString());
+    }
 }

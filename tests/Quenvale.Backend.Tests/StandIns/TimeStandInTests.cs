@@ -6,18 +6,32 @@ namespace Quenvale.Backend.Tests.StandIns;
 public sealed class TimeStandInTests
 {
     [Fact]
-    public async Task The_time_services_answer_the_server_clock_in_their_formats()
+    public async Task The_time_services_answer_the_server_clock_in_their_formats_in_a_zone_off_utc()
     {
         await using var backend = await TestBackend.StartAsync();
-        backend.Clock.Set(new DateTimeOffset(2024, 1, 5, 10, 0, 0, TimeSpan.Zero));
+        // 20:00 UTC is already the next day in India (UTC+05:30): the local and the UTC date differ.
+        backend.Clock.Set(new DateTimeOffset(2024, 1, 5, 20, 0, 0, TimeSpan.Zero));
 
         var json = JsonDocument.Parse(await backend.Http.GetStringAsync("api/ip")).RootElement;
         var text = await backend.Http.GetStringAsync("timemanager.php");
 
-        Assert.Equal("2024-01-05T10:00:00.000000+00:00", json.GetProperty("datetime").GetString());
-        Assert.Equal(new DateTimeOffset(2024, 1, 5, 10, 0, 0, TimeSpan.Zero), DateTimeOffset.Parse(json.GetProperty("datetime").GetString()!, System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(1704448800, json.GetProperty("unixtime").GetInt64());
-        Assert.Equal("2024-01-05/10:00:00", text);
+        Assert.Equal("2024-01-06T01:30:00.000000+05:30", json.GetProperty("datetime").GetString());
+        Assert.Equal("2024-01-05T20:00:00.000000+00:00", json.GetProperty("utc_datetime").GetString());
+        Assert.Equal(("+05:30", 19800, "Asia/Kolkata"), (json.GetProperty("utc_offset").GetString(), json.GetProperty("raw_offset").GetInt32(), json.GetProperty("timezone").GetString()));
+        Assert.Equal(new DateTimeOffset(2024, 1, 5, 20, 0, 0, TimeSpan.Zero), DateTimeOffset.Parse(json.GetProperty("datetime").GetString()!, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(1704484800, json.GetProperty("unixtime").GetInt64());
+        Assert.Equal((6, 6), (json.GetProperty("day_of_week").GetInt32(), json.GetProperty("day_of_year").GetInt32()));
+        Assert.Equal("2024-01-06/01:30:00", text);
+    }
+
+    [Fact]
+    public async Task A_zone_west_of_utc_answers_with_a_negative_offset()
+    {
+        await using var backend = await TestBackend.StartAsync(o => o.StandIns.TimeZone = new() { Name = "America/New_York", Abbreviation = "EST", UtcOffset = TimeSpan.FromHours(-5) });
+        backend.Clock.Set(new DateTimeOffset(2024, 1, 5, 3, 0, 0, TimeSpan.Zero));
+        var json = JsonDocument.Parse(await backend.Http.GetStringAsync("api/ip")).RootElement;
+        Assert.Equal("2024-01-04T22:00:00.000000-05:00", json.GetProperty("datetime").GetString());
+        Assert.Equal("-05:00", json.GetProperty("utc_offset").GetString());
     }
 
     [Fact]

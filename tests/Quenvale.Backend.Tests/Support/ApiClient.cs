@@ -61,9 +61,8 @@ internal sealed class ApiClient(HttpClient http, string titleId)
         (await CloudAsync(player, "GetBalance", new { symbol })).GetProperty("data").GetDecimal();
 
     /// <summary>Runs the ZBD login the way the game and the browser do, and links the account.</summary>
-    public async Task<JsonElement> LinkZbdAsync(PlayerSession player, string gamertag = "tester")
+    public async Task<JsonElement> LinkZbdAsync(PlayerSession player, string gamertag = "tester", string redirect = "quenvale://zbd/callback")
     {
-        const string redirect = "quenvale://zbd/callback";
         var verifier = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32))
             .Replace('+', '-').Replace('/', '_').TrimEnd('=');
         var code = await AuthorizeAsync(verifier, Guid.NewGuid().ToString(), gamertag, redirect);

@@ -30,7 +30,8 @@ public sealed class DesktopPlatformTests : IDisposable
             Assert.Same(log, run.Host.Log);
             Assert.Same(mainThread, run.Host.MainThread);
             Assert.Equal("quenvale://start", run.Host.Platform.DeepLinks.LaunchUrl);
-            Assert.Null(desktop.RedirectListener);
+            Assert.IsType<LoopbackRedirectListener>(run.Host.Redirects);
+            Assert.False(run.Host.Redirects.IsWaiting);
 
             run.Host.Platform.Preferences.SetFloat("orvel", 3.25f);
             run.Host.Platform.SaveFile.SetInt("current_leve_", 2);
