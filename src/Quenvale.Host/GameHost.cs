@@ -122,6 +122,8 @@ public sealed class GameHost : IDisposable
 
     internal LifecycleDispatcher Lifecycle { get; }
 
+    internal ObjectCopier Copier { get; } = new();
+
     /// <summary>Runs one frame that took <paramref name="unscaledDeltaSeconds"/> of wall-clock time.</summary>
     public void RunFrame(double unscaledDeltaSeconds)
     {

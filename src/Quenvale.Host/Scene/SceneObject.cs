@@ -206,7 +206,7 @@ public sealed class SceneObject
     {
         var scene = parent?.SceneObject.Scene ?? (host ?? template.Host)?.Scenes.ActiveScene
             ?? throw new InvalidOperationException("A copy needs a parent in a scene or a host whose active scene receives it.");
-        return ObjectCopier.Copy(template, scene, parent, null, null);
+        return scene.Host.Copier.Copy(template, scene, parent, null, null);
     }
 
     /// <summary>Copies <paramref name="template"/> at a world position and rotation; see <see cref="Instantiate(SceneObject, Transform?, GameHost?)"/>.</summary>
@@ -214,7 +214,7 @@ public sealed class SceneObject
     {
         var scene = parent?.SceneObject.Scene ?? (host ?? template.Host)?.Scenes.ActiveScene
             ?? throw new InvalidOperationException("A copy needs a parent in a scene or a host whose active scene receives it.");
-        return ObjectCopier.Copy(template, scene, parent, position, rotation);
+        return scene.Host.Copier.Copy(template, scene, parent, position, rotation);
     }
 
     /// <summary>Destroys <paramref name="target"/> and its children at the end of the current frame. Null or already destroyed: ignored.</summary>

@@ -58,6 +58,63 @@ public sealed class TemplateCopyTests : IDisposable
         Assert.Equal(new Vector3(5, 0, 2), copied.Muzzle!.Position);
     }
 
+    private interface IMarker;
+
+    private sealed class Marker : Component, IMarker;
+
+    private abstract class Holder : Component
+    {
+        private readonly List<Marker> _owned = new();
+        private Vector3 _offset;
+
+        public List<Marker> Owned => _owned;
+        public Vector3 Offset { get => _offset; set => _offset = value; }
+    }
+
+    private sealed class Mixed : Holder
+    {
+        public readonly int Fixed;
+        public object? Anything;
+        public IMarker? ByInterface;
+        public Marker?[] Markers = [];
+        public string Name = "";
+        public (int Count, float Scale) Pair;
+
+
+    }
+
+    [Fact]
+    public void Copy_carries_private_readonly_and_inherited_fields_and_remaps_references_held_loosely()
+    {
+        var template = SceneObject.CreateTemplate("t");
+        var marker = template.CreateChild("marker").AddComponent<Marker>();
+        var outsideMarker = SceneObject.CreateTemplate("other").AddComponent<Marker>();
+        var mixed = template.AddComponent<Mixed>();
+        mixed.Owned.Add(marker);
+        mixed.Offset = new Vector3(1, 2, 3);
+        mixed.Anything = marker;
+        mixed.ByInterface = marker;
+        mixed.Markers = [marker, null, outsideMarker];
+        mixed.Name = "shared";
+        mixed.Pair = (4, 0.5f);
+        typeof(Mixed).GetField(nameof(Mixed.Fixed))!.SetValue(mixed, 9);
+
+        var copy = SceneObject.Instantiate(template, host: _run.Host);
+        var copied = copy.GetComponent<Mixed>()!;
+        var copiedMarker = copy.Transform.Find("marker")!.SceneObject.GetComponent<Marker>()!;
+
+        Assert.Equal(9, copied.Fixed);
+        Assert.Equal(new Vector3(1, 2, 3), copied.Offset);
+        Assert.Equal((4, 0.5f), copied.Pair);
+        Assert.Same(mixed.Name, copied.Name);
+        Assert.NotSame(mixed.Owned, copied.Owned);
+        Assert.Same(copiedMarker, Assert.Single(copied.Owned));
+        Assert.Same(copiedMarker, copied.Anything);
+        Assert.Same(copiedMarker, copied.ByInterface);
+        Assert.Equal<Marker?>([copiedMarker, null, outsideMarker], copied.Markers);
+        Assert.Same(marker, Assert.Single(mixed.Owned));
+    }
+
     [Fact]
     public void Template_gets_no_notifications_and_each_copy_gets_its_own()
     {

@@ -1,0 +1,82 @@
+using System.Collections;
+
+namespace Quenvale.Host.Scene;
+
+/// <summary>
+/// The pairs of one template copy (original object, component or transform → its copy), used to
+/// point references inside the copied hierarchy into the copy. One map per host is reused for every
+/// copy, so a copy allocates only the objects it makes.
+/// </summary>
+internal sealed class CopyMap
+{
+    private readonly Dictionary<object, object> _pairs = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The copied components in hierarchy order, paired with their originals.</summary>
+    public List<(Component Original, Component Copy)> Components { get; } = [];
+
+    /// <summary>True while a copy is being made with this map.</summary>
+    public bool InUse { get; set; }
+
+    public void Add(object original, object copy) => _pairs[original] = copy;
+
+    public void Clear()
+    {
+        _pairs.Clear();
+        Components.Clear();
+        InUse = false;
+    }
+
+    /// <summary>The copy of <paramref name="value"/> when it lies inside the copied hierarchy, else the value itself.</summary>
+    public T? Inside<T>(T? value) where T : class =>
+        value is not null && _pairs.TryGetValue(value, out var copy) ? (T)copy : value;
+
+    /// <summary>A fresh array with every element remapped, so a copy can change its array without touching the template.</summary>
+    public T[]? CopyArray<T>(T[]? value)
+    {
+        if (value is null) return null;
+        var copy = new T[value.Length];
+        for (var i = 0; i < value.Length; i++) copy[i] = Element(value[i]);
+        return copy;
+    }
+
+    /// <summary>A fresh list with every element remapped.</summary>
+    public List<T>? CopyList<T>(List<T>? value)
+    {
+        if (value is null) return null;
+        var copy = new List<T>(value.Count);
+        foreach (var item in value) copy.Add(Element(item));
+        return copy;
+    }
+
+    /// <summary>Remaps a value whose field type does not tell what it holds (object, an interface).</summary>
+    public object? RemapAny(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case SceneObject or Component or Transform:
+                return _pairs.TryGetValue(value, out var inside) ? inside : value;
+            case Array { Rank: 1 } array:
+                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                for (var i = 0; i < array.Length; i++) copy.SetValue(RemapAny(array.GetValue(i)), i);
+                return copy;
+            case Array grid:
+                // Arrays of other shapes are rare in components: a fresh array holding the same elements.
+                return grid.Clone();
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var fresh = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) fresh.Add(RemapAny(item));
+                return fresh;
+            default:
+                return value;
+        }
+    }
+
+    private T Element<T>(T item)
+    {
+        // Value elements are copied as they stand; the test folds away for them.
+        if (typeof(T).IsValueType) return item;
+        return (T)RemapAny(item)!;
+    }
+}

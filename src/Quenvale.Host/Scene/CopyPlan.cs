@@ -1,0 +1,130 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Reflection.Emit;
+using Quenvale.Host.Routines;
+
+namespace Quenvale.Host.Scene;
+
+/// <summary>
+/// How one component type is copied: a constructor call and a field-by-field copy, both compiled to
+/// IL once per type, so a template copy reads and writes every field directly (no reflection, no
+/// boxing of value fields) and remaps only the fields whose type can hold a scene reference.
+/// </summary>
+/// <remarks>
+/// Plans are immutable and cached for the process: a type's fields never change, and hosts on
+/// other threads share them safely.
+/// </remarks>
+internal sealed class CopyPlan
+{
+    private static readonly ConcurrentDictionary<Type, CopyPlan> Plans = new();
+
+    private static readonly MethodInfo InsideMethod = typeof(CopyMap).GetMethod(nameof(CopyMap.Inside))!;
+    private static readonly MethodInfo ArrayMethod = typeof(CopyMap).GetMethod(nameof(CopyMap.CopyArray))!;
+    private static readonly MethodInfo ListMethod = typeof(CopyMap).GetMethod(nameof(CopyMap.CopyList))!;
+    private static readonly MethodInfo AnyMethod = typeof(CopyMap).GetMethod(nameof(CopyMap.RemapAny))!;
+
+    private CopyPlan(Func<Component> create, Action<Component, Component, CopyMap> copyFields)
+    {
+        Create = create;
+        CopyFields = copyFields;
+    }
+
+    /// <summary>Makes a new component of the type with its parameterless constructor.</summary>
+    public Func<Component> Create { get; }
+
+    /// <summary>Copies every field from the first component into the second, remapping through the map.</summary>
+    public Action<Component, Component, CopyMap> CopyFields { get; }
+
+    /// <summary>The plan of <paramref name="type"/>, compiled on first use.</summary>
+    public static CopyPlan For(Type type) => Plans.GetOrAdd(type, Compile);
+
+    /// <summary>
+    /// The instance fields copied for <paramref name="type"/>: everything its classes declare below
+    /// <see cref="Component"/>, except delegates (a copy starts without subscribers) and routine handles.
+    /// </summary>
+    public static IEnumerable<FieldInfo> CopiedFields(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(Routine)) continue;
+                yield return f;
+            }
+        }
+    }
+
+    private static CopyPlan Compile(Type type) => new(CompileCreate(type), CompileCopy(type));
+
+    private static Func<Component> CompileCreate(Type type)
+    {
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor is null || type.IsAbstract)
+        {
+            return () => (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        var method = new DynamicMethod($"Create_{type.Name}", typeof(Component), Type.EmptyTypes, type, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Newobj, ctor);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<Component>>();
+    }
+
+    private static Action<Component, Component, CopyMap> CompileCopy(Type type)
+    {
+        var method = new DynamicMethod($"Copy_{type.Name}", null,
+            [typeof(Component), typeof(Component), typeof(CopyMap)], type, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var source = il.DeclareLocal(type);
+        var target = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, source);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, target);
+
+        foreach (var field in CopiedFields(type))
+        {
+            il.Emit(OpCodes.Ldloc, target);
+            il.Emit(OpCodes.Ldloc, source);
+            il.Emit(OpCodes.Ldfld, field);
+            if (RemapperOf(field.FieldType) is { } remap)
+            {
+                // The helpers are instance methods of the map taking the value: put the map under it.
+                var value = il.DeclareLocal(field.FieldType);
+                il.Emit(OpCodes.Stloc, value);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Ldloc, value);
+                il.Emit(OpCodes.Call, remap);
+                if (remap.ReturnType != field.FieldType) il.Emit(OpCodes.Castclass, field.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, field);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, Component, CopyMap>>();
+    }
+
+    /// <summary>
+    /// The map's helper for a field of <paramref name="fieldType"/>, or null when the value is copied
+    /// as it stands: value types, and reference types that can never be or hold a scene reference
+    /// (materials, clips, strings, data records are shared, as a template's assets are).
+    /// </summary>
+    private static MethodInfo? RemapperOf(Type fieldType)
+    {
+        if (fieldType.IsValueType) return null;
+        if (IsSceneReference(fieldType)) return InsideMethod.MakeGenericMethod(fieldType);
+        if (fieldType.IsSZArray) return ArrayMethod.MakeGenericMethod(fieldType.GetElementType()!);
+        if (fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return ListMethod.MakeGenericMethod(fieldType.GetGenericArguments()[0]);
+        }
+        // A field typed as object, an interface or an array of another shape may hold anything:
+        // look at the value when copying.
+        if (fieldType == typeof(object) || fieldType.IsInterface || fieldType.IsArray || fieldType == typeof(Array)) return AnyMethod;
+        return null;
+    }
+
+    internal static bool IsSceneReference(Type type) =>
+        typeof(SceneObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type);
+}
