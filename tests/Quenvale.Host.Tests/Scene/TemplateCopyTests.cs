@@ -80,7 +80,7 @@ public sealed class TemplateCopyTests : IDisposable
         public string Name = "";
         public (int Count, float Scale) Pair;
 
-
+        public Mixed() => Fixed = 3;
     }
 
     [Fact]
