@@ -19,6 +19,8 @@ namespace Quenvale.BackendClient;
 /// (it is never written anywhere) and registers it with the log's redaction before any callback runs;
 /// every other call sends it in the <c>X-Authorization</c> header. Calls made before a login fail with
 /// <see cref="BackendErrorCode.NotLoggedIn"/>. A later login replaces the session.</para>
+/// <para>A backend still starting (<see cref="BackendClientSettings.Connecting"/>) holds calls back
+/// until it answers or gives up; they are then sent in the order they were made.</para>
 /// <para>Retries: none. The service's etiquette for callers that retry: never retry HTTP 400, 401, 403
 /// or 404; retry 409 with back-off; on 429 wait <see cref="BackendError.RetryAfterSeconds"/>; back off
 /// on 5xx.</para>
@@ -142,6 +144,13 @@ public sealed class BackendApi
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onError);
+        if (Settings.Connecting is { IsCompleted: false } connecting)
+        {
+            // The backend is still starting: send once it has (or has given up), on the main thread.
+            connecting.ContinueWith(_ => _mainThread.Post(() => Send(method, request, authenticated, onSuccess, onError)),
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            return;
+        }
         var endpoint = Endpoint(method);
         if (Settings.BaseAddress is not { } baseAddress)
         {

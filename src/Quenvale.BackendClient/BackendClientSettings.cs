@@ -23,6 +23,13 @@ public sealed class BackendClientSettings
         set => _baseAddress = value is null ? null : WithTrailingSlash(value);
     }
 
+    /// <summary>
+    /// A backend still starting (the embedded one starts in the background while the window opens),
+    /// or null. Calls made before it completes wait for it, then go to <see cref="BaseAddress"/> or
+    /// fail with <see cref="UnavailableReason"/>; whoever completes it sets those first.
+    /// </summary>
+    public Task? Connecting { get; set; }
+
     /// <summary>Why no base address is available (for example "the embedded backend could not start: …"); reported in the error of every call made without one.</summary>
     public string? UnavailableReason { get; set; }
 

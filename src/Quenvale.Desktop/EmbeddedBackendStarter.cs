@@ -87,9 +87,11 @@ internal static class EmbeddedBackendStarter
 
     /// <summary>
     /// Connects to the configured backend, or starts the embedded one with its data under
-    /// <paramref name="dataDirectory"/>. Blocks until the embedded backend accepts requests (at most
-    /// <see cref="StartTimeout"/>). Never throws for a backend problem: the connection then has no
-    /// address and says why.
+    /// <paramref name="dataDirectory"/> in the background and returns at once: the client's settings
+    /// say it is connecting (<see cref="BackendClientSettings.Connecting"/>) until the server accepts
+    /// requests or gives up (at most <see cref="StartTimeout"/>), so the window opens without waiting
+    /// and the menu shows its connecting state meanwhile. Never throws for a backend problem: the
+    /// connection then has no address and says why.
     /// </summary>
     public static BackendConnection Start(BackendChoice choice, string dataDirectory, DebugLog log)
     {
@@ -106,24 +108,34 @@ internal static class EmbeddedBackendStarter
                 settings.UnavailableReason = $"the backend address '{configured}' is not an http or https address";
                 log.Error("Game backend: " + settings.UnavailableReason + ".");
             }
-            return new BackendConnection(settings, null);
+            return new BackendConnection(settings, Task.FromResult<EmbeddedBackend?>(null));
         }
 
         var folder = Path.Combine(dataDirectory, "backend");
+        // The server is started on the thread pool: its first steps (opening and migrating the
+        // database, binding the port) are synchronous work the window must not wait for.
+        var starting = Task.Run(() => StartEmbedded(settings, folder, log));
+        settings.Connecting = starting;
+        return new BackendConnection(settings, starting);
+    }
+
+    private static async Task<EmbeddedBackend?> StartEmbedded(BackendClientSettings settings, string folder, DebugLog log)
+    {
         try
         {
-            var server = EmbeddedBackend.StartAsync(new EmbeddedBackendOptions { DataDirectory = folder, TitleId = settings.TitleId }, CancellationToken.None)
-                .WaitAsync(StartTimeout).GetAwaiter().GetResult();
+            var server = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions { DataDirectory = folder, TitleId = settings.TitleId }, CancellationToken.None)
+                .WaitAsync(StartTimeout).ConfigureAwait(false);
+            // Set before the start completes: callers waiting on it read the address next.
             settings.BaseAddress = server.BaseAddress;
             log.Info($"Embedded game backend listening on {server.BaseAddress} with its data in {folder}");
-            return new BackendConnection(settings, server);
+            return server;
         }
         catch (Exception e)
         {
             // Whatever stopped the server (a read-only folder, a damaged database, a timeout), the game still plays.
             settings.UnavailableReason = $"the embedded backend could not start: {e.GetType().Name}: {e.Message}";
             log.Error("Game backend: " + settings.UnavailableReason + "; the game runs without its account layer.");
-            return new BackendConnection(settings, null);
+            return null;
         }
     }
 
@@ -133,24 +145,27 @@ internal static class EmbeddedBackendStarter
 /// <summary>The backend asked for: an address and a title id, each null when not configured.</summary>
 internal sealed record BackendChoice(string? Address, string? TitleId);
 
-/// <summary>The backend the game talks to: the client's settings and, when embedded, the server, stopped on dispose.</summary>
-internal sealed class BackendConnection(BackendClientSettings settings, EmbeddedBackend? server) : IDisposable
+/// <summary>
+/// The backend the game talks to: the client's settings and, when embedded, the server (starting in
+/// the background), stopped on dispose.
+/// </summary>
+internal sealed class BackendConnection(BackendClientSettings settings, Task<EmbeddedBackend?> starting) : IDisposable
 {
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The address and title id for the game's backend client.</summary>
     public BackendClientSettings Settings { get; } = settings;
 
-    /// <summary>The embedded server, or null when another backend is configured or it could not start.</summary>
-    public EmbeddedBackend? Server { get; } = server;
+    /// <summary>Completes once the backend is ready to be called or has given up; its result is the embedded server, or null.</summary>
+    public Task<EmbeddedBackend?> Started { get; } = starting;
 
-    /// <summary>Stops the embedded server (letting running requests finish, at most 10 s).</summary>
+    /// <summary>Stops the embedded server (waiting for a start under way, letting running requests finish, at most 10 s each).</summary>
     public void Dispose()
     {
-        if (Server is null) return;
         try
         {
-            Server.DisposeAsync().AsTask().WaitAsync(StopTimeout).GetAwaiter().GetResult();
+            if (Started.WaitAsync(EmbeddedBackendStarter.StartTimeout).GetAwaiter().GetResult() is not { } server) return;
+            server.DisposeAsync().AsTask().WaitAsync(StopTimeout).GetAwaiter().GetResult();
         }
         catch (TimeoutException)
         {

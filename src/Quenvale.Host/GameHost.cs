@@ -24,7 +24,8 @@ namespace Quenvale.Host;
 /// contact notifications, then routines waiting for the fixed step;</item>
 /// <item>2D trigger contacts, then queued pointer events go to the UI;</item>
 /// <item><see cref="Component.OnFrame"/>; routines whose waits are due; tweens; <see cref="Component.OnLateFrame"/>;</item>
-/// <item>work posted during the frame runs; destructions queued during the frame are carried out; a requested scene load happens.</item>
+/// <item>work posted during the frame runs; destructions queued during the frame are carried out; a requested
+/// scene load happens, and the new scene's components start at once (before the frame is drawn).</item>
 /// </list>
 /// <para>Everything runs on the thread that calls <see cref="RunFrame"/> (the main thread).</para>
 /// <para>A host is the current host of the thread that created it, and of any thread while it runs a
@@ -158,7 +159,8 @@ public sealed class GameHost : IDisposable
 
         MainThread.Drain(Log, Options.RethrowComponentExceptions);
         Lifecycle.RunEndOfFrame();
-        Scenes.ProcessPendingLoads();
+        // A freshly loaded scene starts now, so the frame drawn next already shows it started.
+        if (Scenes.ProcessPendingLoads()) Lifecycle.RunStarts();
     }
 
     /// <summary>

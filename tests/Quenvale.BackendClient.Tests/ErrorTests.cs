@@ -94,6 +94,45 @@ public sealed class ErrorTests(BackendServer server) : IClassFixture<BackendServ
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Calls_made_while_the_backend_starts_wait_for_it_and_then_go_out_or_fail_with_its_reason(bool starts)
+    {
+        var transport = new ScriptedTransport()
+            .Answer(200, """{"code":200,"status":"OK","data":{"PlayFabId":"P1","SessionTicket":"ticket-abcdef"}}""");
+        using var host = new Quenvale.Host.Headless.HeadlessHost();
+        var starting = new TaskCompletionSource();
+        var settings = new BackendClientSettings { TitleId = "T", Connecting = starting.Task };
+        var client = new BackendApi(transport, settings, host.Host.Log, host.Host.MainThread);
+        LoginResult? login = null;
+        BackendError? error = null;
+
+        client.LoginWithCustomID(new LoginWithCustomIDRequest { CustomId = "d" }, r => login = r, e => error = e);
+        host.RunSeconds(1);
+        Assert.Empty(transport.Sent);
+        Assert.Null(login);
+        Assert.Null(error);
+
+        if (starts) settings.BaseAddress = new Uri("http://backend.test/");
+        else settings.UnavailableReason = "the embedded backend could not start: disk full";
+        starting.SetResult();
+        host.Step();
+        host.Step();
+
+        if (starts)
+        {
+            Assert.Equal("http://backend.test/Client/LoginWithCustomID", Assert.Single(transport.Sent).Url);
+            Assert.Equal("P1", login!.PlayFabId);
+        }
+        else
+        {
+            Assert.Empty(transport.Sent);
+            Assert.Equal(BackendErrorCode.NotConfigured, error!.ErrorCode);
+            Assert.Contains("disk full", error.ErrorMessage, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
     [InlineData(502, "<html>Bad gateway</html>", "JsonParseError", 3, 502)]
     [InlineData(200, "{\"code\":200,\"status\":\"OK\"}", "JsonParseError", 3, 200)]
     [InlineData(200, "{\"code\":200,\"status\":\"OK\",\"data\":{\"Inventory\":7}}", "JsonParseError", 3, 200)]

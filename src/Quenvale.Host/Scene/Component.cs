@@ -18,7 +18,8 @@ namespace Quenvale.Host.Scene;
 /// becomes enabled while its object is active in the hierarchy.</item>
 /// <item><see cref="OnStarted"/> — once, at the start of the first frame in which the component is
 /// enabled and active, before its first <see cref="OnFixedStep"/> and <see cref="OnFrame"/>.
-/// A component created during a frame starts at the beginning of the next frame.</item>
+/// A component created during a frame starts at the beginning of the next frame; the components of a
+/// scene loaded at the end of a frame start right after the load, before that frame is drawn.</item>
 /// <item>Every frame: <see cref="OnFixedStep"/> zero or more times (one per fixed step due), then
 /// <see cref="OnFrame"/>, then <see cref="OnLateFrame"/>, only while enabled and active.</item>
 /// <item><see cref="OnDisabled"/> — when the component is disabled, its object deactivated, or

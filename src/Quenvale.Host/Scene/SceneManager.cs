@@ -79,19 +79,24 @@ public sealed class SceneManager
 
     internal bool HasPendingLoad => _pendingLoad is not null || _pendingAsync is not null;
 
-    internal void ProcessPendingLoads()
+    /// <summary>Carries out a requested load that is due; true when a scene was loaded.</summary>
+    internal bool ProcessPendingLoads()
     {
+        var loaded = false;
         if (_pendingLoad is { } definition)
         {
             _pendingLoad = null;
             Load(definition);
+            loaded = true;
         }
         if (_pendingAsync is { } op && _asyncFramesToWait-- <= 0)
         {
             _pendingAsync = null;
             Load(op.Definition);
             op.Complete();
+            loaded = true;
         }
+        return loaded;
     }
 
     private SceneLoadOperation QueueAsync(SceneDefinition definition)

@@ -49,8 +49,10 @@ public sealed class EmbeddedBackendStarterTests
             log.AddSink(sink);
             using (var connection = EmbeddedBackendStarter.Start(new BackendChoice(null, null), data, log))
             {
-                Assert.True(connection.Server is not null, string.Join("\n", sink.Lines.Select(l => l.Message)));
-                Assert.Equal(connection.Server.BaseAddress, connection.Settings.BaseAddress);
+                Assert.Same(connection.Started, connection.Settings.Connecting);
+                var server = await connection.Started;
+                Assert.True(server is not null, string.Join("\n", sink.Lines.Select(l => l.Message)));
+                Assert.Equal(server.BaseAddress, connection.Settings.BaseAddress);
                 Assert.Equal("QUENV", connection.Settings.TitleId);
                 using var http = new HttpClient { BaseAddress = connection.Settings.BaseAddress };
                 using var answer = await http.PostAsync("Client/LoginWithCustomID",
@@ -69,11 +71,13 @@ public sealed class EmbeddedBackendStarterTests
     [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/", null)]
     [InlineData("ftp://files/", null, "not an http or https address")]
     [InlineData("nonsense", null, "not an http or https address")]
-    public void A_configured_address_is_used_as_given_and_nothing_starts(string configured, string? expected, string? reason)
+    public async Task A_configured_address_is_used_as_given_and_nothing_starts(string configured, string? expected, string? reason)
     {
         using var connection = EmbeddedBackendStarter.Start(new BackendChoice(configured, "T9"), "/nonexistent", new DebugLog());
 
-        Assert.Null(connection.Server);
+        Assert.True(connection.Started.IsCompletedSuccessfully);
+        Assert.Null(await connection.Started);
+        Assert.Null(connection.Settings.Connecting);
         Assert.Equal(expected, connection.Settings.BaseAddress?.AbsoluteUri);
         Assert.Equal("T9", connection.Settings.TitleId);
         if (reason is null) Assert.Null(connection.Settings.UnavailableReason);
@@ -81,7 +85,7 @@ public sealed class EmbeddedBackendStarterTests
     }
 
     [Fact]
-    public void A_backend_that_cannot_start_leaves_the_reason_and_no_address()
+    public async Task A_backend_that_cannot_start_leaves_the_reason_and_no_address()
     {
         var data = Directory.CreateTempSubdirectory("quenvale-starter-").FullName;
         try
@@ -94,7 +98,7 @@ public sealed class EmbeddedBackendStarterTests
 
             using var connection = EmbeddedBackendStarter.Start(new BackendChoice(null, null), data, log);
 
-            Assert.Null(connection.Server);
+            Assert.Null(await connection.Started);
             Assert.Null(connection.Settings.BaseAddress);
             Assert.StartsWith("the embedded backend could not start: ", connection.Settings.UnavailableReason, StringComparison.Ordinal);
             Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("the game runs without its account layer", StringComparison.Ordinal));

@@ -104,25 +104,30 @@ public sealed class ScreensTests
     {
         using var world = AccountWorld.Scripted(out var script);
         script.AnswerMethod("GetUserInventory", """{"Inventory":[{"ItemId":"referralBadge","ItemInstanceId":"I1","UnitPrice":0}],"VirtualCurrency":{"PT":7}}""");
+        Quenvale.Game.Engagement.Referrals.ReferralCodeDemo? wired = null;
+        // Wired as the scene loads, before its components start, as scene data would be.
+        world.Host.Scenes.SceneLoaded += scene =>
+        {
+            wired = world.Controller.SceneObject.GetComponent<Quenvale.Game.Engagement.Referrals.ReferralCodeDemo>()!;
+            wired.myReferralCode = scene.CreateObject("My Code").AddComponent<Label>();
+            wired.redeemGroup = scene.CreateObject("Redeem Group");
+            wired.redeem = scene.CreateObject("Redeem").AddComponent<Button>();
+        };
         world.Host.Scenes.LoadScene(1);
-        world.Headless.Step(1);
-        var referral = world.Controller.SceneObject.GetComponent<Quenvale.Game.Engagement.Referrals.ReferralCodeDemo>()!;
-        var scene = world.Host.Scenes.ActiveScene;
-        referral.myReferralCode = scene.CreateObject("My Code").AddComponent<Label>();
-        referral.redeemGroup = scene.CreateObject("Redeem Group");
-        referral.redeem = scene.CreateObject("Redeem").AddComponent<Button>();
 
         world.Headless.Step(1);
-        Assert.False(referral.redeemGroup.ActiveSelf);
-        Assert.False(referral.redeem.Interactable);
+        var referral = wired ?? throw new InvalidOperationException("The menu did not load.");
+        var (redeemGroup, redeem, myCode) = (referral.redeemGroup!, referral.redeem!, referral.myReferralCode!);
+        Assert.False(redeemGroup.ActiveSelf);
+        Assert.False(redeem.Interactable);
         world.RunUntil(() => world.Controller.IsLoggedIn, "the login");
         world.Settle();
 
         Assert.Equal("SCRIPTEDPLAYER01", referral.referralCode);
-        Assert.Equal("SCRIPTEDPLAYER01", referral.myReferralCode.Text);
+        Assert.Equal("SCRIPTEDPLAYER01", myCode.Text);
         Assert.True(referral.wasReferralBageFound);
-        Assert.False(referral.redeemGroup.ActiveSelf);
-        Assert.True(referral.redeem.Interactable);
+        Assert.False(redeemGroup.ActiveSelf);
+        Assert.True(redeem.Interactable);
         var lines = world.Lines.Select(l => l.Message).ToList();
         Assert.Contains("Login Successful. Welcome Player:SCRIPTEDPLAYER01!", lines);
         Assert.Contains("Your friend referral code is: SCRIPTEDPLAYER01", lines);

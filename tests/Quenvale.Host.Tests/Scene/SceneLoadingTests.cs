@@ -23,11 +23,12 @@ public sealed class SceneLoadingTests : IDisposable
     public void Dispose() => _run.Dispose();
 
     [Fact]
-    public void Scene_is_built_whole_before_any_component_is_created()
+    public void Scene_is_built_whole_before_any_component_is_created_and_started_before_its_first_drawn_frame()
     {
         _run.Host.Scenes.LoadScene(1);
         _run.Step();
-        Assert.Equal(["menu.created", "menu sees game? True", "menu.enabled"], _journal);
+        // The load ends the frame; the window draws next, so the scene must already have started.
+        Assert.Equal(["menu.created", "menu sees game? True", "menu.enabled", "menu.started"], _journal);
     }
 
     [Fact]

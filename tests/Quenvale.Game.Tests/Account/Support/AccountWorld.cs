@@ -98,8 +98,9 @@ internal sealed class AccountWorld : IDisposable
     /// <summary>Loads the menu and runs until its components have started (the login request is then on its way).</summary>
     public AccountWorld OpenMenu()
     {
+        // The load frame also starts the menu: the controller's login is sent, not yet answered.
         Host.Scenes.LoadScene(MenuScene.BuildIndex);
-        Headless.Step(2);
+        Headless.Step(1);
         return this;
     }
 
