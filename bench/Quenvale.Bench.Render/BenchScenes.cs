@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quenvale.Host;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Bench.Render;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Quenvale.Host;
 using Quenvale.Host.Headless;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.Tweens;
 
 namespace Quenvale.Bench;

@@ -2,7 +2,7 @@ using Quenvale.Game.Run;
 using Quenvale.Game.Scenes;
 using Quenvale.Game.UI;
 using Quenvale.Host;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Desktop;
@@ -20,7 +20,7 @@ internal sealed class LevelAutoStart : Component
     /// <summary>Starts level <paramref name="level"/> (1 for the first) when the game scene is loaded on <paramref name="host"/>; main thread.</summary>
     public static void Attach(GameHost host, int level)
     {
-        void OnLoaded(Quenvale.Host.Scene.Scene scene)
+        void OnLoaded(Scene scene)
         {
             if (scene.BuildIndex != QuenvaleScenes.Game) return;
             host.Scenes.SceneLoaded -= OnLoaded;

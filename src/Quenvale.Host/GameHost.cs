@@ -3,7 +3,7 @@ using Quenvale.Host.Physics;
 using Quenvale.Host.Platform;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.Session;
 using Quenvale.Host.Tweens;
 using Quenvale.Host.UI;

@@ -6,7 +6,7 @@ using Quenvale.Game.Scenes;
 using Quenvale.Game.Weapons;
 using Quenvale.Host;
 using Quenvale.Host.Headless;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Bench.Arches;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quenvale.Host;
 using Quenvale.Host.Headless;
 using Quenvale.Host.Physics;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Bench.HostFrame;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenvale.Host;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Raylib_cs;
 using HostColor = Quenvale.Host.Rendering.Color;
 
@@ -141,7 +141,7 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    private void CollectRenderers(Host.Scene.Transform transform)
+    private void CollectRenderers(Host.Scenes.Transform transform)
     {
         if (transform.SceneObject.GetComponent<MeshRenderer>() is { } renderer && _host.Render.Meshes.Contains(renderer)) _outlined.Add(renderer);
         for (var i = 0; i < transform.ChildCount; i++) CollectRenderers(transform.GetChild(i));

@@ -13,7 +13,7 @@ namespace Quenvale.Desktop.Drawing;
 internal struct ViewSpace
 {
     /// <summary>Where the view comes from when the scene has no camera at all.</summary>
-    public static readonly CameraPose FallbackPose = new(new Vector3(0, 10, -8), Host.Scene.Transform.LookRotation(new Vector3(0, 0, 4) - new Vector3(0, 10, -8), Vector3.UnitY), 60f);
+    public static readonly CameraPose FallbackPose = new(new Vector3(0, 10, -8), Host.Scenes.Transform.LookRotation(new Vector3(0, 0, 4) - new Vector3(0, 10, -8), Vector3.UnitY), 60f);
 
     /// <summary>The mirror applied after every world transform.</summary>
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);

@@ -1,5 +1,5 @@
 using Quenvale.Host;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Desktop.Window;
 

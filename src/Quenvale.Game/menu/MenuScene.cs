@@ -4,10 +4,9 @@ using Quenvale.Game.Account.Leaderboards;
 using Quenvale.Game.Account.Wallet;
 using Quenvale.Game.Engagement.Referrals;
 using Quenvale.Game.Shell;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 using static Quenvale.Game.Menu.MenuWidgets;
-using HostScene = Quenvale.Host.Scene.Scene;
 
 namespace Quenvale.Game.Menu;
 
@@ -31,7 +30,7 @@ public static class MenuScene
     public static SceneDefinition Definition(MenuSettings settings) => new(BuildIndex, Name, scene => Build(scene, settings));
 
     /// <summary>Creates the menu's objects in <paramref name="scene"/>.</summary>
-    public static void Build(HostScene scene, MenuSettings settings)
+    public static void Build(Scene scene, MenuSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var canvasObject = scene.CreateObject("Menu Canvas");

@@ -4,7 +4,7 @@ using Quenvale.Game.Localisation;
 using Quenvale.Game.UI;
 using Quenvale.Host.Feedback;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Scenes;
@@ -33,7 +33,7 @@ internal static class EconomyScreens
     /// The counter at the top right with its coin, and the "+" pop-up that shows below it and flies
     /// into it, on a canvas of their own that takes no pointer events.
     /// </summary>
-    public static void BuildMoneyHud(Quenvale.Host.Scene.Scene scene, PlayerResourcesManager resources, UiIcons icons)
+    public static void BuildMoneyHud(Scene scene, PlayerResourcesManager resources, UiIcons icons)
     {
         var hud = UiShapes.Canvas(scene, "MoneyCanvas", MoneyCanvasOrder);
         var root = hud.SceneObject;

@@ -3,7 +3,7 @@ using Quenvale.Game.Content;
 using Quenvale.Game.Enemies;
 using Quenvale.Host.Paths;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Scenes;
 

@@ -9,7 +9,7 @@ using Quenvale.Game.Weapons;
 using Quenvale.Host.Audio;
 using Quenvale.Host.Feedback;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Scenes;
 
@@ -31,7 +31,7 @@ public static class GameSceneBuilder
     public const int BulletCount = 3;
 
     /// <summary>Builds the scene's objects into <paramref name="scene"/> (called while the scene is not yet live).</summary>
-    public static void Build(Quenvale.Host.Scene.Scene scene, GameContent content)
+    public static void Build(Scene scene, GameContent content)
     {
         var palette = new Palette();
         var enemies = new EnemyTemplates(content.Balance.EnemySpeeds);
@@ -100,7 +100,7 @@ public static class GameSceneBuilder
         _ = cameras;
     }
 
-    private static CameraManager BuildCameras(Quenvale.Host.Scene.Scene scene)
+    private static CameraManager BuildCameras(Scene scene)
     {
         var root = scene.CreateObject("Cameras");
         root.CreateChild("Camera").AddComponent<Camera>(c => c.FieldOfView = 60f);
@@ -119,7 +119,7 @@ public static class GameSceneBuilder
         });
     }
 
-    private static SoundManager BuildSound(Quenvale.Host.Scene.Scene scene)
+    private static SoundManager BuildSound(Scene scene)
     {
         var root = scene.CreateObject("Sound");
         AudioSource Source(string name, string clip, float length, float volume)
@@ -147,7 +147,7 @@ public static class GameSceneBuilder
         });
     }
 
-    private static Player BuildPlayer(Quenvale.Host.Scene.Scene scene, List<GunData> ladder, UpgradesManager upgrades, Transform missiles, Palette palette)
+    private static Player BuildPlayer(Scene scene, List<GunData> ladder, UpgradesManager upgrades, Transform missiles, Palette palette)
     {
         var root = scene.CreateObject("Player");
         Shapes.Mesh(root, "Platform", PrimitiveMesh.Cylinder, palette.Player, new Vector3(0, 0.05f, 0), new Vector3(2.2f, 0.1f, 2.2f));
@@ -189,7 +189,7 @@ public static class GameSceneBuilder
         return hub;
     }
 
-    private static FeedbackSequence BuildFader(Quenvale.Host.Scene.Scene scene)
+    private static FeedbackSequence BuildFader(Scene scene)
     {
         var fade = scene.CreateObject("Fader");
         fade.AddComponent<ScreenFade>(f => f.Color = Color.Black.WithAlpha(0f));

@@ -5,7 +5,7 @@ using Quenvale.Game.Run;
 using Quenvale.Game.Weapons;
 using Quenvale.Host.Paths;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Scenes;
 
@@ -15,7 +15,7 @@ internal static class LevelBuilder
     /// <summary>Half the width of the floor, world units.</summary>
     public const float FloorHalfWidth = 7f;
 
-    public static Level Build(Quenvale.Host.Scene.Scene scene, Transform parent, LevelData data, int index, Palette palette, EnemyTemplates enemies)
+    public static Level Build(Scene scene, Transform parent, LevelData data, int index, Palette palette, EnemyTemplates enemies)
     {
         var root = scene.CreateObject($"Level {index + 1:00} ({data.Name})", parent);
         root.SetActive(false);

@@ -1,14 +1,14 @@
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Scenes;
 
 /// <summary>Stand-ins for the splash and the menu until their screens exist: the splash moves on to the menu, the menu's play control loads the game.</summary>
 internal static class PlaceholderScenes
 {
-    public static void BuildSplash(Quenvale.Host.Scene.Scene scene) => scene.CreateObject("Splash").AddComponent<SplashHandOff>();
+    public static void BuildSplash(Scene scene) => scene.CreateObject("Splash").AddComponent<SplashHandOff>();
 
-    public static void BuildMenu(Quenvale.Host.Scene.Scene scene) => scene.CreateObject("Menu").AddComponent<MenuPlayControl>();
+    public static void BuildMenu(Scene scene) => scene.CreateObject("Menu").AddComponent<MenuPlayControl>();
 }
 
 /// <summary>Shows the splash for a moment, then loads the menu.</summary>

@@ -4,7 +4,7 @@ using Quenvale.Game.Menu;
 using Quenvale.Game.UI;
 using Quenvale.Services.Haptics;
 using Quenvale.Host;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Scenes;
 

@@ -4,7 +4,7 @@ using Quenvale.Game.Player;
 using Quenvale.Game.Run;
 using Quenvale.Game.UI;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Scenes;
@@ -23,7 +23,7 @@ internal static class ScreenBuilder
     private static readonly Color Again = Color.FromHex("#E53935");
 
     /// <summary>A window object with an animator of the states "Hidden", "Open" and "Close" (wall-clock, so it plays over a paused game).</summary>
-    private static Quenvale.Host.Scene.SceneObject Window(Quenvale.Host.Scene.SceneObject parent, string name)
+    private static Quenvale.Host.Scenes.SceneObject Window(Quenvale.Host.Scenes.SceneObject parent, string name)
     {
         var obj = parent.CreateChild(name);
         var controller = new AnimatorController(name).AddState("Hidden").AddState("Open", 0.3f).AddState("Close", 0.3f).AddTransition("Close", "Hidden", atEnd: true);
@@ -35,7 +35,7 @@ internal static class ScreenBuilder
         return obj;
     }
 
-    public static Screens Build(Quenvale.Host.Scene.Scene scene, LevelLoader loader, PlayerResourcesManager resources, float fieldWidth, UpgradesManager upgrades, EconomyContent economy)
+    public static Screens Build(Scene scene, LevelLoader loader, PlayerResourcesManager resources, float fieldWidth, UpgradesManager upgrades, EconomyContent economy)
     {
         var hud = UiShapes.Canvas(scene, "PlayCanvas", 0).SceneObject;
         var pad = UiShapes.Fill(hud, "TouchPad");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenvale.Game.UI;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Scenes;
@@ -19,7 +19,7 @@ internal static class SettingsMenuBuilder
     private const float Spacing = 58f;
     private static readonly Color Back = Color.FromHex("#37474F").WithAlpha(0.92f);
 
-    public static SettingsMenu Build(Quenvale.Host.Scene.Scene scene, UiSettings settings)
+    public static SettingsMenu Build(Scene scene, UiSettings settings)
     {
         var canvas = UiShapes.Canvas(scene, "SettingsCanvas", 20).SceneObject;
         var root = UiShapes.Fill(canvas, "SettingsMenu");

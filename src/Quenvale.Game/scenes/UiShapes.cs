@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Scenes;
@@ -8,7 +8,7 @@ namespace Quenvale.Game.Scenes;
 /// <summary>Small helpers that lay out the game's screens: boxes, texts and buttons in canvas units (540 × 960 reference).</summary>
 internal static class UiShapes
 {
-    public static Canvas Canvas(Quenvale.Host.Scene.Scene scene, string name, int sortOrder) =>
+    public static Canvas Canvas(Scene scene, string name, int sortOrder) =>
         scene.CreateObject(name).AddComponent<Canvas>(c => c.SortOrder = sortOrder);
 
     /// <summary>A child widget anchored at <paramref name="anchor"/> of its parent, <paramref name="size"/> big, offset by <paramref name="position"/>.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quenvale.Game.Run;
 using Quenvale.Game.Weapons;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Scenes;
 

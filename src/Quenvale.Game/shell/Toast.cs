@@ -1,4 +1,4 @@
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.Session;
 
 namespace Quenvale.Game.Shell;

@@ -1,6 +1,6 @@
 using System.Collections;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Host.Feedback;
 

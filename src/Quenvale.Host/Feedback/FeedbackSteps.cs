@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenvale.Host.Audio;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Host.Feedback;
 

@@ -7,7 +7,7 @@ namespace Quenvale.Host.Physics;
 /// </summary>
 /// <remarks>
 /// A plain value: copy it freely. The collider references stay valid C# references after the
-/// callback; check <see cref="Scene.Component.IsDestroyed"/> before relying on one later.
+/// callback; check <see cref="Scenes.Component.IsDestroyed"/> before relying on one later.
 /// </remarks>
 public readonly struct Contact
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Host.Physics;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Host.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
-using SceneTransform = Quenvale.Host.Scene.Transform;
+using Quenvale.Host.Scenes;
+using SceneTransform = Quenvale.Host.Scenes.Transform;
 
 namespace Quenvale.Host.Tweens;
 

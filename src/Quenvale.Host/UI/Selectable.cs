@@ -29,7 +29,7 @@ public enum SelectionState
 /// A control that is not interactable still blocks pointer events to what lies below it.
 /// Main thread only.
 /// </remarks>
-public abstract class Selectable : Scene.Component, IPointerDownReceiver, IPointerUpReceiver
+public abstract class Selectable : Scenes.Component, IPointerDownReceiver, IPointerUpReceiver
 {
     private bool _interactable = true;
     private Color _normalColor = Color.White;

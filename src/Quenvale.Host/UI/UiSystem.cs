@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Host.UI;
 

@@ -17,7 +17,7 @@ public class ViewSpaceTests
         var scene = headless.Host.Scenes.ActiveScene;
         var obj = scene.CreateObject("Camera");
         obj.Transform.Position = new Vector3(1, 6, -4);
-        obj.Transform.Rotation = Quenvale.Host.Scene.Transform.LookRotation(new Vector3(0.1f, -0.5f, 1f), Vector3.UnitY);
+        obj.Transform.Rotation = Quenvale.Host.Scenes.Transform.LookRotation(new Vector3(0.1f, -0.5f, 1f), Vector3.UnitY);
         var camera = obj.AddComponent<Camera>(c => c.FieldOfView = 55f);
         var view = new ViewSpace
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenvale.Host;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Desktop.Tests.Harness;

@@ -4,7 +4,7 @@ using Quenvale.Game.Account.Wallet;
 using Quenvale.Game.Tests.Account.Support;
 using Quenvale.Host;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Tests.Account;

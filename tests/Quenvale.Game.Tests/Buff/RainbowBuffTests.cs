@@ -3,7 +3,7 @@ using Quenvale.Game.Player;
 using Quenvale.Game.Run;
 using Quenvale.Game.Tests.Support;
 using Quenvale.Game.Weapons;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.Buff;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenvale.Game.Economy;
 using Quenvale.Game.Tests.Support;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Tests.Economy;
@@ -70,7 +70,7 @@ public sealed class MoneyPopupTests : IDisposable
         Assert.False(_money.IsShowing);
     }
 
-    private void Build(Quenvale.Host.Scene.Scene scene)
+    private void Build(Scene scene)
     {
         var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
         Widget Box(string name, Vector2 position)

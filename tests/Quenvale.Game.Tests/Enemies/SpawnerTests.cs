@@ -171,7 +171,7 @@ public sealed class SpawnerTests
 
 internal static class SpawnerTestExtensions
 {
-    public static List<Quenvale.Host.Scene.SceneObject> SpawnPointChildren(this EnemySpawner spawner)
+    public static List<Quenvale.Host.Scenes.SceneObject> SpawnPointChildren(this EnemySpawner spawner)
     {
         var point = spawner._spawnPoint!;
         return Enumerable.Range(0, point.ChildCount).Select(i => point.GetChild(i).SceneObject).ToList();

@@ -1,7 +1,7 @@
 using Quenvale.Host;
 using Quenvale.Host.Feedback;
 using Quenvale.Host.Headless;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Tests.Feedback;
 

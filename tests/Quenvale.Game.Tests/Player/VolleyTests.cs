@@ -34,7 +34,7 @@ public sealed class VolleyTests
         for (var i = 0; i < yaws.Length; i++)
         {
             var yaw = fired[i].EulerAnglesDegrees.Y;
-            Assert.Equal(Quenvale.Host.Scene.EulerAngles.Wrap(20 + yaws[i]), yaw, 2);
+            Assert.Equal(Quenvale.Host.Scenes.EulerAngles.Wrap(20 + yaws[i]), yaw, 2);
             Assert.True(fired[i].SceneObject.GetComponent<MissileBase>()!.CanMultiply);
         }
         Assert.Equal(1, shooting.VolleysFired);

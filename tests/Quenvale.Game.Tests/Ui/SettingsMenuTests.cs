@@ -113,5 +113,5 @@ public sealed class SettingsMenuTests
 
     private static SettingsMenu Menu(GameWorld world) => world.Host.Scenes.ActiveScene.Find("SettingsMenu")!.GetComponent<SettingsMenu>()!;
 
-    private static System.Numerics.Vector2 Pivot(Quenvale.Host.Scene.Transform marker) => marker.SceneObject.GetComponent<Widget>()!.GetPlacement().ScreenPivot;
+    private static System.Numerics.Vector2 Pivot(Quenvale.Host.Scenes.Transform marker) => marker.SceneObject.GetComponent<Widget>()!.GetPlacement().ScreenPivot;
 }

@@ -3,7 +3,7 @@ using Quenvale.Game.Run;
 using Quenvale.Game.Tests.Account.Support;
 using Quenvale.Game.Tests.Support;
 using Quenvale.Game.UI;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Tests.Ui;

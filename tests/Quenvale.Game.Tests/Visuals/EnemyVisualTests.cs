@@ -4,7 +4,7 @@ using Quenvale.Game.Enemies;
 using Quenvale.Game.Run;
 using Quenvale.Game.Tests.Support;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.Visuals;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenvale.Host.Headless;
 using Quenvale.Host.Physics;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Host.Tests.Physics;
 
@@ -17,7 +17,7 @@ internal sealed class PhysicsScene : IDisposable
 
     public GameHost Host => Run.Host;
 
-    private Quenvale.Host.Scene.Scene Scene => Host.Scenes.ActiveScene;
+    private Scene Scene => Host.Scenes.ActiveScene;
 
     /// <summary>A static box; with <paramref name="trigger"/> it reports overlaps instead of blocking.</summary>
     public SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false, int layer = 0)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenvale.Host.Headless;
 using Quenvale.Host.Physics;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Host.Tests.Physics;
 
@@ -11,7 +11,7 @@ public sealed class ScreenTriggerTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private Quenvale.Host.Scene.Scene Scene => _run.Host.Scenes.ActiveScene;
+    private Scene Scene => _run.Host.Scenes.ActiveScene;
 
     /// <summary>A wheel centred at (270, 480) with eight pins 200 px out; pin i starts at 90° − 45°·i, pin 0 under the pointer.</summary>
     private (SceneObject Wheel, SceneObject[] Pins, PointerJournal Pointer) BuildWheel(bool boxPins)

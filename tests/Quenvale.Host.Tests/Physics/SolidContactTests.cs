@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quenvale.Host.Physics;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using static Quenvale.Host.Tests.Physics.PhysicsScene;
 
 namespace Quenvale.Host.Tests.Physics;

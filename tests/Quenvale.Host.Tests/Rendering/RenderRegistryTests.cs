@@ -1,6 +1,6 @@
 using Quenvale.Host.Headless;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Host.Tests.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Quenvale.Host.Headless;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Host.Tests.Routines;
 

@@ -1,5 +1,5 @@
 using Quenvale.Host.Headless;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.Session;
 
 namespace Quenvale.Host.Tests.Session;

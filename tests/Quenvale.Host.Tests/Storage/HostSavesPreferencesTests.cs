@@ -1,6 +1,6 @@
 using Quenvale.Host.Headless;
 using Quenvale.Host.Platform;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.Storage;
 
 namespace Quenvale.Host.Tests.Storage;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenvale.Host.Headless;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.Tweens;
 
 namespace Quenvale.Host.Tests.Tweens;

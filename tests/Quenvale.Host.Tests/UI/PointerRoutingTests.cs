@@ -59,11 +59,11 @@ public sealed class PointerRoutingTests : IDisposable
         a.Widget.SetParent(b.Widget);
         Assert.Equal(["b", "a"], Names(canvas));
 
-        var template = Quenvale.Host.Scene.SceneObject.CreateTemplate("row");
+        var template = Quenvale.Host.Scenes.SceneObject.CreateTemplate("row");
         template.AddComponent<Image>();
-        var copy = Quenvale.Host.Scene.SceneObject.Instantiate(template, canvas.Transform);
+        var copy = Quenvale.Host.Scenes.SceneObject.Instantiate(template, canvas.Transform);
         Assert.Equal(["b", "a", "row"], Names(canvas));
-        Quenvale.Host.Scene.SceneObject.Destroy(copy);
+        Quenvale.Host.Scenes.SceneObject.Destroy(copy);
         _ui.Run.Step();
         Assert.Equal(["b", "a"], Names(canvas));
     }

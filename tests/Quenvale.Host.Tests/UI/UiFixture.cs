@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quenvale.Host.Headless;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Host.Tests.UI;

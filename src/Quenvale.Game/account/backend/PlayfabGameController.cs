@@ -4,7 +4,7 @@ using Quenvale.BackendClient.Models;
 using Quenvale.Game.Account.Leaderboards;
 using Quenvale.Game.Engagement.Referrals;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.Session;
 using Quenvale.Host.UI;
 

@@ -1,6 +1,6 @@
 using Quenvale.BackendClient;
 using Quenvale.BackendClient.Models;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Account.Backend;
 

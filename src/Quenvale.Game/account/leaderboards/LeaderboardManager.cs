@@ -2,7 +2,7 @@ using System.Globalization;
 using Quenvale.BackendClient;
 using Quenvale.BackendClient.Models;
 using Quenvale.Game.Account.Backend;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.Session;
 using Quenvale.Host.UI;
 

@@ -5,7 +5,7 @@ using Quenvale.BackendClient.Models;
 using Quenvale.Game.Account.Backend;
 using Quenvale.Game.Account.Wallet;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.Session;
 using Quenvale.Host.UI;
 

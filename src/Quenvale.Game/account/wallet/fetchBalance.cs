@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quenvale.Game.Account.Backend;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.Session;
 using Quenvale.Host.UI;
 

@@ -6,7 +6,7 @@ using Quenvale.BackendClient.Models;
 using Quenvale.Game.Account.Backend;
 using Quenvale.Host.Platform;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Engagement.Referrals;

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Quenvale.Game.UI;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Economy;

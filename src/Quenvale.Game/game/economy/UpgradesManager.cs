@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quenvale.Game.Run;
 using Quenvale.Game.UI;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Economy;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Quenvale.Game.Economy;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.Session;
 
 namespace Quenvale.Game.Enemies;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quenvale.Host.Physics;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Enemies;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Quenvale.Game.Run;
 using Quenvale.Host.Paths;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Enemies;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Quenvale.Game.Run;
 using Quenvale.Game.UI;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Enemies;
 

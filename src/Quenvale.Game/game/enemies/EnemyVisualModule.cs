@@ -3,7 +3,7 @@ using System.Numerics;
 using Quenvale.Game.Run;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Enemies;
 

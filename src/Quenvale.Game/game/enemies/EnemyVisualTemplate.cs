@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenvale.Game.Scenes;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Enemies;
 

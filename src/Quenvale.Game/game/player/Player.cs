@@ -3,7 +3,7 @@ using Quenvale.Game.Economy;
 using Quenvale.Game.Run;
 using Quenvale.Game.Weapons;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Player;
 

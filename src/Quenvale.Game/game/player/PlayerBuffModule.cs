@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quenvale.Game.Run;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.Tweens;
 
 namespace Quenvale.Game.Player;

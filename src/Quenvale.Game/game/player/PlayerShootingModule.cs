@@ -5,7 +5,7 @@ using Quenvale.Game.UI;
 using Quenvale.Game.Weapons;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Player;
 

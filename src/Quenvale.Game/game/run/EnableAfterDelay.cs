@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Run;
 

@@ -1,6 +1,6 @@
 using Quenvale.Game.Enemies;
 using Quenvale.Game.UI;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Run;
 

@@ -3,7 +3,7 @@ using Quenvale.Game.Economy;
 using Quenvale.Game.UI;
 using Quenvale.Host.Feedback;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Run;
 

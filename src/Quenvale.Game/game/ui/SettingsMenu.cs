@@ -1,6 +1,6 @@
 using Quenvale.Game.Localisation;
 using Quenvale.Game.Scenes;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.UI;

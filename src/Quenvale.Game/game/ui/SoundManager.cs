@@ -1,6 +1,6 @@
 using Quenvale.Game.Run;
 using Quenvale.Host.Audio;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.UI;
 

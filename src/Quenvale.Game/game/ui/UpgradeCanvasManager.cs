@@ -5,7 +5,7 @@ using Quenvale.Game.Economy;
 using Quenvale.Game.Run;
 using Quenvale.Host.Feedback;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.UI;

@@ -1,5 +1,5 @@
 using Quenvale.Game.Run;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.UI;
 

@@ -4,7 +4,7 @@ using Quenvale.Game.Run;
 using Quenvale.Game.Scenes;
 using Quenvale.Host.Physics;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Weapons;
 

@@ -5,7 +5,7 @@ namespace Quenvale.Game.Weapons;
 /// <summary>A gun whose barrel spins all the time; its head swells and kicks to the left on every volley.</summary>
 public sealed class Gatling : GunBase
 {
-    internal Quenvale.Host.Scene.Transform? _barrel;
+    internal Quenvale.Host.Scenes.Transform? _barrel;
     internal float _rotationSpeed = 180f;
 
     /// <inheritdoc />

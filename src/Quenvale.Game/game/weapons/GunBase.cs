@@ -1,6 +1,6 @@
 using Quenvale.Game.Player;
 using Quenvale.Host.Feedback;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Weapons;
 

@@ -4,7 +4,7 @@ using Quenvale.Game.Enemies;
 using Quenvale.Game.UI;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Weapons;
 

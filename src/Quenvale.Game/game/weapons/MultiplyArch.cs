@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quenvale.Host.Physics;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.Tweens;
 
 namespace Quenvale.Game.Weapons;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Quenvale.Game.Economy;
 using Quenvale.Game.Run;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Weapons;
 

@@ -5,7 +5,7 @@ namespace Quenvale.Game.Weapons;
 /// <summary>The heaviest gun: head recoil as the gatling's, and its barrel kicks to the left as well.</summary>
 public sealed class Turret : GunBase
 {
-    internal Quenvale.Host.Scene.Transform? _barrel;
+    internal Quenvale.Host.Scenes.Transform? _barrel;
 
     /// <inheritdoc />
     public override void OnShootFeedbacks()

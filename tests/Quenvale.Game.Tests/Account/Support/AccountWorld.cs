@@ -7,7 +7,7 @@ using Quenvale.Game.Tests.Support;
 using Quenvale.Host;
 using Quenvale.Host.Headless;
 using Quenvale.Host.Platform;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Tests.Account.Support;
 

@@ -3,7 +3,7 @@ using Quenvale.Game.Content;
 using Quenvale.Game.Tests.Support;
 using Quenvale.Game.Weapons;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using static Quenvale.Game.Tests.Weapons.Arches.FixtureWorld;
 
 namespace Quenvale.Game.Tests.Weapons.Arches;

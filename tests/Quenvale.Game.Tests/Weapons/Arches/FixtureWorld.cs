@@ -2,7 +2,7 @@ using System.Numerics;
 using Quenvale.Game.Content;
 using Quenvale.Game.Tests.Support;
 using Quenvale.Game.Weapons;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using static Quenvale.Game.Tests.Support.TestLevels;
 
 namespace Quenvale.Game.Tests.Weapons.Arches;

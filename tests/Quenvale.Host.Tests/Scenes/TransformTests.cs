@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
-namespace Quenvale.Host.Tests.Scene;
+namespace Quenvale.Host.Tests.Scenes;
 
 public sealed class TransformTests
 {

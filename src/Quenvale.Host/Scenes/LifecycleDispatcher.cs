@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Quenvale.Host.Scene;
+namespace Quenvale.Host.Scenes;
 
 /// <summary>
 /// Delivers the component notifications in the documented order (see <see cref="Component"/>),

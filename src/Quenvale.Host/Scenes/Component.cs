@@ -1,7 +1,7 @@
 using System.Collections;
 using Quenvale.Host.Routines;
 
-namespace Quenvale.Host.Scene;
+namespace Quenvale.Host.Scenes;
 
 /// <summary>
 /// Base class of everything attached to a <see cref="SceneObject"/>. The host calls the

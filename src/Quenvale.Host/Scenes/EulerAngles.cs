@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quenvale.Host.Scene;
+namespace Quenvale.Host.Scenes;
 
 /// <summary>
 /// Conversion between quaternions and Euler angles in degrees (x = pitch, y = yaw, z = roll).

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quenvale.Host.Scene;
+namespace Quenvale.Host.Scenes;
 
 /// <summary>
 /// An object in a scene: a name, a tag, a physics layer, an active flag, a <see cref="Transform"/>

@@ -1,14 +1,14 @@
 using Quenvale.Host.Headless;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
-namespace Quenvale.Host.Tests.Scene;
+namespace Quenvale.Host.Tests.Scenes;
 
 public sealed class LifecycleTests : IDisposable
 {
     private readonly HeadlessHost _run = new();
     private readonly List<string> _journal = new();
 
-    private Quenvale.Host.Scene.Scene Scene => _run.Host.Scenes.ActiveScene;
+    private Scene Scene => _run.Host.Scenes.ActiveScene;
 
     private Probe AddProbe(SceneObject obj, string label) =>
         obj.AddComponent<Probe>(p => { p.Journal = _journal; p.Label = label; });

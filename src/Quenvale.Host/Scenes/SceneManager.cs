@@ -1,4 +1,4 @@
-namespace Quenvale.Host.Scene;
+namespace Quenvale.Host.Scenes;
 
 /// <summary>
 /// Loads scenes by build index or by name. A load replaces the active scene at the end of the

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quenvale.Host.Headless;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
-namespace Quenvale.Host.Tests.Scene;
+namespace Quenvale.Host.Tests.Scenes;
 
 public sealed class TemplateCopyTests : IDisposable
 {

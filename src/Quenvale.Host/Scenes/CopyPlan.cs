@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Reflection.Emit;
 using Quenvale.Host.Routines;
 
-namespace Quenvale.Host.Scene;
+namespace Quenvale.Host.Scenes;
 
 /// <summary>
 /// How one component type is copied: a constructor call and a field-by-field copy, both compiled to

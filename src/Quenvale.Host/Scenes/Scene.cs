@@ -1,4 +1,4 @@
-namespace Quenvale.Host.Scene;
+namespace Quenvale.Host.Scenes;
 
 /// <summary>
 /// A loaded scene: the top-level objects created by its definition and everything added later.

@@ -1,4 +1,4 @@
-namespace Quenvale.Host.Scene;
+namespace Quenvale.Host.Scenes;
 
 /// <summary>
 /// How to build a scene: its build index, its name, and the code or data loader that creates its

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quenvale.Host.Scene;
+namespace Quenvale.Host.Scenes;
 
 /// <summary>
 /// Deep-copies an object hierarchy for <see cref="SceneObject.Instantiate(SceneObject, Transform?, GameHost?)"/>.

@@ -1,6 +1,6 @@
 using Quenvale.Host.Session;
 
-namespace Quenvale.Host.Scene;
+namespace Quenvale.Host.Scenes;
 
 /// <summary>
 /// A component with one live instance per host, reached through <see cref="Instance"/>. The instance

@@ -1,7 +1,7 @@
 using Quenvale.Host.Headless;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
-namespace Quenvale.Host.Tests.Scene;
+namespace Quenvale.Host.Tests.Scenes;
 
 public sealed class SceneLoadingTests : IDisposable
 {
@@ -34,7 +34,7 @@ public sealed class SceneLoadingTests : IDisposable
     [Fact]
     public void Loading_replaces_the_scene_and_keeps_persistent_objects()
     {
-        Quenvale.Host.Scene.Scene? loaded = null;
+        Scene? loaded = null;
         _run.Host.Scenes.SceneLoaded += s => loaded = s;
         _run.Host.Scenes.LoadScene("menu");
         _run.Step();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quenvale.Host.Scene;
+namespace Quenvale.Host.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of a <see cref="SceneObject"/> relative to its parent, and the

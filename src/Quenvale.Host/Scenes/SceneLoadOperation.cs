@@ -1,4 +1,4 @@
-namespace Quenvale.Host.Scene;
+namespace Quenvale.Host.Scenes;
 
 /// <summary>The progress of an asynchronous scene load.</summary>
 public sealed class SceneLoadOperation

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Quenvale.Host.Scene;
+namespace Quenvale.Host.Scenes;
 
 /// <summary>
 /// The pairs of one template copy (original object, component or transform → its copy), used to
