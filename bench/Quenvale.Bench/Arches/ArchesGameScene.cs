@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenvale.Game;
 using Quenvale.Game.Content;
-using Quenvale.Game.Player;
+using Quenvale.Game.Players;
 using Quenvale.Game.Scenes;
 using Quenvale.Game.Weapons;
 using Quenvale.Host;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quenvale.Game.Content;
 using Quenvale.Game.Economy;
 using Quenvale.Game.Enemies;
-using Quenvale.Game.Player;
+using Quenvale.Game.Players;
 using Quenvale.Game.Run;
 using Quenvale.Game.UI;
 using Quenvale.Game.Weapons;
@@ -12,8 +12,6 @@ using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Scenes;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>
 /// Builds the game scene from the content: every level object (inactive; the loader activates the

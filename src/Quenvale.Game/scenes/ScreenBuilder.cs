@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quenvale.Game.Economy;
-using Quenvale.Game.Player;
+using Quenvale.Game.Players;
 using Quenvale.Game.Run;
 using Quenvale.Game.UI;
 using Quenvale.Host.Rendering;

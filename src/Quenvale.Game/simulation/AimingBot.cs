@@ -1,11 +1,9 @@
 using System.Numerics;
 using Quenvale.Game.Enemies;
-using Quenvale.Game.Player;
+using Quenvale.Game.Players;
 using Quenvale.Host;
 
 namespace Quenvale.Game.Simulation;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>
 /// A simple player for simulations: it keeps a finger on the touch pad and drags the player under

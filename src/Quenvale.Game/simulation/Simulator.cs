@@ -1,7 +1,7 @@
 using Quenvale.Game.Content;
 using Quenvale.Game.Economy;
 using Quenvale.Game.Enemies;
-using Quenvale.Game.Player;
+using Quenvale.Game.Players;
 using Quenvale.Game.Scenes;
 using Quenvale.Game.UI;
 using Quenvale.Game.Weapons;
@@ -11,8 +11,6 @@ using Quenvale.Host.Platform;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Simulation;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>
 /// Plays one level headlessly: builds the real game scene on a <see cref="HeadlessHost"/>, taps the

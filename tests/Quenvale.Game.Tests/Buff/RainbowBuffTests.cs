@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quenvale.Game.Player;
+using Quenvale.Game.Players;
 using Quenvale.Game.Run;
 using Quenvale.Game.Tests.Support;
 using Quenvale.Game.Weapons;

@@ -1,6 +1,6 @@
 using Quenvale.Game.Content;
 using Quenvale.Game.Enemies;
-using Quenvale.Game.Player;
+using Quenvale.Game.Players;
 using Quenvale.Game.Run;
 using Quenvale.Game.Scenes;
 using Quenvale.Game.UI;
@@ -9,8 +9,6 @@ using Quenvale.Host.Headless;
 using Quenvale.Host.Platform;
 
 namespace Quenvale.Game.Tests.Support;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>The real game scene on a headless host; the clock only moves when the test runs frames.</summary>
 internal sealed class GameWorld : IDisposable

@@ -1,8 +1,7 @@
+using Quenvale.Game.Players;
 using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Economy;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>
 /// Applies the upgrade levels to the player: the shooting delay and damage of the shooting module,

@@ -1,12 +1,11 @@
 using System.Globalization;
+using Quenvale.Game.Players;
 using Quenvale.Game.Run;
 using Quenvale.Game.UI;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Economy;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>
 /// The scene's upgrades: their data, affordability and purchases. Told of the end of a run, it saves

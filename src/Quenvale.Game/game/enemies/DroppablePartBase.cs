@@ -1,12 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Quenvale.Game.Players;
 using Quenvale.Host.Physics;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Enemies;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>
 /// A physical piece worth some money: it lies for 2 s of wall-clock time, then jumps into the

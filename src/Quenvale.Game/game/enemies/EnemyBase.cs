@@ -1,12 +1,11 @@
 using System.Globalization;
+using Quenvale.Game.Players;
 using Quenvale.Game.Run;
 using Quenvale.Host.Paths;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Enemies;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>
 /// An enemy: walks the level's path towards the player showing its hit points, takes missile

@@ -1,10 +1,9 @@
 using System.Numerics;
+using Quenvale.Game.Players;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Enemies;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>
 /// Pays money when its enemy dies, more the further the enemy had walked towards the player, and

@@ -1,6 +1,6 @@
-namespace Quenvale.Game.Enemies;
+using Quenvale.Game.Players;
 
-using Player = Quenvale.Game.Player.Player;
+namespace Quenvale.Game.Enemies;
 
 /// <summary>A rainbow enemy: killing it grants the player the timed rainbow buff with this template's values.</summary>
 public sealed class EnemyWithRainbowBuff : EnemyWithBuff

@@ -1,10 +1,9 @@
 using Quenvale.Game.Enemies;
+using Quenvale.Game.Players;
 using Quenvale.Game.UI;
 using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Run;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>
 /// Announces the end of a run to every finishable object in its list, in list order, then updates

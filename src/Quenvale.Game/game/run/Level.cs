@@ -1,11 +1,10 @@
 using Quenvale.Game.Enemies;
+using Quenvale.Game.Players;
 using Quenvale.Host.Paths;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Run;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>
 /// One level object: its enemy presets, path, spawn and player points, colour, hit-point scale,

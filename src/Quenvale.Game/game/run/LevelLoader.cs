@@ -1,13 +1,12 @@
 using System.Collections;
 using Quenvale.Game.Economy;
+using Quenvale.Game.Players;
 using Quenvale.Game.UI;
 using Quenvale.Host.Feedback;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Run;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>
 /// Knows the levels in play order and which one is current, loads and initialises a level, and

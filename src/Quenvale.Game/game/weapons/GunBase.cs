@@ -1,10 +1,8 @@
-using Quenvale.Game.Player;
+using Quenvale.Game.Players;
 using Quenvale.Host.Feedback;
 using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Weapons;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>
 /// A gun mounted on the player's gun point: its moving head (which recoils on each volley), its

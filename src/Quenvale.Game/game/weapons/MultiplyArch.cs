@@ -1,13 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Quenvale.Game.Players;
 using Quenvale.Host.Physics;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.Tweens;
 
 namespace Quenvale.Game.Weapons;
-
-using Player = Quenvale.Game.Player.Player;
 
 /// <summary>
 /// A multiply arch: each missile that may multiply and flies through it is replaced by one, two or

@@ -5,7 +5,7 @@ using Quenvale.Game.Weapons;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
 
-namespace Quenvale.Game.Player;
+namespace Quenvale.Game.Players;
 
 /// <summary>
 /// The player hub: a gun platform at the near end of the level, with its modules (stats, shooting,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
-namespace Quenvale.Game.Player;
+namespace Quenvale.Game.Players;
 
 /// <summary>
 /// The touch surface that slides the player sideways: the player follows the finger's horizontal

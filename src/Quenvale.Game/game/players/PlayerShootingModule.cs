@@ -7,7 +7,7 @@ using Quenvale.Host.Rendering;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
 
-namespace Quenvale.Game.Player;
+namespace Quenvale.Game.Players;
 
 /// <summary>
 /// The firing loop: from the moment a level has been initialised it fires one volley per shooting

@@ -2,7 +2,7 @@ using Quenvale.Game.Run;
 using Quenvale.Game.Tests.Support;
 using static Quenvale.Game.Tests.Support.TestLevels;
 
-namespace Quenvale.Game.Tests.Player;
+namespace Quenvale.Game.Tests.Players;
 
 public sealed class FiringLoopTests
 {

@@ -1,4 +1,4 @@
-namespace Quenvale.Game.Player;
+namespace Quenvale.Game.Players;
 
 /// <summary>
 /// The fan of one volley: the yaw offsets, in degrees and in firing order, of the missiles of a

@@ -1,7 +1,7 @@
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
 
-namespace Quenvale.Game.Player;
+namespace Quenvale.Game.Players;
 
 /// <summary>The player's animator: sets or resets its "Attack" trigger. Nothing in the game's rules calls it; an animator with the trigger is optional.</summary>
 public sealed class PlayerAnimator : Component

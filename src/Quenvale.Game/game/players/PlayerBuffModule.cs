@@ -5,7 +5,7 @@ using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.Tweens;
 
-namespace Quenvale.Game.Player;
+namespace Quenvale.Game.Players;
 
 /// <summary>
 /// The player's timed rainbow power-up, granted by killing a rainbow enemy: for a few seconds the

@@ -1,9 +1,9 @@
-using Quenvale.Game.Player;
+using Quenvale.Game.Players;
 using Quenvale.Game.Tests.Support;
 using Quenvale.Game.Weapons;
 using static Quenvale.Game.Tests.Support.TestLevels;
 
-namespace Quenvale.Game.Tests.Player;
+namespace Quenvale.Game.Tests.Players;
 
 public sealed class VolleyTests
 {

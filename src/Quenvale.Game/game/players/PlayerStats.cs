@@ -1,7 +1,7 @@
 using Quenvale.Game.Run;
 using Quenvale.Host.Scenes;
 
-namespace Quenvale.Game.Player;
+namespace Quenvale.Game.Players;
 
 /// <summary>The player's single hit point: the first enemy that reaches the player ends the run as lost.</summary>
 public sealed class PlayerStats : Component
