@@ -7,6 +7,7 @@ using Quenvale.Backend.Leaderboards;
 using Quenvale.Backend.Linking;
 using Quenvale.Backend.StandIns;
 using Quenvale.Backend.Storage;
+using Quenvale.Backend.Tournaments;
 
 namespace Quenvale.Backend;
 
@@ -32,6 +33,9 @@ internal static class BackendServer
         services.AddSingleton(Options.Create(options));
         services.AddSingleton<IBackendStore>(_ => store);
         services.AddSingleton(clock);
+        // The job waits on the server's own clock, which is not registered for the framework to use.
+        services.AddSingleton(provider => ActivatorUtilities.CreateInstance<TournamentPrizeJob>(provider, time));
+        if (options.PrizeJob.Enabled) services.AddHostedService(provider => provider.GetRequiredService<TournamentPrizeJob>());
         if (options.StandIns.Enabled)
         {
             services.AddSingleton<IZbdService, StandInZbdService>();

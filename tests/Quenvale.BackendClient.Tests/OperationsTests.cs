@@ -29,20 +29,20 @@ public sealed class OperationsTests(BackendServer server) : IClassFixture<Backen
         var login = harness.Login("device-" + Guid.NewGuid().ToString("N"));
 
         var posted = harness.Call<UpdatePlayerStatisticsResult>((ok, fail) => harness.Client.UpdatePlayerStatistics(
-            new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate { StatisticName = "Monthly", Value = 9_000_000 }] }, ok, fail));
+            new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate { StatisticName = "PlayerScore", Value = 200_000 }] }, ok, fail));
         var board = harness.Call<GetLeaderboardResult>((ok, fail) => harness.Client.GetLeaderboard(new GetLeaderboardRequest
         {
-            StatisticName = "Monthly", StartPosition = 0, MaxResultsCount = 100, ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true },
+            StatisticName = "PlayerScore", StartPosition = 0, MaxResultsCount = 100, ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true },
         }, ok, fail));
         var around = harness.Call<GetLeaderboardAroundPlayerResult>((ok, fail) => harness.Client.GetLeaderboardAroundPlayer(
-            new GetLeaderboardAroundPlayerRequest { StatisticName = "Monthly", MaxResultsCount = 1 }, ok, fail));
+            new GetLeaderboardAroundPlayerRequest { StatisticName = "PlayerScore", MaxResultsCount = 1 }, ok, fail));
 
         Assert.Null(posted.Error);
-        Assert.Contains(board.Result!.Leaderboard, e => e.PlayFabId == login.PlayFabId && e.StatValue == 9_000_000);
+        Assert.Contains(board.Result!.Leaderboard, e => e.PlayFabId == login.PlayFabId && e.StatValue == 200_000);
         Assert.NotNull(board.Result.NextReset);
         var own = Assert.Single(around.Result!.Leaderboard);
         Assert.Equal(login.PlayFabId, own.PlayFabId);
-        Assert.Equal(9_000_000, own.StatValue);
+        Assert.Equal(200_000, own.StatValue);
     }
 
     [Fact]

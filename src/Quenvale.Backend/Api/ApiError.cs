@@ -10,6 +10,8 @@ internal sealed record ApiError(int HttpStatus, string Error, int ErrorCode, str
 
     public static ApiError NameNotAvailable() => new(400, "NameNotAvailable", 1058, "Name not available");
 
+    public static ApiError ApiNotEnabledForGameClientAccess(string message) => new(403, "APINotEnabledForGameClientAccess", 1082, message);
+
     public static ApiError InvalidSessionTicket(string message) => new(401, "InvalidSessionTicket", 1100, message);
 
     public static ApiError ConcurrentEdit() =>

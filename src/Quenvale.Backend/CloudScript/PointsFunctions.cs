@@ -41,15 +41,16 @@ internal static class PointsFunctions
     }
 
     /// <summary>
-    /// Raises the player's best score, for the current period, on every configured statistic
-    /// (the main board and the tournaments); a lower score changes nothing.
+    /// Raises the player's best score of one run, for the current period: on every tournament statistic
+    /// the player is enrolled in this period, and on every statistic that is no tournament; a lower score
+    /// changes nothing. A score above one run's plausible maximum is refused.
     /// </summary>
     private static async Task<object> UpdateHighScoreAsync(FunctionContext context)
     {
-        var score = context.Args.WholeNumber("amount", 0, context.Options.MaxScore);
+        var score = context.Args.WholeNumber("amount", 0, context.Options.MaxRunScore);
         var writes = context.Options.Statistics
             .Select(pair => new StatisticWrite(pair.Key, StatisticPeriods.Version(pair.Value.Reset, context.Clock.UtcNow), score,
-                Configuration.Aggregation.Max))
+                Configuration.Aggregation.Max, EnrolledOnly: pair.Value.EntryFeeOvl is not null))
             .ToList();
         await context.Store.UpdateStatisticsAsync(context.PlayerId, writes, context.Options.MaxScore, context.Clock.NowMs, context.Cancellation);
         return context.Answer(true, score.ToString(CultureInfo.InvariantCulture));

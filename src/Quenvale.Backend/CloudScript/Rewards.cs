@@ -8,7 +8,7 @@ namespace Quenvale.Backend.CloudScript;
 /// Reward credits the client reports ("UpdateBalance", "addOrvel", "addPoint"). The client is
 /// not trusted: the reward type must be configured, the symbol must be the type's own, the
 /// amount whole and from 1 to the type's maximum, and the player may claim the type at most its
-/// daily number of times (per UTC day).
+/// daily number of times (per UTC day). Follow links pay their configured reward once per player.
 /// </summary>
 internal static class Rewards
 {
@@ -29,6 +29,32 @@ internal static class Rewards
             ChangeStatus.Applied => result,
             ChangeStatus.LimitReached => throw FunctionContext.Refuse(
                 $"The '{rewardType}' reward can be claimed {rule.MaxClaimsPerDay} times a day; come back tomorrow."),
+            _ => throw FunctionContext.Refuse("The balance cannot grow any further."),
+        };
+    }
+
+    /// <summary>The reward type of a follow link's first visit.</summary>
+    public const string FollowType = "Follow";
+
+    /// <summary>The claim day under which once-per-player rewards are counted (they have no day).</summary>
+    private const long Lifetime = -1;
+
+    /// <summary>
+    /// A follow link's reward: the link must be configured, the symbol BTC and the amount the link's
+    /// reward; each link pays each player once, ever.
+    /// </summary>
+    public static async Task<ChangeResult> CreditFollowLinkAsync(FunctionContext context, string link, string symbol, long amount)
+    {
+        var rule = context.Options.EffectiveFollowLinks.FirstOrDefault(l => l.Link == link)
+            ?? throw FunctionContext.Refuse("There is no reward for this link.");
+        if (symbol != "BTC") throw FunctionContext.Refuse($"A follow reward is paid in BTC, not {symbol}.");
+        if (amount != rule.RewardSats) throw FunctionContext.Refuse($"This link's reward is {rule.RewardSats} sats.");
+        var result = await context.Store.CreditRewardAsync(context.PlayerId, Currency.Sats, amount, FollowType + " " + link, Lifetime, 1,
+            context.Clock.NowMs, context.Cancellation);
+        return result.Status switch
+        {
+            ChangeStatus.Applied => result,
+            ChangeStatus.LimitReached => throw FunctionContext.Refuse("This link's reward was paid before."),
             _ => throw FunctionContext.Refuse("The balance cannot grow any further."),
         };
     }

@@ -38,14 +38,18 @@ internal static partial class TokenFunctions
         return new ResponseGetOrvel("GetBalance", true, Currencies.FromMinorUnits(currency, minor));
     }
 
-    /// <summary>A reward credit: "win" (OVL), "Spinner" and "Follow" (BTC), under the reward rules.</summary>
+    /// <summary>
+    /// A reward credit: "win" (OVL) and "Spinner" (BTC) under the reward rules; "Follow" (BTC) names its
+    /// <c>link</c> and pays that link's configured reward once per player.
+    /// </summary>
     private static async Task<object> UpdateBalanceAsync(FunctionContext context)
     {
         var amount = context.Args.WholeNumber("amount", 1, int.MaxValue);
         var type = context.Args.Text("type", 64);
         var symbol = context.Args.Text("symbol", 8);
         var currency = FunctionContext.CurrencyOf(symbol);
-        await Rewards.CreditAsync(context, type, symbol, amount);
+        if (type == Rewards.FollowType) await Rewards.CreditFollowLinkAsync(context, context.Args.Text("link", 512), symbol, amount);
+        else await Rewards.CreditAsync(context, type, symbol, amount);
         return context.Answer(true, $"Added {Rewards.Describe(currency, Currencies.MinorUnits(currency, amount))}.");
     }
 

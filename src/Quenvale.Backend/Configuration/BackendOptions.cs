@@ -33,8 +33,26 @@ public sealed class BackendOptions
     /// <summary>Statistics by name: reset period, aggregation and tournament fee.</summary>
     public Dictionary<string, StatisticRule> Statistics { get; set; } = StatisticRule.Defaults();
 
-    /// <summary>Largest score a client may post to any statistic; scores are whole and not negative.</summary>
+    /// <summary>Largest value a statistic holds; scores are whole and not negative.</summary>
     public int MaxScore { get; set; } = 10_000_000;
+
+    /// <summary>
+    /// Largest score one run can plausibly reach (the hit points of every enemy of the hardest level at a
+    /// high difficulty, with room to spare). "UpdateHighScore" and the client's own statistic posts refuse more.
+    /// </summary>
+    public int MaxRunScore { get; set; } = 250_000;
+
+    /// <summary>
+    /// The statistics a game client may post with UpdatePlayerStatistics; every other one is written by the
+    /// server only (the tournaments through "UpdateHighScore"). Empty: only "PlayerScore", the main board.
+    /// </summary>
+    public List<string> ClientWritableStatistics { get; set; } = [];
+
+    /// <summary>The follow links whose first visit pays a reward ("UpdateBalance" of type "Follow" names the link).</summary>
+    public List<FollowLinkRule> FollowLinks { get; set; } = [];
+
+    /// <summary>The tournament prize job.</summary>
+    public PrizeJobOptions PrizeJob { get; set; } = new();
 
     /// <summary>Reward credits the client may claim, by reward type ("win", "Spinner", "Follow", "addPoint").</summary>
     public Dictionary<string, RewardRule> Rewards { get; set; } = RewardRule.Defaults();
@@ -56,6 +74,47 @@ public sealed class BackendOptions
 
     /// <summary>Stand-ins for the outside services, served by this same server.</summary>
     public StandInOptions StandIns { get; set; } = new();
+
+    /// <summary>The statistics clients may write in force: the configured ones, or the main board only.</summary>
+    internal IReadOnlyList<string> EffectiveClientWritableStatistics =>
+        ClientWritableStatistics.Count > 0 ? ClientWritableStatistics : ["PlayerScore"];
+
+    /// <summary>The follow links in force: the configured ones, or the game's shipped links at 10 sats each.</summary>
+    internal IReadOnlyList<FollowLinkRule> EffectiveFollowLinks => FollowLinks.Count > 0 ? FollowLinks : FollowLinkRule.Defaults;
+}
+
+/// <summary>A follow link and the sats its first visit pays, once per player.</summary>
+public sealed class FollowLinkRule
+{
+    /// <summary>The link exactly as the game opens it.</summary>
+    public string Link { get; set; } = "";
+
+    /// <summary>Sats paid for the link's first visit.</summary>
+    public int RewardSats { get; set; } = 10;
+
+    /// <summary>The links the game ships with.</summary>
+    internal static readonly IReadOnlyList<FollowLinkRule> Defaults =
+    [
+        new() { Link = "https://x.com/QuenvaleGame", RewardSats = 10 },
+        new() { Link = "https://t.me/QuenvaleGame", RewardSats = 10 },
+        new() { Link = "https://www.youtube.com/@QuenvaleGame", RewardSats = 10 },
+    ];
+}
+
+/// <summary>When the tournament prize job looks for closed periods.</summary>
+public sealed class PrizeJobOptions
+{
+    /// <summary>Run the job in this instance (several instances may all run it: each period is paid once).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>How often the job looks for closed periods besides waking at each reset.</summary>
+    public TimeSpan PollInterval { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// How long after a reset a period counts as closed: a score sent just before the reset may still be
+    /// committing when the period ends, and must count before the winner is chosen.
+    /// </summary>
+    public TimeSpan SettleDelay { get; set; } = TimeSpan.FromSeconds(30);
 }
 
 /// <summary>Storage tuning.</summary>

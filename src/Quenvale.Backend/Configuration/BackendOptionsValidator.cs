@@ -15,6 +15,13 @@ internal sealed class BackendOptionsValidator : IValidateOptions<BackendOptions>
         Require(options.Storage.MaxTransactionAttempts >= 1, "Storage:MaxTransactionAttempts must be at least 1.");
         Require(options.Storage.SqliteSynchronous.ToUpperInvariant() is "FULL" or "NORMAL", "Storage:SqliteSynchronous must be FULL or NORMAL.");
         Require(options.MaxScore > 0, "MaxScore must be positive.");
+        Require(options.MaxRunScore > 0 && options.MaxRunScore <= options.MaxScore, "MaxRunScore must be positive and at most MaxScore.");
+        Require(options.PrizeJob.PollInterval > TimeSpan.Zero, "PrizeJob:PollInterval must be positive.");
+        Require(options.PrizeJob.SettleDelay >= TimeSpan.Zero, "PrizeJob:SettleDelay must not be negative.");
+        foreach (var link in options.FollowLinks)
+            Require(!string.IsNullOrWhiteSpace(link.Link) && link.RewardSats >= 1, "FollowLinks: every link needs a Link and a RewardSats of at least 1.");
+        foreach (var statistic in options.ClientWritableStatistics)
+            Require(options.Statistics.ContainsKey(statistic), $"ClientWritableStatistics: there is no statistic named '{statistic}'.");
         Require(options.Withdrawals.DailyLimitSats > 0, "Withdrawals:DailyLimitSats must be positive.");
         Require(options.Tokens.MaxWithdrawalOvl > 0 && options.Tokens.MaxWalletTransferOvl > 0 && options.Tokens.MaxWalletTransferSats > 0,
             "Tokens: every maximum must be positive.");
@@ -33,7 +40,12 @@ internal sealed class BackendOptionsValidator : IValidateOptions<BackendOptions>
             Require(rule.MaxClaimsPerDay >= 0, $"Rewards:{type}:MaxClaimsPerDay must not be negative.");
         }
         foreach (var (statistic, rule) in options.Statistics)
+        {
             Require(rule.EntryFeeOvl is null or > 0, $"Statistics:{statistic}:EntryFeeOvl must be positive when set.");
+            Require(rule.PrizeSats is null or >= 0, $"Statistics:{statistic}:PrizeSats must not be negative.");
+            Require(rule.PrizeSats is null or 0 || rule is { EntryFeeOvl: not null, Reset: not ResetPeriod.Never },
+                $"Statistics:{statistic}:PrizeSats needs an entry fee and a reset period (a prize is paid per period to an enrolled player).");
+        }
 
         return problems.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(problems);
     }

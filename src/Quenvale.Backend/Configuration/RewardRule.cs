@@ -17,14 +17,13 @@ public sealed class RewardRule
     public int MaxClaimsPerDay { get; set; } = 1;
 
     /// <summary>
-    /// The game's rewards: one OVL per won level, fortune-wheel prizes, follow-link rewards and
-    /// coins turned into sats ("addPoint").
+    /// The game's rewards: one OVL per won level, fortune-wheel prizes and coins turned into sats
+    /// ("addPoint"). Follow-link rewards are paid once per player and link (<see cref="BackendOptions.FollowLinks"/>).
     /// </summary>
     public static Dictionary<string, RewardRule> Defaults() => new(StringComparer.Ordinal)
     {
         ["win"] = new() { Symbol = "OVL", MaxAmount = 1, MaxClaimsPerDay = 100 },
         ["Spinner"] = new() { Symbol = "BTC", MaxAmount = 100, MaxClaimsPerDay = 5 },
-        ["Follow"] = new() { Symbol = "BTC", MaxAmount = 10, MaxClaimsPerDay = 5 },
         ["addPoint"] = new() { Symbol = "BTC", MaxAmount = 100, MaxClaimsPerDay = 20 },
     };
 }

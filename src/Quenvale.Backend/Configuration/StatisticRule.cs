@@ -36,11 +36,17 @@ public sealed class StatisticRule
     /// <summary>Tournament entry fee in whole OVL; null when the statistic is no tournament.</summary>
     public int? EntryFeeOvl { get; set; }
 
-    /// <summary>The three statistics of the game: weekly main board and tournament, daily and monthly tournaments.</summary>
+    /// <summary>Sats paid to the best enrolled player of each closed period; null or 0: no prize.</summary>
+    public int? PrizeSats { get; set; }
+
+    /// <summary>
+    /// The three statistics of the game: weekly main board and tournament (17,000 sats, as the tournament
+    /// screen says), daily (1,000 sats) and monthly (60,000 sats) tournaments.
+    /// </summary>
     public static Dictionary<string, StatisticRule> Defaults() => new(StringComparer.Ordinal)
     {
-        ["PlayerScore"] = new() { Reset = ResetPeriod.Week, EntryFeeOvl = 10 },
-        ["Daily"] = new() { Reset = ResetPeriod.Day, EntryFeeOvl = 10 },
-        ["Monthly"] = new() { Reset = ResetPeriod.Month, EntryFeeOvl = 500 },
+        ["PlayerScore"] = new() { Reset = ResetPeriod.Week, EntryFeeOvl = 10, PrizeSats = 17_000 },
+        ["Daily"] = new() { Reset = ResetPeriod.Day, EntryFeeOvl = 10, PrizeSats = 1_000 },
+        ["Monthly"] = new() { Reset = ResetPeriod.Month, EntryFeeOvl = 500, PrizeSats = 60_000 },
     };
 }

@@ -7,9 +7,10 @@ using Quenvale.Backend.Storage;
 namespace Quenvale.Backend.Leaderboards;
 
 /// <summary>
-/// Statistics and leaderboards. Only configured statistics exist; values are whole numbers from
-/// 0 to the maximum score; writes go to the current version only; positions are 0-based; every
-/// answer carries the current version and its next reset (UTC).
+/// Statistics and leaderboards. Only configured statistics exist; a client writes only the statistics
+/// the title lets clients write (the others are the server's: tournament scores count only for enrolled
+/// players), with whole values from 0 to one run's plausible maximum; writes go to the current version
+/// only; positions are 0-based; every answer carries the current version and its next reset (UTC).
 /// </summary>
 internal static class LeaderboardsApi
 {
@@ -32,8 +33,10 @@ internal static class LeaderboardsApi
         foreach (var update in updates)
         {
             var (name, rule) = Statistic(options, update.StatisticName, "Statistics");
-            if (update.Value is not { } value || value < 0 || value > options.MaxScore)
-                throw new ApiException(ApiError.InvalidParams($"Value must be a whole number from 0 to {options.MaxScore}.", "Statistics"));
+            if (!options.EffectiveClientWritableStatistics.Contains(name, StringComparer.Ordinal))
+                throw new ApiException(ApiError.ApiNotEnabledForGameClientAccess($"Game clients may not write the statistic '{name}'."));
+            if (update.Value is not { } value || value < 0 || value > options.MaxRunScore)
+                throw new ApiException(ApiError.InvalidParams($"Value must be a whole number from 0 to {options.MaxRunScore}.", "Statistics"));
             var version = StatisticPeriods.Version(rule.Reset, clock.UtcNow);
             if (update.Version is { } asked && asked != version)
                 throw new ApiException(ApiError.InvalidParams($"Only the current version ({version}) of {name} takes new values.", "Statistics"));

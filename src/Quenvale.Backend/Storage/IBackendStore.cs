@@ -63,6 +63,19 @@ internal interface IBackendStore : IAsyncDisposable
 
     Task<bool> IsEnrolledAsync(string playerId, string statistic, long version, CancellationToken cancellationToken = default);
 
+    /// <summary>Versions before <paramref name="beforeVersion"/> that have enrolled players and no prize row yet, oldest first.</summary>
+    Task<IReadOnlyList<long>> UnsettledTournamentPeriodsAsync(string statistic, long beforeVersion, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Settles one closed period once: writes its prize row and pays the best enrolled player (ties to the
+    /// earlier score), the row, the credit and its ledger row in one transaction. Null when the period was
+    /// settled before (by this or another instance).
+    /// </summary>
+    Task<TournamentPrize?> SettleTournamentAsync(string statistic, long version, long prizeSats, long now, CancellationToken cancellationToken = default);
+
+    /// <summary>The settled periods of a tournament, oldest first.</summary>
+    Task<IReadOnlyList<TournamentPrize>> TournamentPrizesAsync(string statistic, CancellationToken cancellationToken = default);
+
     /// <summary>
     /// Redeems another player's referral code once: grants the badge item, credits both rewards
     /// (sats) and records who referred whom.

@@ -131,6 +131,16 @@ internal static class Migrations
             expires_at BIGINT NOT NULL
         );
         """,
+        """
+        CREATE TABLE tournament_prizes (
+            name TEXT NOT NULL,
+            version BIGINT NOT NULL,
+            player_id TEXT NULL REFERENCES players (id),
+            amount_sats BIGINT NOT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (name, version)
+        );
+        """,
     ];
 
     /// <summary>The number of the newest step.</summary>

@@ -115,10 +115,7 @@ internal sealed partial class SqlBackendStore
         return database.WriteAsync(async session =>
         {
             var balance = await LockBalanceAsync(session, playerId, Currency.Tokens);
-            var enrolled = await session.ScalarAsync<long?>(
-                "SELECT 1 FROM tournament_entries WHERE name = @n AND version = @v AND player_id = @p",
-                ("@n", statistic), ("@v", version), ("@p", playerId));
-            if (enrolled is not null) return new ChangeResult(ChangeStatus.AlreadyDone, balance);
+            if (await IsEnrolledAsync(session, playerId, statistic, version)) return new ChangeResult(ChangeStatus.AlreadyDone, balance);
             if (balance < fee) return new ChangeResult(ChangeStatus.InsufficientFunds, balance);
             var after = await ApplyAsync(session, playerId, Currency.Tokens, balance, -fee, "tournament", $"{statistic}#{version}", now);
             await session.ExecuteAsync(
@@ -129,9 +126,12 @@ internal sealed partial class SqlBackendStore
     }
 
     public Task<bool> IsEnrolledAsync(string playerId, string statistic, long version, CancellationToken cancellationToken = default) =>
-        database.ReadAsync(async session => await session.ScalarAsync<long?>(
+        database.ReadAsync(session => IsEnrolledAsync(session, playerId, statistic, version), cancellationToken);
+
+    private static async Task<bool> IsEnrolledAsync(DbSession session, string playerId, string statistic, long version) =>
+        await session.ScalarAsync<long?>(
             "SELECT 1 FROM tournament_entries WHERE name = @n AND version = @v AND player_id = @p",
-            ("@n", statistic), ("@v", version), ("@p", playerId)) is not null, cancellationToken);
+            ("@n", statistic), ("@v", version), ("@p", playerId)) is not null;
 
     public Task<ChangeResult> RedeemReferralAsync(string redeemerId, string referrerId, string badgeItemId, string instanceId, long redeemerReward, long referrerReward, long now, CancellationToken cancellationToken = default)
     {

@@ -16,6 +16,7 @@ internal sealed partial class SqlBackendStore
             foreach (var write in writes)
             {
                 var value = Math.Clamp(write.Value, 0, maxValue);
+                if (write.EnrolledOnly && !await IsEnrolledAsync(session, playerId, write.Name, write.Version)) continue;
                 var inserted = await session.ExecuteAsync(
                     """
                     INSERT INTO statistics (name, version, player_id, value, updated_at) VALUES (@n, @v, @p, @x, @t)

@@ -13,8 +13,11 @@ internal sealed record LoginOutcome(PlayerRecord Player, bool NewlyCreated, long
 /// <summary>One row of a leaderboard; <see cref="Position"/> is 0-based.</summary>
 internal sealed record LeaderboardRow(string PlayerId, string? DisplayName, long Value, int Position);
 
-/// <summary>A statistic value to store for the current version.</summary>
-internal sealed record StatisticWrite(string Name, long Version, long Value, Configuration.Aggregation Aggregation);
+/// <summary>A statistic value to store for the current version; <paramref name="EnrolledOnly"/>: only when the player is enrolled in that version (a tournament).</summary>
+internal sealed record StatisticWrite(string Name, long Version, long Value, Configuration.Aggregation Aggregation, bool EnrolledOnly = false);
+
+/// <summary>How a closed tournament period was settled: its winner (null when no enrolled player scored) and the prize paid.</summary>
+internal sealed record TournamentPrize(string Statistic, long Version, string? PlayerId, long AmountSats, long CreatedAt);
 
 /// <summary>An item a player owns.</summary>
 internal sealed record InventoryItem(string InstanceId, string ItemId, string? ItemClass, long GrantedAt);

@@ -76,10 +76,8 @@ public sealed class PointsAndTokensTests
     [InlineData(1, "win", "BTC", false)]
     [InlineData(100, "Spinner", "BTC", true)]
     [InlineData(101, "Spinner", "BTC", false)]
-    [InlineData(10, "Follow", "BTC", true)]
-    [InlineData(11, "Follow", "BTC", false)]
-    [InlineData(0, "Follow", "BTC", false)]
-    [InlineData(-10, "Follow", "BTC", false)]
+    [InlineData(0, "Spinner", "BTC", false)]
+    [InlineData(-10, "Spinner", "BTC", false)]
     [InlineData(5, "jackpot", "BTC", false)]
     [InlineData(5, "Spinner", "DOGE", false)]
     public async Task Reward_credits_are_bounded_by_their_rule(int amount, string type, string symbol, bool accepted)
@@ -113,10 +111,10 @@ public sealed class PointsAndTokensTests
     [Fact]
     public async Task Concurrent_reward_claims_never_exceed_the_daily_number()
     {
-        await using var backend = await TestBackend.StartAsync(o => o.Rewards["Follow"].MaxClaimsPerDay = 5);
+        await using var backend = await TestBackend.StartAsync(o => o.Rewards["Spinner"].MaxClaimsPerDay = 5);
         var player = await backend.Api.LoginAsync("device-A");
         var answers = await Task.WhenAll(Enumerable.Range(0, 32).Select(_ =>
-            backend.Api.CloudAsync(player, "UpdateBalance", new { amount = 10, type = "Follow", symbol = "BTC" })));
+            backend.Api.CloudAsync(player, "UpdateBalance", new { amount = 10, type = "Spinner", symbol = "BTC" })));
         Assert.Equal(5, answers.Count(a => a.GetProperty("success").GetBoolean()));
         Assert.Equal(50m, await backend.Api.BalanceAsync(player, "BTC"));
     }
@@ -144,11 +142,47 @@ public sealed class PointsAndTokensTests
         var player = await backend.Api.LoginAsync("device-A");
         var credit = await backend.Api.CloudAsync(player, "addOrvel", new { score = 1, type = "win", timestamp = 1704283200, isTournamentFee = false });
         var fee = await backend.Api.CloudAsync(player, "addOrvel", new { score = 1, type = "win", timestamp = 1704283200, isTournamentFee = true });
-        var satsType = await backend.Api.CloudAsync(player, "addOrvel", new { score = 1, type = "Follow", timestamp = 1704283200, isTournamentFee = false });
+        var satsType = await backend.Api.CloudAsync(player, "addOrvel", new { score = 1, type = "Spinner", timestamp = 1704283200, isTournamentFee = false });
 
         Assert.True(credit.GetProperty("success").GetBoolean());
         Assert.False(fee.GetProperty("success").GetBoolean());
         Assert.False(satsType.GetProperty("success").GetBoolean());
         Assert.Equal(1m, await backend.Api.BalanceAsync(player, "OVL"));
+    }
+
+    [Fact]
+    public async Task Each_configured_follow_link_pays_its_reward_once_per_player()
+    {
+        const string x = "https://x.com/QuenvaleGame", telegram = "https://t.me/QuenvaleGame";
+        await using var backend = await TestBackend.StartAsync(o =>
+        {
+            o.FollowLinks.AddRange([new() { Link = x, RewardSats = 10 }, new() { Link = telegram, RewardSats = 25 }]);
+            o.SessionTicketLifetime = TimeSpan.FromDays(60);
+        });
+        var api = backend.Api;
+        var player = await api.LoginAsync("device-A");
+        var other = await api.LoginAsync("device-B");
+        async Task<bool> Follow(PlayerSession who, object parameter) =>
+            (await api.CloudAsync(who, "UpdateBalance", parameter)).GetProperty("success").GetBoolean();
+
+        var first = await Follow(player, new { amount = 10, type = "Follow", symbol = "BTC", link = x });
+        var again = await Follow(player, new { amount = 10, type = "Follow", symbol = "BTC", link = x });
+        backend.Clock.Advance(TimeSpan.FromDays(3));
+        var days = await Follow(player, new { amount = 10, type = "Follow", symbol = "BTC", link = x });
+        var raced = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Follow(player, new { amount = 25, type = "Follow", symbol = "BTC", link = telegram })));
+        var refused = new[]
+        {
+            await Follow(other, new { amount = 10, type = "Follow", symbol = "BTC", link = "https://example.com/other" }),
+            await Follow(other, new { amount = 10, type = "Follow", symbol = "BTC" }),
+            await Follow(other, new { amount = 11, type = "Follow", symbol = "BTC", link = x }),
+            await Follow(other, new { amount = 10, type = "Follow", symbol = "OVL", link = x }),
+        };
+        var otherFirst = await Follow(other, new { amount = 10, type = "Follow", symbol = "BTC", link = x });
+
+        Assert.Equal((true, false, false, 1), (first, again, days, raced.Count(r => r)));
+        Assert.All(refused, Assert.False);
+        Assert.True(otherFirst);
+        Assert.Equal(35m, await api.BalanceAsync(player, "BTC"));
+        Assert.Equal(10m, await api.BalanceAsync(other, "BTC"));
     }
 }

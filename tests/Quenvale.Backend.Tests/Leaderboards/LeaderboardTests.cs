@@ -57,10 +57,10 @@ public sealed class LeaderboardTests
     public async Task Around_player_centres_the_player_and_stays_full_at_the_ends()
     {
         await using var backend = await TestBackend.StartAsync();
-        var players = await PlayersWithScoresAsync(backend, "Daily", 10, 20, 30, 40, 50, 60);
+        var players = await PlayersWithScoresAsync(backend, "PlayerScore", 10, 20, 30, 40, 50, 60);
         async Task<IEnumerable<(string?, int, int)>> Around(PlayerSession asker, string? of, int count) =>
             Rows((await backend.Api.PostAsync("GetLeaderboardAroundPlayer",
-                new { StatisticName = "Daily", PlayFabId = of, MaxResultsCount = count }, asker.Ticket)).Data);
+                new { StatisticName = "PlayerScore", PlayFabId = of, MaxResultsCount = count }, asker.Ticket)).Data);
 
         Assert.Equal([("Player 3", 40, 2)], await Around(players[3], null, 1));
         Assert.Equal([("Player 4", 50, 1), ("Player 3", 40, 2), ("Player 2", 30, 3)], await Around(players[0], players[3].PlayFabId, 3));
@@ -76,7 +76,11 @@ public sealed class LeaderboardTests
     [InlineData("Monthly", "2024-02-01T00:00:00Z")]
     public async Task Each_board_starts_afresh_at_its_utc_reset_and_says_when(string statistic, string reset)
     {
-        await using var backend = await TestBackend.StartAsync(o => o.SessionTicketLifetime = TimeSpan.FromDays(60));
+        await using var backend = await TestBackend.StartAsync(o =>
+        {
+            o.SessionTicketLifetime = TimeSpan.FromDays(60);
+            o.ClientWritableStatistics.Add(statistic);
+        });
         var player = (await PlayersWithScoresAsync(backend, statistic, 700))[0];
         var nextReset = DateTimeOffset.Parse(reset, System.Globalization.CultureInfo.InvariantCulture);
         async Task<JsonElement> Board() => (await backend.Api.PostAsync("GetLeaderboard", new { StatisticName = statistic, StartPosition = 0 }, player.Ticket)).Data;
@@ -100,14 +104,18 @@ public sealed class LeaderboardTests
     }
 
     [Theory]
-    [InlineData("PlayerScore", -1)]
-    [InlineData("PlayerScore", 10_000_001)]
-    [InlineData("Unknown", 5)]
-    public async Task Scores_outside_the_rules_are_refused(string statistic, int value)
+    [InlineData("PlayerScore", -1, "InvalidParams", 1000)]
+    [InlineData("PlayerScore", 250_001, "InvalidParams", 1000)]
+    [InlineData("Unknown", 5, "InvalidParams", 1000)]
+    [InlineData("Daily", 5, "APINotEnabledForGameClientAccess", 1082)]
+    [InlineData("Monthly", 5, "APINotEnabledForGameClientAccess", 1082)]
+    public async Task Scores_outside_the_rules_are_refused(string statistic, int value, string error, int code)
     {
         await using var backend = await TestBackend.StartAsync();
         var player = await backend.Api.LoginAsync("device-A");
         var answer = await backend.Api.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = statistic, Value = value } } }, player.Ticket);
-        Assert.Equal("InvalidParams", answer.Error);
+        Assert.Equal((error, code), (answer.Error, answer.ErrorCode));
+        var board = (await backend.Api.PostAsync("GetLeaderboard", new { StatisticName = "PlayerScore", StartPosition = 0 }, player.Ticket)).Data;
+        Assert.Empty(Rows(board));
     }
 }

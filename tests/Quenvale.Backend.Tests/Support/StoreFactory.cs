@@ -15,16 +15,29 @@ internal sealed class StoreFactory : IAsyncDisposable
     private readonly TempDirectory? _directory;
     private readonly string? _adminConnection;
     private readonly string? _schema;
+    private readonly string _database;
+    private readonly StorageOptions _options;
+    private readonly List<SqlBackendStore> _others = [];
 
-    private StoreFactory(SqlBackendStore store, TempDirectory? directory, string? adminConnection, string? schema)
+    private StoreFactory(SqlBackendStore store, string database, StorageOptions options, TempDirectory? directory, string? adminConnection, string? schema)
     {
         Store = store;
+        _database = database;
+        _options = options;
         _directory = directory;
         _adminConnection = adminConnection;
         _schema = schema;
     }
 
     public SqlBackendStore Store { get; }
+
+    /// <summary>Another store on the same database, as a second server instance opens it.</summary>
+    public async Task<SqlBackendStore> OpenAnotherAsync()
+    {
+        var store = await SqlBackendStore.OpenAsync(_database, _options, 0, CancellationToken.None);
+        _others.Add(store);
+        return store;
+    }
 
     /// <summary>The database kinds to run each storage test on.</summary>
     public static TheoryData<string> Kinds()
@@ -40,8 +53,9 @@ internal sealed class StoreFactory : IAsyncDisposable
         if (kind == "sqlite")
         {
             var directory = new TempDirectory();
-            var store = await SqlBackendStore.OpenAsync(Path.Combine(directory.Path, "store.sqlite"), options, 0, CancellationToken.None);
-            return new StoreFactory(store, directory, null, null);
+            var file = Path.Combine(directory.Path, "store.sqlite");
+            var store = await SqlBackendStore.OpenAsync(file, options, 0, CancellationToken.None);
+            return new StoreFactory(store, file, options, directory, null, null);
         }
         var admin = Environment.GetEnvironmentVariable(PostgresVariable)!;
         var schema = "test_" + Guid.NewGuid().ToString("N");
@@ -52,11 +66,12 @@ internal sealed class StoreFactory : IAsyncDisposable
             await create.ExecuteNonQueryAsync();
         }
         var connectionString = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 80 }.ToString();
-        return new StoreFactory(await SqlBackendStore.OpenAsync(connectionString, options, 0, CancellationToken.None), null, admin, schema);
+        return new StoreFactory(await SqlBackendStore.OpenAsync(connectionString, options, 0, CancellationToken.None), connectionString, options, null, admin, schema);
     }
 
     public async ValueTask DisposeAsync()
     {
+        foreach (var other in _others) await other.DisposeAsync();
         await Store.DisposeAsync();
         _directory?.Dispose();
         if (_adminConnection is null) return;
