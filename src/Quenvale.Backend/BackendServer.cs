@@ -16,9 +16,11 @@ internal static class BackendServer
 {
     /// <summary>
     /// Checks the settings, opens the store (migrating it), registers the services and maps every
-    /// endpoint. The returned app owns the store and closes it when disposed.
+    /// endpoint. The returned app owns the store and closes it when disposed. <paramref name="configureServices"/>
+    /// runs after the default registrations, so it can replace an outside service (tests do).
     /// </summary>
-    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, BackendOptions options, TimeProvider time, CancellationToken cancellationToken)
+    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, BackendOptions options, TimeProvider time, CancellationToken cancellationToken,
+        Action<IServiceCollection>? configureServices = null)
     {
         var validation = new BackendOptionsValidator().Validate(null, options);
         if (validation.Failed) throw new OptionsValidationException(BackendOptions.SectionName, typeof(BackendOptions), validation.Failures);
@@ -39,13 +41,16 @@ internal static class BackendServer
         if (options.StandIns.Enabled)
         {
             services.AddSingleton<IZbdService, StandInZbdService>();
+            services.AddSingleton<IPayoutService, StandInPayoutService>();
             services.AddSingleton<IWalletService, StandInWalletService>();
         }
         else
         {
             services.AddSingleton<IZbdService, UnavailableZbdService>();
+            services.AddSingleton<IPayoutService, UnavailablePayoutService>();
             services.AddSingleton<IWalletService, UnavailableWalletService>();
         }
+        configureServices?.Invoke(services);
         // Request lines and redirect targets carry keys, codes and tokens: the framework's
         // request and result logging stays below Information whatever the configuration says.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);

@@ -50,7 +50,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         builder.Services.AddRoutingCore();
         options.ConfigureLogging?.Invoke(builder.Logging);
 
-        var app = await BackendServer.BuildAsync(builder, settings, options.TimeProvider ?? TimeProvider.System, cancellationToken);
+        var app = await BackendServer.BuildAsync(builder, settings, options.TimeProvider ?? TimeProvider.System, cancellationToken, options.ConfigureServices);
         try
         {
             await app.StartAsync(cancellationToken);

@@ -20,6 +20,9 @@ public sealed class EmbeddedBackendOptions
     /// <summary>Changes any further setting before the server starts.</summary>
     public Action<BackendOptions>? Configure { get; init; }
 
+    /// <summary>Replaces services after the defaults are registered (tests put in failing outside services).</summary>
+    internal Action<IServiceCollection>? ConfigureServices { get; init; }
+
     /// <summary>Adds log providers; the embedded server logs nothing otherwise.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }

@@ -18,7 +18,8 @@ internal static partial class LinkedServiceFunctions
     /// Links the player's ZBD account from an OAuth authorisation code. Refused unless
     /// <c>grant_type</c> is "authorization_code", <c>client_id</c> is the configured client,
     /// <c>redirect_uri</c> is a registered redirect address (a loopback one on any port), the verifier has the PKCE form (43 to
-    /// 128 unreserved characters) and the ZBD service accepts code and verifier.
+    /// 128 unreserved characters), the ZBD service accepts code and verifier, and the ZBD account
+    /// is linked to fewer game accounts than the configured maximum.
     /// </summary>
     private static async Task<object> GetUserDataAsync(FunctionContext context)
     {
@@ -39,7 +40,10 @@ internal static partial class LinkedServiceFunctions
             .ExchangeAsync(new ZbdExchange(clientId, redirectUri, code, verifier), context.Cancellation);
         if (account.Problem is not null || account.Gamertag is null || account.Email is null)
             throw FunctionContext.Refuse(account.Problem ?? "ZEBEDEE did not return the account.");
-        await context.Store.LinkZbdAsync(context.PlayerId, account.Gamertag, account.Email, context.Clock.NowMs, context.Cancellation);
+        var linked = await context.Store.LinkZbdAsync(context.PlayerId, account.Gamertag, account.Email,
+            zbd.MaxGameAccountsPerZbdAccount, context.Clock.NowMs, context.Cancellation);
+        if (linked != Storage.ChangeStatus.Applied)
+            throw FunctionContext.Refuse($"The ZEBEDEE account {account.Gamertag} is already linked to {zbd.MaxGameAccountsPerZbdAccount} game accounts, the most it may be.");
         context.Log($"Linked ZEBEDEE account {account.Gamertag}.");
         return new ZbdUserAnswer("getUserData", true, new ZbdUserData(account.Email, account.Gamertag));
     }

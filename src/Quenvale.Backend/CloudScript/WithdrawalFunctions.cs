@@ -41,11 +41,18 @@ internal static class WithdrawalFunctions
 
     /// <summary>
     /// Withdraws <c>amount</c> sats, all or nothing: refused without a ZBD link ("please login
-    /// with ZEBEDEE"), beyond what is left of today's allowance, or beyond the balance. An amount
-    /// of 0 or less (the game's answer to a full allowance) is answered as a day check: type
+    /// with ZEBEDEE"), beyond what is left of today's allowance (of this game account, or of its
+    /// ZBD account, which its linked game accounts share), or beyond the balance. An amount of 0
+    /// or less (the game's answer to a full allowance) is answered as a day check: type
     /// "hasDayPassed", success false while today's allowance is used up, true when a new day has
     /// begun since the last withdrawal.
     /// </summary>
+    /// <remarks>
+    /// The debit and a pending payout row commit first; then the payment service is asked, and
+    /// its answer is recorded: paid, or failed, which returns the sats (once) to the balance. A
+    /// service that does not answer in time leaves the payout pending: it may have paid, so
+    /// nothing is refunded and nothing is sent again.
+    /// </remarks>
     private static async Task<object> WithdrawAsync(FunctionContext context)
     {
         var amount = context.Args.WholeNumber("amount", int.MinValue, int.MaxValue);
@@ -54,17 +61,53 @@ internal static class WithdrawalFunctions
         if (player?.ZbdGamertag is null) return context.Answer(false, NotLinkedMessage);
         if (amount <= 0) return await DayCheckAsync(context, limit);
 
-        var payoutStatus = context.Services.GetRequiredService<Linking.IZbdService>().PayoutStatus;
         var result = await context.Store.WithdrawSatsAsync(context.PlayerId, amount, context.Clock.Today, limit,
-            payoutStatus, context.Clock.NowMs, context.Cancellation);
-        return result.Status switch
+            context.Clock.NowMs, context.Cancellation);
+        switch (result.Status)
         {
-            ChangeStatus.Applied => context.Answer(true, $"{amount} sats are on their way to {player.ZbdGamertag}."),
-            ChangeStatus.NotLinked => context.Answer(false, NotLinkedMessage),
-            ChangeStatus.LimitReached => context.Answer(false,
-                $"Only {Math.Max(0, limit - result.Extra)} of today's {limit} sats are left to withdraw."),
-            _ => context.Answer(false, $"Insufficient balance: you hold {result.Balance} sats."),
-        };
+            case ChangeStatus.Applied: break;
+            case ChangeStatus.NotLinked: return context.Answer(false, NotLinkedMessage);
+            case ChangeStatus.LimitReached:
+                var left = Math.Max(0, limit - Math.Max(result.RedeemedByPlayer, result.RedeemedByAccount));
+                return context.Answer(false, result.RedeemedByAccount > result.RedeemedByPlayer
+                    ? $"Only {left} of today's {limit} sats are left to withdraw to {result.Gamertag}, shared by the game accounts linked to it."
+                    : $"Only {left} of today's {limit} sats are left to withdraw.");
+            default: return context.Answer(false, $"Insufficient balance: you hold {result.Balance} sats.");
+        }
+
+        var gamertag = result.Gamertag!;
+        var answer = await PayAsync(context, new Linking.PayoutOrder(result.PayoutId!.Value, gamertag, amount));
+        if (answer.Outcome == Linking.PayoutOutcome.Unknown)
+        {
+            context.Log($"Payout {result.PayoutId} is pending: {answer.Problem}");
+            return context.Answer(true, $"{amount} sats are on their way to {gamertag}; the payment is not confirmed yet.");
+        }
+        var paid = answer.Outcome == Linking.PayoutOutcome.Paid;
+        // The bookkeeping must finish even if the game hung up meanwhile.
+        await context.Store.SettlePayoutAsync(result.PayoutId.Value, paid, answer.Problem, context.Clock.NowMs, CancellationToken.None);
+        return paid
+            ? context.Answer(true, $"{amount} sats are on their way to {gamertag}.")
+            : context.Answer(false, $"The payment to {gamertag} failed ({answer.Problem ?? "refused"}); your {amount} sats are back in your balance.");
+    }
+
+    /// <summary>Asks the payment service, at most the configured time; no answer, a broken connection or a fault counts as unknown.</summary>
+    private static async Task<Linking.PayoutAnswer> PayAsync(FunctionContext context, Linking.PayoutOrder order)
+    {
+        var service = context.Services.GetRequiredService<Linking.IPayoutService>();
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(context.Cancellation);
+        timeout.CancelAfter(context.Options.Withdrawals.PayoutTimeout);
+        try
+        {
+            return await service.SendAsync(order, timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return new Linking.PayoutAnswer(Linking.PayoutOutcome.Unknown, "the payment service did not answer in time");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        {
+            return new Linking.PayoutAnswer(Linking.PayoutOutcome.Unknown, "the payment service could not be reached");
+        }
     }
 
     private static async Task<object> DayCheckAsync(FunctionContext context, int limit)

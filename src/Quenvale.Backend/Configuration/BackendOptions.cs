@@ -137,8 +137,17 @@ public sealed class StorageOptions
 /// <summary>Satoshi withdrawal rules.</summary>
 public sealed class WithdrawalOptions
 {
-    /// <summary>Sats a player may withdraw per UTC day, all withdrawals together.</summary>
+    /// <summary>
+    /// Sats that may be withdrawn per UTC day, all withdrawals together: per game account, and
+    /// again per ZBD account, so game accounts linked to one ZBD account share one allowance.
+    /// </summary>
     public int DailyLimitSats { get; set; } = 200;
+
+    /// <summary>
+    /// How long a withdrawal waits for the payment service. Without an answer by then the payout
+    /// stays pending (it may have been paid), and the sats stay withdrawn until it is settled.
+    /// </summary>
+    public TimeSpan PayoutTimeout { get; set; } = TimeSpan.FromSeconds(20);
 }
 
 /// <summary>Token (OVL) movement rules. Amounts are in whole tokens; tokens keep two decimals.</summary>
@@ -182,6 +191,9 @@ public sealed class ZbdOptions
     /// matches on any port, as a desktop game's return address takes a fresh port per sign-in.
     /// </summary>
     public List<string> RedirectUris { get; set; } = [];
+
+    /// <summary>How many game accounts one ZBD account may be linked to; a further link is refused.</summary>
+    public int MaxGameAccountsPerZbdAccount { get; set; } = 10;
 
     /// <summary>How long an authorisation code of the stand-in stays redeemable.</summary>
     public TimeSpan CodeLifetime { get; set; } = TimeSpan.FromMinutes(10);

@@ -23,6 +23,8 @@ internal sealed class BackendOptionsValidator : IValidateOptions<BackendOptions>
         foreach (var statistic in options.ClientWritableStatistics)
             Require(options.Statistics.ContainsKey(statistic), $"ClientWritableStatistics: there is no statistic named '{statistic}'.");
         Require(options.Withdrawals.DailyLimitSats > 0, "Withdrawals:DailyLimitSats must be positive.");
+        Require(options.Withdrawals.PayoutTimeout > TimeSpan.Zero, "Withdrawals:PayoutTimeout must be positive.");
+        Require(options.Zbd.MaxGameAccountsPerZbdAccount >= 1, "Zbd:MaxGameAccountsPerZbdAccount must be at least 1.");
         Require(options.Tokens.MaxWithdrawalOvl > 0 && options.Tokens.MaxWalletTransferOvl > 0 && options.Tokens.MaxWalletTransferSats > 0,
             "Tokens: every maximum must be positive.");
         Require(options.Referral.RedeemerRewardSats >= 0 && options.Referral.ReferrerRewardSats >= 0, "Referral rewards must not be negative.");

@@ -9,27 +9,19 @@ internal sealed record ZbdAccount(string? Gamertag, string? Email, string? Probl
     public static ZbdAccount Failed(string problem) => new(null, null, problem);
 }
 
-/// <summary>The ZBD payment service as the backend uses it: linking accounts and paying out.</summary>
+/// <summary>The ZBD payment service as the backend uses it for linking accounts (payouts: <see cref="IPayoutService"/>).</summary>
 internal interface IZbdService
 {
     /// <summary>Exchanges an authorisation code and its PKCE verifier for the player's ZBD account.</summary>
     Task<ZbdAccount> ExchangeAsync(ZbdExchange exchange, CancellationToken cancellationToken);
-
-    /// <summary>
-    /// Status recorded on each payout row written with a withdrawal: "simulated" by the stand-in
-    /// (its payout ledger of what would have been sent), "pending" for a dispatcher to send.
-    /// </summary>
-    string PayoutStatus { get; }
 }
 
 /// <summary>
 /// Used when the stand-ins are off and no ZBD connection is configured: linking is refused, so
-/// no withdrawal can happen (withdrawals need a link); rows would otherwise stay "pending".
+/// no withdrawal can happen (withdrawals need a link).
 /// </summary>
 internal sealed class UnavailableZbdService : IZbdService
 {
     public Task<ZbdAccount> ExchangeAsync(ZbdExchange exchange, CancellationToken cancellationToken) =>
         Task.FromResult(ZbdAccount.Failed("ZEBEDEE login is not available on this server."));
-
-    public string PayoutStatus => "pending";
 }

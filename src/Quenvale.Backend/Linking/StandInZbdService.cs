@@ -11,8 +11,6 @@ namespace Quenvale.Backend.Linking;
 /// </summary>
 internal sealed class StandInZbdService(IBackendStore store, ServerClock clock) : IZbdService
 {
-    public string PayoutStatus => "simulated";
-
     public async Task<ZbdAccount> ExchangeAsync(ZbdExchange exchange, CancellationToken cancellationToken)
     {
         var code = await store.ConsumeAuthorizationCodeAsync(Secrets.Hash(exchange.Code), clock.NowMs, cancellationToken);

@@ -33,7 +33,7 @@ internal interface IBackendStore : IAsyncDisposable
 
     Task<long> GetBalanceAsync(string playerId, Currency currency, CancellationToken cancellationToken = default);
 
-    /// <summary>Sats withdrawn on the given day.</summary>
+    /// <summary>Sats withdrawn on the given day: the game account's, or its ZBD account's when that is more (the allowance that binds).</summary>
     Task<long> RedeemedOnDayAsync(string playerId, long day, CancellationToken cancellationToken = default);
 
     /// <summary>The last day with a withdrawal, or null when the player never withdrew.</summary>
@@ -46,11 +46,18 @@ internal interface IBackendStore : IAsyncDisposable
     Task<ChangeResult> DebitAsync(string playerId, Currency currency, long amount, string reason, long now, CancellationToken cancellationToken = default);
 
     /// <summary>
-    /// Withdraws sats to the linked ZBD account: checks the link, the day's allowance and the
-    /// balance, then debits, raises the day's redeemed total and records the payout. Extra = the
-    /// day's redeemed total after (or as found, when refused).
+    /// Withdraws sats to the linked ZBD account: checks the link, the day's allowance of the game
+    /// account and of its ZBD account, and the balance, then debits, raises both redeemed totals and
+    /// records a pending payout.
     /// </summary>
-    Task<ChangeResult> WithdrawSatsAsync(string playerId, long amount, long day, long dailyLimit, string payoutStatus, long now, CancellationToken cancellationToken = default);
+    Task<WithdrawalOutcome> WithdrawSatsAsync(string playerId, long amount, long day, long dailyLimit, long now, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Records the payment service's answer for a pending payout: paid, or failed, which returns its
+    /// sats to the balance (with a ledger row) and to both allowances. Only a pending payout changes,
+    /// so a repeated answer never refunds twice.
+    /// </summary>
+    Task<PayoutSettlement> SettlePayoutAsync(long payoutId, bool paid, string? problem, long now, CancellationToken cancellationToken = default);
 
     /// <summary>Debits tokens and records the withdrawal to an outside address.</summary>
     Task<ChangeResult> WithdrawTokensAsync(string playerId, long amount, string address, string market, long now, CancellationToken cancellationToken = default);
@@ -106,7 +113,8 @@ internal interface IBackendStore : IAsyncDisposable
     /// <summary>Marks a code used and returns it as it was before (its <c>UsedAt</c> tells a replay), or null when unknown.</summary>
     Task<AuthorizationCodeRecord?> ConsumeAuthorizationCodeAsync(string codeHash, long now, CancellationToken cancellationToken = default);
 
-    Task LinkZbdAsync(string playerId, string gamertag, string email, long now, CancellationToken cancellationToken = default);
+    /// <summary>Links a ZBD account; LimitReached when it is already linked to <paramref name="maxPlayersPerAccount"/> other game accounts.</summary>
+    Task<ChangeStatus> LinkZbdAsync(string playerId, string gamertag, string email, int maxPlayersPerAccount, long now, CancellationToken cancellationToken = default);
 
     Task StoreWalletTokenAsync(string tokenHash, string email, long expiresAt, CancellationToken cancellationToken = default);
 

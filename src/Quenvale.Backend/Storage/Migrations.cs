@@ -141,6 +141,32 @@ internal static class Migrations
             PRIMARY KEY (name, version)
         );
         """,
+        """
+        ALTER TABLE players ADD COLUMN zbd_account_key TEXT NULL;
+        UPDATE players SET zbd_account_key = LOWER(zbd_gamertag) WHERE zbd_gamertag IS NOT NULL;
+        CREATE INDEX players_by_zbd_account ON players (zbd_account_key);
+        CREATE TABLE zbd_accounts (
+            account_key TEXT PRIMARY KEY,
+            created_at BIGINT NOT NULL
+        );
+        INSERT INTO zbd_accounts (account_key, created_at)
+            SELECT DISTINCT zbd_account_key, 0 FROM players WHERE zbd_account_key IS NOT NULL;
+        CREATE TABLE zbd_withdrawal_days (
+            account_key TEXT NOT NULL REFERENCES zbd_accounts (account_key),
+            day BIGINT NOT NULL,
+            redeemed BIGINT NOT NULL CHECK (redeemed >= 0),
+            PRIMARY KEY (account_key, day)
+        );
+        INSERT INTO zbd_withdrawal_days (account_key, day, redeemed)
+            SELECT p.zbd_account_key, w.day, SUM(w.redeemed) FROM withdrawal_days w JOIN players p ON p.id = w.player_id
+            WHERE p.zbd_account_key IS NOT NULL GROUP BY p.zbd_account_key, w.day;
+        ALTER TABLE payouts ADD COLUMN day BIGINT NULL;
+        ALTER TABLE payouts ADD COLUMN account_key TEXT NULL;
+        ALTER TABLE payouts ADD COLUMN settled_at BIGINT NULL;
+        ALTER TABLE payouts ADD COLUMN problem TEXT NULL;
+        UPDATE payouts SET status = 'paid' WHERE status = 'simulated';
+        CREATE INDEX payouts_by_status ON payouts (status, id);
+        """,
     ];
 
     /// <summary>The number of the newest step.</summary>

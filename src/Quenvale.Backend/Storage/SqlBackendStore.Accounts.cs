@@ -115,9 +115,4 @@ internal sealed partial class SqlBackendStore
                 await session.ExecuteAsync("UPDATE oauth_codes SET used_at = @t WHERE code_hash = @h", ("@t", now), ("@h", codeHash));
             return code;
         }, cancellationToken);
-
-    public Task LinkZbdAsync(string playerId, string gamertag, string email, long now, CancellationToken cancellationToken = default) =>
-        database.WriteAsync(session => session.ExecuteAsync(
-            "UPDATE players SET zbd_gamertag = @g, zbd_email = @e, zbd_linked_at = @t WHERE id = @p",
-            ("@g", gamertag), ("@e", email), ("@t", now), ("@p", playerId)), cancellationToken);
 }

@@ -9,11 +9,6 @@ internal sealed partial class SqlBackendStore
             "SELECT amount FROM balances WHERE player_id = @p AND currency = @c",
             ("@p", playerId), ("@c", Currencies.Code(currency))) ?? 0, cancellationToken);
 
-    public Task<long> RedeemedOnDayAsync(string playerId, long day, CancellationToken cancellationToken = default) =>
-        database.ReadAsync(async session => await session.ScalarAsync<long?>(
-            "SELECT redeemed FROM withdrawal_days WHERE player_id = @p AND day = @d",
-            ("@p", playerId), ("@d", day)) ?? 0, cancellationToken);
-
     public Task<long?> LastWithdrawalDayAsync(string playerId, CancellationToken cancellationToken = default) =>
         database.ReadAsync(session => session.ScalarAsync<long?>(
             "SELECT MAX(day) FROM withdrawal_days WHERE player_id = @p AND redeemed > 0", ("@p", playerId)), cancellationToken);
@@ -49,33 +44,6 @@ internal sealed partial class SqlBackendStore
             if (balance < amount) return new ChangeResult(ChangeStatus.InsufficientFunds, balance);
             var after = await ApplyAsync(session, playerId, currency, balance, -amount, reason, null, now);
             return new ChangeResult(ChangeStatus.Applied, after);
-        }, cancellationToken);
-    }
-
-    public Task<ChangeResult> WithdrawSatsAsync(string playerId, long amount, long day, long dailyLimit, string payoutStatus, long now, CancellationToken cancellationToken = default)
-    {
-        RequirePositive(amount);
-        return database.WriteAsync(async session =>
-        {
-            var balance = await LockBalanceAsync(session, playerId, Currency.Sats);
-            var gamertag = await session.ScalarAsync<string>("SELECT zbd_gamertag FROM players WHERE id = @p", ("@p", playerId));
-            var redeemed = await session.ScalarAsync<long?>(
-                $"SELECT redeemed FROM withdrawal_days WHERE player_id = @p AND day = @d{session.ForUpdate}",
-                ("@p", playerId), ("@d", day)) ?? 0;
-            if (gamertag is null) return new ChangeResult(ChangeStatus.NotLinked, balance, redeemed);
-            if (redeemed + amount > dailyLimit) return new ChangeResult(ChangeStatus.LimitReached, balance, redeemed);
-            if (balance < amount) return new ChangeResult(ChangeStatus.InsufficientFunds, balance, redeemed);
-            await session.ExecuteAsync(
-                """
-                INSERT INTO withdrawal_days (player_id, day, redeemed) VALUES (@p, @d, @a)
-                ON CONFLICT (player_id, day) DO UPDATE SET redeemed = withdrawal_days.redeemed + @a
-                """,
-                ("@p", playerId), ("@d", day), ("@a", amount));
-            var after = await ApplyAsync(session, playerId, Currency.Sats, balance, -amount, "withdraw", gamertag, now);
-            await session.ExecuteAsync(
-                "INSERT INTO payouts (player_id, gamertag, amount_sats, status, created_at) VALUES (@p, @g, @a, @s, @t)",
-                ("@p", playerId), ("@g", gamertag), ("@a", amount), ("@s", payoutStatus), ("@t", now));
-            return new ChangeResult(ChangeStatus.Applied, after, redeemed + amount);
         }, cancellationToken);
     }
 
@@ -170,12 +138,6 @@ internal sealed partial class SqlBackendStore
             "SELECT id, delta, balance_after, reason, reference, created_at FROM ledger WHERE player_id = @p AND currency = @c ORDER BY id",
             r => new LedgerEntry(r.GetInt64(0), currency, r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetStringOrNull(4), r.GetInt64(5)),
             ("@p", playerId), ("@c", Currencies.Code(currency))), cancellationToken);
-
-    public Task<IReadOnlyList<PayoutRecord>> PayoutsAsync(string playerId, CancellationToken cancellationToken = default) =>
-        database.ReadAsync<IReadOnlyList<PayoutRecord>>(async session => await session.QueryAsync(
-            "SELECT id, player_id, gamertag, amount_sats, status, created_at FROM payouts WHERE player_id = @p ORDER BY id",
-            r => new PayoutRecord(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4), r.GetInt64(5)),
-            ("@p", playerId)), cancellationToken);
 
     private static void RequirePositive(long amount)
     {

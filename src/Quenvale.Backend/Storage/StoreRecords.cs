@@ -25,8 +25,44 @@ internal sealed record InventoryItem(string InstanceId, string ItemId, string? I
 /// <summary>One balance change. Amounts are in minor units.</summary>
 internal sealed record LedgerEntry(long Id, Currency Currency, long Delta, long BalanceAfter, string Reason, string? Reference, long CreatedAt);
 
-/// <summary>A payout to a linked ZBD account, as recorded when it was requested.</summary>
-internal sealed record PayoutRecord(long Id, string PlayerId, string Gamertag, long AmountSats, string Status, long CreatedAt);
+/// <summary>A payout to a linked ZBD account: requested (pending), then paid or failed; a failed one was refunded.</summary>
+internal sealed record PayoutRecord(long Id, string PlayerId, string Gamertag, long AmountSats, string Status, long CreatedAt, long? SettledAt, string? Problem);
+
+/// <summary>The states of a payout row.</summary>
+internal static class PayoutStatus
+{
+    /// <summary>Recorded with the withdrawal; the payment service has not (yet) confirmed either way.</summary>
+    public const string Pending = "pending";
+
+    /// <summary>The payment service paid it.</summary>
+    public const string Paid = "paid";
+
+    /// <summary>The payment service refused it; the sats went back to the balance.</summary>
+    public const string Failed = "failed";
+}
+
+/// <summary>What settling a payout did.</summary>
+internal enum PayoutSettlement
+{
+    /// <summary>Marked paid.</summary>
+    Paid,
+    /// <summary>Marked failed and its sats returned to the balance with a ledger row.</summary>
+    Refunded,
+    /// <summary>It was settled before; nothing changed.</summary>
+    AlreadySettled,
+    /// <summary>No such payout.</summary>
+    Unknown,
+}
+
+/// <summary>
+/// A sats withdrawal's outcome: the balance after it (or as found), the day's redeemed totals of the
+/// game account and of its ZBD account after it (or as found), the linked gamer tag, and the payout
+/// row recorded when it was applied.
+/// </summary>
+internal sealed record WithdrawalOutcome(ChangeStatus Status, long Balance, long RedeemedByPlayer, long RedeemedByAccount, string? Gamertag, long? PayoutId)
+{
+    public bool Applied => Status == ChangeStatus.Applied;
+}
 
 /// <summary>
 /// An authorisation code of the ZBD stand-in: only its hash is stored, with the PKCE challenge,

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Quenvale.Backend.Economy;
 using Quenvale.Backend.Tests.Support;
 
@@ -42,7 +43,7 @@ public sealed class WithdrawalTests
         Assert.Equal(0m, await api.BalanceAsync(player, "BTC"));
         var payouts = await backend.Store.PayoutsAsync(player.PlayFabId);
         Assert.Equal([("satoshi", 120L), ("satoshi", 30L)], payouts.Select(p => (p.Gamertag, p.AmountSats)));
-        Assert.All(payouts, p => Assert.Equal("simulated", p.Status));
+        Assert.All(payouts, p => Assert.Equal("paid", p.Status));
     }
 
     [Fact]
@@ -115,5 +116,104 @@ public sealed class WithdrawalTests
         Assert.False(answer.GetProperty("success").GetBoolean());
         Assert.Contains("40", answer.GetProperty("data").GetString());
         Assert.Equal("0", (await backend.Api.CloudAsync(player, "getsatRedeemed")).GetProperty("data").GetString());
+    }
+
+    private sealed class ScriptedPayouts(Func<Linking.PayoutOrder, CancellationToken, Task<Linking.PayoutAnswer>> answer) : Linking.IPayoutService
+    {
+        public int Calls;
+
+        public Task<Linking.PayoutAnswer> SendAsync(Linking.PayoutOrder order, CancellationToken cancellationToken)
+        {
+            Interlocked.Increment(ref Calls);
+            return answer(order, cancellationToken);
+        }
+    }
+
+    public static TheoryData<string> PayoutFaults => ["refused", "timeout", "broken"];
+
+    [Theory, MemberData(nameof(PayoutFaults))]
+    public async Task A_payout_the_service_refuses_is_refunded_and_one_it_leaves_unanswered_stays_pending(string fault)
+    {
+        var payouts = new ScriptedPayouts(fault switch
+        {
+            "refused" => (_, _) => Task.FromResult(new Linking.PayoutAnswer(Linking.PayoutOutcome.Failed, "no route to the wallet")),
+            "timeout" => async (_, token) => { await Task.Delay(Timeout.Infinite, token); return Linking.PayoutAnswer.Paid; },
+            _ => (_, _) => Task.FromException<Linking.PayoutAnswer>(new HttpRequestException("connection reset")),
+        });
+        await using var backend = await TestBackend.StartAsync(o =>
+        {
+            GenerousRewards(o);
+            o.Withdrawals.PayoutTimeout = TimeSpan.FromMilliseconds(200);
+        }, services: s => s.AddSingleton<Linking.IPayoutService>(payouts));
+        var api = backend.Api;
+        var player = await api.LoginAsync("device-A");
+        await api.LinkZbdAsync(player, "satoshi");
+        await api.GrantSatsAsync(player, 150);
+
+        var answer = await api.CloudAsync(player, "withdraw", new { amount = 120 });
+
+        var row = Assert.Single(await backend.Store.PayoutsAsync(player.PlayFabId));
+        var ledger = await backend.Store.LedgerAsync(player.PlayFabId, Currency.Sats);
+        Assert.Equal(1, payouts.Calls);
+        if (fault == "refused")
+        {
+            Assert.False(answer.GetProperty("success").GetBoolean());
+            Assert.Contains("back in your balance", answer.GetProperty("data").GetString());
+            Assert.Equal(("failed", "no route to the wallet"), (row.Status, row.Problem));
+            Assert.Equal(150m, await api.BalanceAsync(player, "BTC"));
+            Assert.Single(ledger, e => e.Reason == "payout-refund" && e.Delta == 120);
+            Assert.Equal("0", (await api.CloudAsync(player, "getsatRedeemed")).GetProperty("data").GetString());
+        }
+        else
+        {
+            // It may have been paid: the sats stay withdrawn and nothing is sent again.
+            Assert.True(answer.GetProperty("success").GetBoolean());
+            Assert.Equal("pending", row.Status);
+            Assert.Equal(30m, await api.BalanceAsync(player, "BTC"));
+            Assert.DoesNotContain(ledger, e => e.Reason == "payout-refund");
+            Assert.Equal("120", (await api.CloudAsync(player, "getsatRedeemed")).GetProperty("data").GetString());
+        }
+        Assert.Equal(await api.BalanceAsync(player, "BTC"), ledger.Sum(e => e.Delta));
+    }
+
+    [Fact]
+    public async Task A_zbd_account_linked_to_the_most_game_accounts_refuses_one_more()
+    {
+        await using var backend = await TestBackend.StartAsync(o => o.Zbd.MaxGameAccountsPerZbdAccount = 2);
+        var api = backend.Api;
+        var first = await api.LinkZbdAsync(await api.LoginAsync("device-A"), "family");
+        var second = await api.LinkZbdAsync(await api.LoginAsync("device-B"), "family");
+        var third = await api.LinkZbdAsync(await api.LoginAsync("device-C"), "Family");
+
+        Assert.True(first.GetProperty("success").GetBoolean());
+        Assert.True(second.GetProperty("success").GetBoolean());
+        Assert.False(third.GetProperty("success").GetBoolean());
+        Assert.Contains("already linked to 2 game accounts", third.GetProperty("message").GetString());
+        Assert.Equal("please login with ZEBEDEE",
+            (await api.CloudAsync(await api.LoginAsync("device-C"), "withdraw", new { amount = 1 })).GetProperty("data").GetString());
+    }
+
+    [Fact]
+    public async Task Game_accounts_sharing_a_zbd_account_see_and_share_its_allowance()
+    {
+        await using var backend = await TestBackend.StartAsync(GenerousRewards);
+        var api = backend.Api;
+        var ann = await api.LoginAsync("device-A");
+        var bob = await api.LoginAsync("device-B");
+        foreach (var p in new[] { ann, bob })
+        {
+            await api.LinkZbdAsync(p, "household");
+            await api.GrantSatsAsync(p, 300);
+        }
+
+        Assert.True((await api.CloudAsync(ann, "withdraw", new { amount = 150 })).GetProperty("success").GetBoolean());
+        var bobTooMuch = await api.CloudAsync(bob, "withdraw", new { amount = 51 });
+        var bobRest = await api.CloudAsync(bob, "withdraw", new { amount = 50 });
+
+        Assert.False(bobTooMuch.GetProperty("success").GetBoolean());
+        Assert.Contains("Only 50 of today's 200 sats", bobTooMuch.GetProperty("data").GetString());
+        Assert.True(bobRest.GetProperty("success").GetBoolean());
+        Assert.Equal("200", (await api.CloudAsync(bob, "getsatRedeemed")).GetProperty("data").GetString());
+        Assert.Equal(200, (await api.LoginAsync("device-B")).Login.GetProperty("InfoResultPayload").GetProperty("UserVirtualCurrency").GetProperty("SR").GetInt32());
     }
 }

@@ -89,11 +89,11 @@ public sealed class StoreTests
         var store = factory.Store;
         var player = await PlayerAsync(store, "device-A");
         await FundAsync(store, player, Currency.Sats, 5000);
-        Assert.Equal(ChangeStatus.NotLinked, (await store.WithdrawSatsAsync(player, 10, Day, 200, "simulated", 2)).Status);
-        await store.LinkZbdAsync(player, "tag", "tag@example.com", 2);
+        Assert.Equal(ChangeStatus.NotLinked, (await store.WithdrawSatsAsync(player, 10, Day, 200, 2)).Status);
+        await store.LinkZbdAsync(player, "tag", "tag@example.com", 10, 2);
 
-        var results = await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => store.WithdrawSatsAsync(player, 7, Day, 200, "simulated", 3)));
-        var tomorrow = await store.WithdrawSatsAsync(player, 200, Day + 1, 200, "simulated", 4);
+        var results = await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => store.WithdrawSatsAsync(player, 7, Day, 200, 3)));
+        var tomorrow = await store.WithdrawSatsAsync(player, 200, Day + 1, 200, 4);
 
         Assert.Equal(28, results.Count(r => r.Applied)); // 28 × 7 = 196
         Assert.Equal(196, await store.RedeemedOnDayAsync(player, Day));
@@ -101,6 +101,77 @@ public sealed class StoreTests
         Assert.Equal(Day + 1, await store.LastWithdrawalDayAsync(player));
         Assert.Equal(5000 - 396, await store.GetBalanceAsync(player, Currency.Sats));
         Assert.Equal(396, (await store.PayoutsAsync(player)).Sum(p => p.AmountSats));
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task Ten_game_accounts_linked_to_one_zbd_account_share_one_allowance_under_concurrent_withdrawals(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var players = new List<string>();
+        for (var i = 0; i < 10; i++)
+        {
+            var p = await PlayerAsync(store, $"device-{i}");
+            await FundAsync(store, p, Currency.Sats, 100);
+            // The gamer tag's case does not make it another ZBD account.
+            Assert.Equal(ChangeStatus.Applied, await store.LinkZbdAsync(p, i % 2 == 0 ? "Shared" : "shared", "s@example.com", 10, 1));
+            players.Add(p);
+        }
+        var eleventh = await PlayerAsync(store, "device-10");
+        Assert.Equal(ChangeStatus.LimitReached, await store.LinkZbdAsync(eleventh, "SHARED", "s@example.com", 10, 1));
+        // Linking again to the account it already has is not a further link.
+        Assert.Equal(ChangeStatus.Applied, await store.LinkZbdAsync(players[0], "shared", "s@example.com", 10, 1));
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 64).Select(i => store.WithdrawSatsAsync(players[i % 10], 15, Day, 200, 2)));
+
+        Assert.Equal(13, results.Count(r => r.Applied)); // 13 × 15 = 195 ≤ 200 < 14 × 15
+        Assert.All(results.Where(r => !r.Applied), r => Assert.Equal(ChangeStatus.LimitReached, r.Status));
+        var paidOut = 0L;
+        foreach (var p in players)
+        {
+            var payouts = await store.PayoutsAsync(p);
+            paidOut += payouts.Sum(x => x.AmountSats);
+            Assert.Equal(100 - payouts.Sum(x => x.AmountSats), await store.GetBalanceAsync(p, Currency.Sats));
+            Assert.Equal(await store.GetBalanceAsync(p, Currency.Sats), (await store.LedgerAsync(p, Currency.Sats)).Sum(e => e.Delta));
+            // Each game account sees the shared account's total: the allowance that binds it.
+            Assert.Equal(195, await store.RedeemedOnDayAsync(p, Day));
+        }
+        Assert.Equal(195, paidOut);
+        Assert.True((await store.WithdrawSatsAsync(players[3], 15, Day + 1, 200, 3)).Applied);
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task A_failed_payout_is_refunded_once_with_its_ledger_row_and_frees_the_allowance(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var player = await PlayerAsync(store, "device-A");
+        await FundAsync(store, player, Currency.Sats, 300);
+        await store.LinkZbdAsync(player, "tag", "tag@example.com", 10, 1);
+        var failed = await store.WithdrawSatsAsync(player, 120, Day, 200, 2);
+        var paid = await store.WithdrawSatsAsync(player, 80, Day, 200, 2);
+        Assert.Equal(200, await store.RedeemedOnDayAsync(player, Day));
+
+        // Answers for the same payout may arrive twice, or contradict each other: only the first counts.
+        var settlements = await Task.WhenAll(
+            store.SettlePayoutAsync(failed.PayoutId!.Value, false, "route not found", 3),
+            store.SettlePayoutAsync(failed.PayoutId.Value, false, "route not found", 3),
+            store.SettlePayoutAsync(failed.PayoutId.Value, true, null, 3));
+        Assert.Equal(PayoutSettlement.Paid, await store.SettlePayoutAsync(paid.PayoutId!.Value, true, null, 4));
+        Assert.Equal(PayoutSettlement.AlreadySettled, await store.SettlePayoutAsync(paid.PayoutId.Value, false, "late", 5));
+        Assert.Equal(PayoutSettlement.Unknown, await store.SettlePayoutAsync(999_999, false, "no such payout", 5));
+
+        Assert.Equal(2, settlements.Count(s => s == PayoutSettlement.AlreadySettled));
+        var first = Assert.Single(settlements, s => s != PayoutSettlement.AlreadySettled);
+        var refunded = first == PayoutSettlement.Refunded;
+        Assert.Equal(refunded ? 220 : 100, await store.GetBalanceAsync(player, Currency.Sats));
+        var ledger = await store.LedgerAsync(player, Currency.Sats);
+        Assert.Equal(refunded ? 1 : 0, ledger.Count(e => e.Reason == "payout-refund" && e.Delta == 120 && e.Reference == $"payout#{failed.PayoutId}"));
+        Assert.Equal(await store.GetBalanceAsync(player, Currency.Sats), ledger.Sum(e => e.Delta));
+        Assert.Equal(refunded ? 80 : 200, await store.RedeemedOnDayAsync(player, Day));
+        var rows = await store.PayoutsAsync(player);
+        Assert.Equal([refunded ? "failed" : "paid", "paid"], rows.Select(r => r.Status));
+        Assert.All(rows, r => Assert.NotNull(r.SettledAt));
     }
 
     [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
@@ -114,17 +185,17 @@ public sealed class StoreTests
         {
             await FundAsync(store, p, Currency.Sats, 300);
             await FundAsync(store, p, Currency.Tokens, 3000);
-            await store.LinkZbdAsync(p, "tag", "t@example.com", 1);
+            await store.LinkZbdAsync(p, "tag", "t@example.com", 10, 1);
         }
 
-        var work = Enumerable.Range(0, 200).Select(i =>
+        var work = Enumerable.Range(0, 200).Select<int, Task>(i =>
         {
             var p = players[i % players.Count];
             return (i % 6) switch
             {
                 0 => store.CreditRewardAsync(p, Currency.Sats, 5, "spin", Day, 20, 2),
                 1 => store.DebitAsync(p, Currency.Sats, 9, "spend", 2),
-                2 => store.WithdrawSatsAsync(p, 11, Day, 200, "simulated", 2),
+                2 => store.WithdrawSatsAsync(p, 11, Day, 200, 2) as Task,
                 3 => store.EnrollAsync(p, "Daily", i % 3, 1000, 2),
                 4 => store.TransferToWalletAsync(p, Currency.Tokens, 55, "w@example.com", 2),
                 _ => store.RedeemReferralAsync(p, players[(i + 1) % players.Count], "referralBadge", Guid.NewGuid().ToString(), 50, 5, 2),

@@ -29,7 +29,8 @@ internal sealed class TestBackend : IAsyncDisposable
     public ApiClient Api { get; private set; }
     public IBackendStore Store => (IBackendStore)Backend.Services.GetService(typeof(IBackendStore))!;
 
-    public static async Task<TestBackend> StartAsync(Action<BackendOptions>? configure = null, Action<ILoggingBuilder>? logging = null)
+    public static async Task<TestBackend> StartAsync(Action<BackendOptions>? configure = null, Action<ILoggingBuilder>? logging = null,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
     {
         var directory = new TempDirectory();
         var clock = new ManualClock(Start);
@@ -40,6 +41,7 @@ internal sealed class TestBackend : IAsyncDisposable
             TimeProvider = clock,
             Configure = configure,
             ConfigureLogging = logging,
+            ConfigureServices = services,
         };
         var backend = await EmbeddedBackend.StartAsync(options, CancellationToken.None);
         return new TestBackend(directory, options, backend, clock);
