@@ -5,15 +5,16 @@ namespace Quenvale.Desktop.Drawing;
 
 /// <summary>
 /// Collects every mesh instance of a frame and draws each mesh shape of each pass with one
-/// instanced call (see <see cref="InstancePass"/> for the order), so hundreds of missiles cost a
-/// handful of draw calls. Buffers grow to the largest frame and are reused (no allocation in
-/// steady state). Instances with a see-through colour are moved to the transparent passes.
+/// instanced call through the shape's persistent <see cref="InstanceBuffer"/> (see
+/// <see cref="InstancePass"/> for the order), so hundreds of missiles cost a handful of draw calls
+/// and no GPU buffer is made per call. Buffers grow to the largest frame and are reused (no
+/// allocation in steady state). Instances with a see-through colour are moved to the transparent passes.
 /// </summary>
 /// <remarks>
 /// The world is drawn mirrored in x (see <see cref="ViewSpace"/>), which turns every triangle's
 /// winding round: the faces facing the camera are the ones OpenGL calls back faces.
 /// </remarks>
-internal sealed unsafe class InstanceBatcher : IDisposable
+internal sealed class InstanceBatcher : IDisposable
 {
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
@@ -23,15 +24,15 @@ internal sealed unsafe class InstanceBatcher : IDisposable
 
     private readonly MeshLibrary _meshes;
     private readonly LitShader _shader;
-    private readonly Material _material;
+    private readonly InstanceBuffer[] _buffers;
     private readonly InstanceList[] _lists;
 
     public InstanceBatcher(MeshLibrary meshes, LitShader shader)
     {
         _meshes = meshes;
         _shader = shader;
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = shader.Shader;
+        _buffers = new InstanceBuffer[ShapeCount];
+        for (var s = 0; s < ShapeCount; s++) _buffers[s] = new InstanceBuffer(meshes[(MeshShape)s], shader.InstanceLocation);
         _lists = new InstanceList[PassCount * ShapeCount];
         for (var i = 0; i < _lists.Length; i++) _lists[i] = new InstanceList();
     }
@@ -70,12 +71,13 @@ internal sealed unsafe class InstanceBatcher : IDisposable
             {
                 var list = _lists[first + s];
                 if (list.Count == 0) continue;
-                fixed (Matrix4x4* p = list.Items) Raylib.DrawMeshInstanced(_meshes[(MeshShape)s], _material, p, list.Count);
+                _buffers[s].Draw(list.Items.AsSpan(0, list.Count));
                 instances += list.Count;
                 calls++;
                 list.Clear();
             }
         }
+        if (calls > 0) Rlgl.DisableShader();
         End();
         LastInstances = instances;
         return calls;
@@ -84,16 +86,14 @@ internal sealed unsafe class InstanceBatcher : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        // The shader belongs to its LitShader; keep UnloadMaterial from unloading it too.
-        var material = _material;
-        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadMaterial(material);
+        foreach (var buffer in _buffers) buffer.Dispose();
     }
 
     private void Begin(InstancePass pass)
     {
         var lit = pass is InstancePass.Lit or InstancePass.LitTransparent;
         _shader.SetLit(lit);
+        _shader.Enable();
         switch (pass)
         {
             case InstancePass.OutlineHull:

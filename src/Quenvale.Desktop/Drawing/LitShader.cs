@@ -69,6 +69,17 @@ internal sealed class LitShader : IDisposable
         SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), new Vector3(0.75f), new Vector3(0.38f));
     }
 
+    /// <summary>The attribute location of the per-instance matrix.</summary>
+    public unsafe int InstanceLocation => Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+
+    /// <summary>Makes the shader current and sets its view-projection from raylib's current matrices (inside a 3D mode).</summary>
+    public unsafe void Enable()
+    {
+        Rlgl.EnableShader(Shader.Id);
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+    }
+
     /// <summary>The compiled shader.</summary>
     public Shader Shader { get; }
 
@@ -99,13 +110,17 @@ internal sealed class LitShader : IDisposable
     /// <summary>True shades by the light; false draws every instance in its flat colour (outlines, particles, splats).</summary>
     public void SetLit(bool lit) => Raylib.SetShaderValue(Shader, _litLoc, lit ? 1f : 0f, ShaderUniformDataType.Float);
 
-    /// <summary>Packs a world transform (System.Numerics, row-vector convention) and a colour into one instance matrix.</summary>
+    /// <summary>
+    /// Packs a world transform (System.Numerics, row-vector convention) and a colour into one instance
+    /// matrix in the GPU's layout: its rows are the shader's columns, so the transform needs no
+    /// transposing and the colour goes in the fourth column (the shader's projective row).
+    /// </summary>
     public static Matrix4x4 PackInstance(in Matrix4x4 world, Host.Rendering.Color color)
     {
-        var m = Matrix4x4.Transpose(world);
-        m.M41 = Math.Clamp(color.R, 0f, 1f);
-        m.M42 = Math.Clamp(color.G, 0f, 1f);
-        m.M43 = Math.Clamp(color.B, 0f, 1f);
+        var m = world;
+        m.M14 = Math.Clamp(color.R, 0f, 1f);
+        m.M24 = Math.Clamp(color.G, 0f, 1f);
+        m.M34 = Math.Clamp(color.B, 0f, 1f);
         m.M44 = Math.Clamp(color.A, 0f, 1f);
         return m;
     }
