@@ -13,6 +13,63 @@ namespace Quenvale.Bench.Render;
 /// </summary>
 internal static class BenchScenes
 {
+    /// <summary>The camera: behind and above the gun's end of the field, looking along it.</summary>
+    public static readonly CameraPose CameraPose = new(new Vector3(0, 9, -7), Transform.LookRotation(new Vector3(0, -8, 12), Vector3.UnitY), 60f);
+
+    public static readonly Color Background = new(0.16f, 0.2f, 0.3f);
+    public static readonly Color MissileColor = new(1f, 0.8f, 0.2f);
+    public static readonly Vector3 MissileSize = new(0.2f);
+    public static readonly Vector3 EnemySize = new(0.5f, 0.6f, 0.5f);
+
+    /// <summary>The colour of enemy <paramref name="i"/>: red, blue and violet in turn.</summary>
+    public static Color EnemyColor(int i) => (i % 3) switch
+    {
+        0 => new Color(0.9f, 0.25f, 0.3f),
+        1 => new Color(0.3f, 0.4f, 0.95f),
+        _ => new Color(0.7f, 0.3f, 0.9f),
+    };
+
+    /// <summary>Where the missiles start and fly and where the enemies stand; the same for every scenario.</summary>
+    public static Layout Lay(int missileCount, int enemyCount)
+    {
+        var random = new Random(11);
+        var missiles = new Flight[missileCount];
+        for (var i = 0; i < missileCount; i++)
+        {
+            var position = new Vector3(random.NextSingle() * 8f - 4f, 0.4f, random.NextSingle() * 16f);
+            var angle = random.NextSingle() * MathF.Tau;
+            missiles[i] = new Flight(position, new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 6f);
+        }
+        var enemies = new Vector3[enemyCount];
+        for (var i = 0; i < enemyCount; i++) enemies[i] = new Vector3((i % 10) * 0.8f - 3.6f, 0.6f, 6f + (i / 10) * 1.3f);
+        return new Layout(missiles, enemies);
+    }
+
+    /// <summary>The objects of a stress frame.</summary>
+    public sealed record Layout(Flight[] Missiles, Vector3[] Enemies)
+    {
+        /// <summary>Moves every missile <paramref name="dt"/> seconds on.</summary>
+        public void Step(float dt)
+        {
+            for (var i = 0; i < Missiles.Length; i++) Missiles[i].Step(dt);
+        }
+    }
+
+    /// <summary>A missile flying straight and bouncing inside the play field, so its trail keeps drawing.</summary>
+    public struct Flight(Vector3 position, Vector3 velocity)
+    {
+        public Vector3 Position = position;
+        public Vector3 Velocity = velocity;
+
+        public void Step(float dt)
+        {
+            var p = Position + Velocity * dt;
+            if (p.X is < -4.3f or > 4.3f) Velocity.X = -Velocity.X;
+            if (p.Z is < 0f or > 17f) Velocity.Z = -Velocity.Z;
+            Position = p;
+        }
+    }
+
     /// <summary>
     /// Registers a scene of <paramref name="missiles"/> missiles and <paramref name="enemies"/> enemies at
     /// build index <paramref name="index"/>; without <paramref name="effects"/> it holds only those
@@ -27,11 +84,11 @@ internal static class BenchScenes
     {
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
-        camera.Transform.Position = new Vector3(0, 9, -7);
-        camera.Transform.Rotation = Transform.LookRotation(new Vector3(0, -8, 12), Vector3.UnitY);
-        camera.AddComponent<Camera>(c => c.ClearColor = new Color(0.16f, 0.2f, 0.3f));
+        camera.Transform.Position = CameraPose.Position;
+        camera.Transform.Rotation = CameraPose.Rotation;
+        camera.AddComponent<Camera>(c => { c.ClearColor = Background; c.FieldOfView = CameraPose.FieldOfView; });
 
-        var missile = new Material("Missile", new Color(1f, 0.8f, 0.2f));
+        var missile = new Material("Missile", MissileColor);
         if (effects)
         {
             var ground = new Material("Ground", new Color(0.35f, 0.65f, 0.45f));
@@ -41,27 +98,26 @@ internal static class BenchScenes
             Box(scene, "Right wall", new Vector3(4.6f, 0.5f, 8), new Vector3(0.2f, 1f, 22), wall);
         }
 
-        var random = new Random(11);
-        for (var i = 0; i < missileCount; i++)
+        var layout = Lay(missileCount, enemyCount);
+        foreach (var flight in layout.Missiles)
         {
             var m = scene.CreateObject("Missile");
-            m.Transform.Position = new Vector3(random.NextSingle() * 8f - 4f, 0.4f, random.NextSingle() * 16f);
-            m.Transform.LocalScale = new Vector3(0.2f);
+            m.Transform.Position = flight.Position;
+            m.Transform.LocalScale = MissileSize;
             m.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Sphere; r.SharedMaterial = missile; });
             if (effects) m.AddComponent<TrailRenderer>(t => { t.Time = 0.25f; t.StartWidth = 0.15f; t.StartColor = new Color(1f, 0.9f, 0.5f, 0.8f); });
-            var angle = random.NextSingle() * MathF.Tau;
-            m.AddComponent<Flyer>(f => f.Velocity = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 6f);
+            m.AddComponent<Flyer>(f => f.Flight = flight);
         }
         for (var i = 0; i < enemyCount; i++)
         {
             var e = scene.CreateObject("Enemy");
-            e.Transform.Position = new Vector3((i % 10) * 0.8f - 3.6f, 0.6f, 6f + (i / 10) * 1.3f);
-            e.Transform.LocalScale = new Vector3(0.5f, 0.6f, 0.5f);
-            var hue = i % 3;
+            e.Transform.Position = layout.Enemies[i];
+            e.Transform.LocalScale = EnemySize;
+            var color = EnemyColor(i);
             e.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = PrimitiveMesh.Capsule;
-                r.Material.Color = hue == 0 ? new Color(0.9f, 0.25f, 0.3f) : hue == 1 ? new Color(0.3f, 0.4f, 0.95f) : new Color(0.7f, 0.3f, 0.9f);
+                r.Material.Color = color;
             });
             if (!effects) continue;
             if (i == 0) e.AddComponent<Outline>(o => { o.Color = Color.White; o.Width = 3f; });
@@ -101,16 +157,14 @@ internal static class BenchScenes
     }
 }
 
-/// <summary>Moves a missile in a straight line and bounces it inside the play field, so its trail keeps drawing.</summary>
+/// <summary>Flies a missile as <see cref="BenchScenes.Flight"/> does, one frame at a time.</summary>
 internal sealed class Flyer : Component
 {
-    public Vector3 Velocity;
+    public BenchScenes.Flight Flight;
 
     protected override void OnFrame()
     {
-        var p = Transform.Position + Velocity * Clock.DeltaTime;
-        if (p.X is < -4.3f or > 4.3f) Velocity.X = -Velocity.X;
-        if (p.Z is < 0f or > 17f) Velocity.Z = -Velocity.Z;
-        Transform.Position = p;
+        Flight.Step(Clock.DeltaTime);
+        Transform.Position = Flight.Position;
     }
 }
