@@ -57,10 +57,11 @@ public class GeneratedMeshTests
 
         var packed = LitShader.PackInstance(world, new Quenvale.Host.Rendering.Color(0.25f, 0.5f, 2f, 0.75f));
 
-        Assert.Equal((0.25f, 0.5f, 1f, 0.75f), (packed.M41, packed.M42, packed.M43, packed.M44));
+        // Uploaded as it stands, each row is a column of the shader's matrix: the fourth column holds the colour.
+        Assert.Equal((0.25f, 0.5f, 1f, 0.75f), (packed.M14, packed.M24, packed.M34, packed.M44));
         var restored = packed;
-        restored.M41 = restored.M42 = restored.M43 = 0;
+        restored.M14 = restored.M24 = restored.M34 = 0;
         restored.M44 = 1;
-        Assert.Equal(world, Matrix4x4.Transpose(restored));
+        Assert.Equal(world, restored);
     }
 }
