@@ -3,8 +3,8 @@ using Quenvale.Bench.Render;
 using Quenvale.Desktop.Drawing;
 using Quenvale.Desktop.Platform;
 using Quenvale.Game.Content;
+using Quenvale.Game.Run;
 using Quenvale.Game.Scenes;
-using Quenvale.Game.UI;
 using Quenvale.Host;
 using Raylib_cs;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 
 namespace Quenvale.Game.Content;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 
 namespace Quenvale.Game.Content;
 

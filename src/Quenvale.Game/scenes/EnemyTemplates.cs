@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenvale.Game.Content;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Enemies;
 using Quenvale.Host.Paths;
 using Quenvale.Host.Rendering;
@@ -13,9 +14,6 @@ namespace Quenvale.Game.Scenes;
 /// </summary>
 internal sealed class EnemyTemplates
 {
-    /// <summary>Physics layer of enemies.</summary>
-    public const int EnemyLayer = 8;
-
     /// <param name="speeds">Base path speeds of the kinds (content/balance/play.json).</param>
     public EnemyTemplates(EnemySpeeds speeds)
     {
@@ -43,7 +41,7 @@ internal sealed class EnemyTemplates
         where T : EnemyBase, new()
     {
         var root = SceneObject.CreateTemplate(name);
-        root.Layer = EnemyLayer;
+        root.Layer = PhysicsLayers.Enemy;
         var follower = root.AddComponent<PathFollower>(f =>
         {
             f.FollowSpeed = speed;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenvale.Game.Content;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Economy;
 using Quenvale.Game.Enemies;
 using Quenvale.Game.Players;
@@ -35,8 +36,7 @@ public static class GameSceneBuilder
         var enemies = new EnemyTemplates(content.Balance.EnemySpeeds);
         var ladder = WeaponTemplates.BuildLadder(palette, content.Balance.GunLadder);
 
-        PhysicsShapes.SetUpLayers(scene.Host.Physics);
-        FixtureLayers.SetUp(scene.Host.Physics, PhysicsShapes.MissileLayer, EnemyTemplates.EnemyLayer);
+        PhysicsLayers.SetUp(scene.Host.Physics);
         scene.CreateObject("FixtureCounters").AddComponent<FixtureCounters>();
         var difficulty = scene.CreateObject("Difficulty").AddComponent<DifficultyModifier>();
         var catalog = content.Economy.Upgrades;

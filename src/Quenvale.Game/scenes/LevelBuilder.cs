@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quenvale.Game.Content;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Enemies;
 using Quenvale.Game.Run;
-using Quenvale.Game.Weapons;
 using Quenvale.Host.Paths;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
@@ -32,9 +32,9 @@ internal static class LevelBuilder
 
         var delayed = new List<EnableAfterDelay>();
         var walls = root.CreateChild("Walls");
-        for (var i = 0; i < data.Walls.Count; i++) Box(walls, $"Wall {i + 1}", data.Walls[i], palette.Wall, MissileBase.WallLayer, trigger: false, delayed);
+        for (var i = 0; i < data.Walls.Count; i++) Box(walls, $"Wall {i + 1}", data.Walls[i], palette.Wall, PhysicsLayers.Wall, trigger: false, delayed);
         var absorbers = root.CreateChild("Absorbers");
-        for (var i = 0; i < data.Absorbers.Count; i++) Box(absorbers, $"Absorber {i + 1}", data.Absorbers[i], palette.Absorber, MissileBase.AbsorberLayer, trigger: true, delayed);
+        for (var i = 0; i < data.Absorbers.Count; i++) Box(absorbers, $"Absorber {i + 1}", data.Absorbers[i], palette.Absorber, PhysicsLayers.Absorber, trigger: true, delayed);
 
         FixtureTemplates.Build(root, data, delayed);
 

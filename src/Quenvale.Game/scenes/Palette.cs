@@ -1,9 +1,9 @@
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 using Quenvale.Host.Rendering;
 
 namespace Quenvale.Game.Scenes;
 
-/// <summary>The materials of one game scene: level themes, gun looks, effects (enemy looks: <see cref="Quenvale.Game.Enemies.EnemyLooks"/>).</summary>
+/// <summary>The materials of one game scene: level themes, gun looks, effects (enemy looks: <see cref="Quenvale.Game.Scenes.EnemyLooks"/>).</summary>
 internal sealed class Palette
 {
     public Material Neutral { get; } = new("Gun neutral", Color.FromHex("#B8BEC6"));

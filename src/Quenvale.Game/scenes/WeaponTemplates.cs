@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Weapons;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;

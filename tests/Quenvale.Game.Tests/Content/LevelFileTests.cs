@@ -32,7 +32,7 @@ public sealed class LevelFileTests
 
         Assert.True(content.Levels.Count >= 3);
         Assert.Equal(content.Levels.Select(l => l.File).Order(StringComparer.Ordinal), content.Levels.Select(l => l.File));
-        Assert.Equal(Enum.GetValues<Quenvale.Game.Run.LevelColor>(), content.Levels.Select(l => l.Color).Distinct().Order());
+        Assert.Equal(Enum.GetValues<Quenvale.Game.Contracts.LevelColor>(), content.Levels.Select(l => l.Color).Distinct().Order());
         Assert.Equal(Enum.GetValues<EnemyKind>(), content.Levels.SelectMany(l => l.Enemies).Select(e => e.Kind).Distinct().Order());
         Assert.Contains(content.Levels, l => l.Walls.Any(w => w.AppearAfter > 0));
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Enemies;
-using Quenvale.Game.Run;
 using Quenvale.Game.Tests.Support;
 using Quenvale.Host.Physics;
 

@@ -1,5 +1,5 @@
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Enemies;
-using Quenvale.Game.Run;
 using Quenvale.Game.Tests.Support;
 using static Quenvale.Game.Tests.Support.TestLevels;
 

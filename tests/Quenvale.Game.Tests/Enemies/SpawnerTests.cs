@@ -1,7 +1,6 @@
 using Quenvale.Game.Content;
 using Quenvale.Game.Economy;
 using Quenvale.Game.Enemies;
-using Quenvale.Game.Run;
 using Quenvale.Game.Tests.Support;
 using Quenvale.Game.UI;
 using Quenvale.Host.Platform;

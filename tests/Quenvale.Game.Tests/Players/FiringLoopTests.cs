@@ -1,4 +1,4 @@
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Tests.Support;
 using static Quenvale.Game.Tests.Support.TestLevels;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenvale.Game.Content;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Run;
 using Quenvale.Game.Tests.Support;
 using Quenvale.Host.Rendering;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quenvale.Game.Content;
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 
 namespace Quenvale.Game.Tests.Support;
 

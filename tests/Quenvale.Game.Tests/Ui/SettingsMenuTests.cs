@@ -1,3 +1,4 @@
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Localisation;
 using Quenvale.Game.Run;
 using Quenvale.Game.Tests.Support;

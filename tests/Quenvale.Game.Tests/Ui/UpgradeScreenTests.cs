@@ -1,3 +1,4 @@
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Economy;
 using Quenvale.Game.Run;
 using Quenvale.Game.Tests.Account.Support;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quenvale.Game.Content;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Enemies;
-using Quenvale.Game.Run;
 using Quenvale.Game.Tests.Support;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;

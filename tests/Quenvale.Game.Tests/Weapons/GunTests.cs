@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Tests.Support;
 using Quenvale.Game.Weapons;
 using static Quenvale.Game.Tests.Support.TestLevels;

@@ -1,6 +1,7 @@
 using Quenvale.BackendClient;
 using Quenvale.BackendClient.Models;
 using Quenvale.Game.Shell;
+using Quenvale.Game.UI;
 using Quenvale.Host.Session;
 
 namespace Quenvale.Game.Account.Backend;
@@ -64,6 +65,9 @@ public sealed partial class PlayfabGameController
             Host.Platform.Preferences.SetFloat(symbol, amount);
             Host.Session.Get<AppRun>().CurrencyUpdate?.Invoke();
         }, IgnoreError);
+
+    /// <summary>One token unit per won level ("OVL", 1, "win"), read back as every credit is.</summary>
+    void IWinCredit.CreditWonLevel() => UpdateBalance("OVL", 1, "win");
 
     /// <summary>Credits a reward ("win", "Spinner", "Follow") in a symbol's currency, then reads both balances back.</summary>
     public void UpdateBalance(string symbol, int score, string type) =>

@@ -3,6 +3,7 @@ using Quenvale.BackendClient;
 using Quenvale.BackendClient.Models;
 using Quenvale.Game.Account.Leaderboards;
 using Quenvale.Game.Engagement.Referrals;
+using Quenvale.Game.UI;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.Session;
@@ -26,7 +27,7 @@ namespace Quenvale.Game.Account.Backend;
 /// <see cref="ShowTournamentPanel"/>, <see cref="PerUnit"/>, the backend client <see cref="Backend"/> and the
 /// calendar clock <see cref="UtcClock"/>.</para>
 /// </remarks>
-public sealed partial class PlayfabGameController : Component
+public sealed partial class PlayfabGameController : Component, IWinCredit
 {
     /// <summary>Wall-clock seconds between the login and the second creation of the token account.</summary>
     public const float TokenAccountRepeatDelay = 3f;
@@ -100,6 +101,7 @@ public sealed partial class PlayfabGameController : Component
             return;
         }
         LiveSlot.Value = this;
+        Host.Session.Get<LiveInstance<IWinCredit>>().Value = this;
         Host.Scenes.KeepAcrossLoads(SceneObject);
         var run = Host.Session.Get<AppRun>();
         if (!run.EarnSatShown)
@@ -127,6 +129,8 @@ public sealed partial class PlayfabGameController : Component
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(LiveSlot.Value, this)) LiveSlot.Value = null;
+        var credit = Host.Session.Get<LiveInstance<IWinCredit>>();
+        if (ReferenceEquals(credit.Value, this)) credit.Value = null;
     }
 
     /// <summary>Logs in with the device identifier, creating the account on first use.</summary>

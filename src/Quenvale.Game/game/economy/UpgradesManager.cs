@@ -1,6 +1,6 @@
 using System.Globalization;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Players;
-using Quenvale.Game.Run;
 using Quenvale.Game.UI;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;

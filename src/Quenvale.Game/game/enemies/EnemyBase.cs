@@ -1,6 +1,5 @@
 using System.Globalization;
 using Quenvale.Game.Players;
-using Quenvale.Game.Run;
 using Quenvale.Host.Paths;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.UI;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
@@ -24,7 +24,7 @@ public sealed class EnemySpawner : SceneSingleton<EnemySpawner>, IFinishable
     public const int MinRandomHp = 5;
 
     internal readonly List<EnemyBase> _createdEnemies = new();
-    internal LevelLoader? _levelLoader;
+    internal ILevelSequence? _levelLoader;
     internal readonly List<LevelEnemyPreset> _currentSpawnPreset = new();
     internal Transform? _spawnPoint;
     internal bool _isSpawning;
@@ -64,7 +64,7 @@ public sealed class EnemySpawner : SceneSingleton<EnemySpawner>, IFinishable
         }
     }
 
-    private Level? CurrentLevel => (_levelLoader ?? LevelLoader.Instance)?.GetCurrentLevel;
+    private ILevelRules? CurrentLevel => (_levelLoader ?? LevelSequence.Instance)?.CurrentLevelRules;
 
     /// <summary>Fixes the hit-point cap for the level and takes a copy of its presets and its spawn point.</summary>
     public void SetSpawnPreset(IReadOnlyList<LevelEnemyPreset> spawnPreset, Transform? spawnPoint)
@@ -84,7 +84,7 @@ public sealed class EnemySpawner : SceneSingleton<EnemySpawner>, IFinishable
     {
         _createdEnemies.Remove(enemy);
         VibrationManager.Vibrate();
-        if (_createdEnemies.Count == 0 && _currentSpawnPreset.Count == 0) FinishAction.Instance?.Activate(FinishType.Win);
+        if (_createdEnemies.Count == 0 && _currentSpawnPreset.Count == 0) RunEnd.Instance?.Activate(FinishType.Win);
     }
 
     /// <inheritdoc />
@@ -113,7 +113,7 @@ public sealed class EnemySpawner : SceneSingleton<EnemySpawner>, IFinishable
             if (_currentSpawnPreset.Count == 0)
             {
                 _isSpawning = false;
-                if (_createdEnemies.Count == 0) FinishAction.Instance?.Activate(FinishType.Win);
+                if (_createdEnemies.Count == 0) RunEnd.Instance?.Activate(FinishType.Win);
                 return;
             }
             entry = _currentSpawnPreset[0];

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;

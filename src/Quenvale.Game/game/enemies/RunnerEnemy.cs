@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 using Quenvale.Host.Paths;
 using Quenvale.Host.Physics;
 using Quenvale.Host.Scenes;
@@ -54,7 +54,7 @@ public sealed class RunnerEnemy : EnemyBase, ITriggerReceiver
         {
             var p = follower.Percent;
             float hp = enemy.CurrentHp;
-            float maxHp = LevelLoader.Instance?.GetCurrentLevel?.MaxEnemyHp ?? 1;
+            float maxHp = LevelSequence.Instance?.CurrentLevelRules?.MaxEnemyHp ?? 1;
             var distance = hp / maxHp + 2f * own.FollowSpeed;
             var end = path.Travel(own.Percent, distance);
             // The new key takes the runner's curve as well, so an enemy lifted a second time comes down again too.

@@ -1,6 +1,6 @@
 using System.Collections;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Economy;
-using Quenvale.Game.Run;
 using Quenvale.Game.Weapons;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;

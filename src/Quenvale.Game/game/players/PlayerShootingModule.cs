@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.UI;
 using Quenvale.Game.Weapons;
 using Quenvale.Host.Rendering;

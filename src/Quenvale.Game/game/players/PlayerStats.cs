@@ -1,4 +1,4 @@
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Players;
@@ -19,7 +19,7 @@ public sealed class PlayerStats : Component
     public void TakeDamage() => PlayerIsDead();
 
     /// <summary>Announces the loss (which also turns firing off).</summary>
-    public void PlayerIsDead() => FinishAction.Instance?.ActivateLose();
+    public void PlayerIsDead() => RunEnd.Instance?.ActivateLose();
 
     /// <summary>A new level: the hit point is 1 again.</summary>
     public void InitializeNewLevel() => _currentHp = 1;

@@ -1,7 +1,9 @@
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Enemies;
 using Quenvale.Game.Players;
 using Quenvale.Game.UI;
 using Quenvale.Host.Scenes;
+using Quenvale.Host.Session;
 
 namespace Quenvale.Game.Run;
 
@@ -10,7 +12,7 @@ namespace Quenvale.Game.Run;
 /// the difficulty balance and vibrates. On a win the level counters advance first (they are saved
 /// only when the next level is loaded).
 /// </summary>
-public sealed class FinishAction : SceneSingleton<FinishAction>
+public sealed class FinishAction : SceneSingleton<FinishAction>, IRunEnd
 {
     internal List<SceneObject> _finishableObjects = new();
 
@@ -50,6 +52,21 @@ public sealed class FinishAction : SceneSingleton<FinishAction>
         Activate(FinishType.Lose);
         var shooting = Player.Instance?.ShootingModule;
         if (shooting is not null) shooting.IsShooting = false;
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        Host.Session.Get<LiveInstance<IRunEnd>>().Value = this;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        var live = Host.Session.Get<LiveInstance<IRunEnd>>();
+        if (ReferenceEquals(live.Value, this)) live.Value = null;
     }
 
     private static IFinishable? Finishable(SceneObject? obj) =>

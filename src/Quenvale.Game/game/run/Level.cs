@@ -1,3 +1,4 @@
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Enemies;
 using Quenvale.Game.Players;
 using Quenvale.Host.Paths;
@@ -11,7 +12,7 @@ namespace Quenvale.Game.Run;
 /// enemy speed, spawn delay and objects that appear later. Exactly one level object is active while
 /// a run is played; the <see cref="LevelLoader"/> switches between them.
 /// </summary>
-public sealed class Level : Component
+public sealed class Level : Component, ILevelRules
 {
     internal List<LevelEnemyPreset> _spawnPreset = new();
     internal SplinePath? _splineComputer;

@@ -1,10 +1,12 @@
 using System.Collections;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Economy;
 using Quenvale.Game.Players;
 using Quenvale.Game.UI;
 using Quenvale.Host.Feedback;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
+using Quenvale.Host.Session;
 
 namespace Quenvale.Game.Run;
 
@@ -19,7 +21,7 @@ namespace Quenvale.Game.Run;
 /// <para>A saved or forced level index outside the list (the list became shorter since it was
 /// saved) starts the first level; the saved value is corrected at the next advance.</para>
 /// </remarks>
-public sealed class LevelLoader : SceneSingleton<LevelLoader>
+public sealed class LevelLoader : SceneSingleton<LevelLoader>, ILevelSequence
 {
     /// <summary>Wall-clock seconds between a load request and the level switch.</summary>
     public const float LoadDelay = 0.4f;
@@ -35,6 +37,9 @@ public sealed class LevelLoader : SceneSingleton<LevelLoader>
 
     /// <summary>The current level, or null when the list is empty.</summary>
     public Level? GetCurrentLevel => _currentLevel >= 0 && _currentLevel < _levels.Count ? _levels[_currentLevel] : null;
+
+    /// <inheritdoc />
+    ILevelRules? ILevelSequence.CurrentLevelRules => GetCurrentLevel;
 
     /// <summary>Index of the current level in the list.</summary>
     public int GetCurrentLevelIdx
@@ -93,6 +98,21 @@ public sealed class LevelLoader : SceneSingleton<LevelLoader>
         GetCurrentLevel?.LevelInitialize();
         _player?.InitNewLevel();
         Pause.IsPaused = false;
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        Host.Session.Get<LiveInstance<ILevelSequence>>().Value = this;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        var live = Host.Session.Get<LiveInstance<ILevelSequence>>();
+        if (ReferenceEquals(live.Value, this)) live.Value = null;
     }
 
     /// <inheritdoc />

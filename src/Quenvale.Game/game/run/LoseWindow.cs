@@ -1,3 +1,4 @@
+using Quenvale.Game.Contracts;
 using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Run;

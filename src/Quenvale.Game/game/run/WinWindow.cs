@@ -1,3 +1,4 @@
+using Quenvale.Game.Contracts;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
 

@@ -1,4 +1,4 @@
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 using Quenvale.Host.Audio;
 using Quenvale.Host.Scenes;
 

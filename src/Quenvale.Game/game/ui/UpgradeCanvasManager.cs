@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Economy;
-using Quenvale.Game.Run;
 using Quenvale.Host.Feedback;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
@@ -76,8 +76,7 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
                 SetShown(_winLabel, true);
                 SetShown(_moneyBankAnim, true);
                 InterstitialAds.Instance?.ShowInterstitial();
-                // One token unit per won level, credited through the live backend controller when there is one.
-                Account.Backend.PlayfabGameController.Instance?.UpdateBalance("OVL", 1, "win");
+                WinCredit.Instance?.CreditWonLevel();
                 break;
             case OpenReason.Start:
                 SetShown(_startButton, true);
@@ -88,7 +87,7 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
         LastReason = reason;
         IsOpen = true;
 
-        var index = LevelLoader.Instance?.GetCurrentLevelIdx ?? 0;
+        var index = LevelSequence.Instance?.GetCurrentLevelIdx ?? 0;
         if (_levelNumber is not null) _levelNumber.Text = "LEVEL " + (index + 1).ToString(CultureInfo.InvariantCulture);
         if (CaptionParent is { } caption)
         {

@@ -1,4 +1,4 @@
-using Quenvale.Game.Run;
+using Quenvale.Game.Contracts;
 
 namespace Quenvale.Game.Weapons;
 

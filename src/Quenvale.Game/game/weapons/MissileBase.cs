@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Enemies;
 using Quenvale.Game.UI;
 using Quenvale.Host.Rendering;
@@ -25,12 +26,6 @@ namespace Quenvale.Game.Weapons;
 /// </remarks>
 public sealed partial class MissileBase : Component
 {
-    /// <summary>Physics layer of walls that bounce missiles.</summary>
-    public const int WallLayer = 6;
-
-    /// <summary>Physics layer of objects that swallow missiles.</summary>
-    public const int AbsorberLayer = 11;
-
     /// <summary>Game seconds a missile lives before it shrinks away.</summary>
     public const float LifetimeSeconds = 5f;
 
@@ -167,13 +162,13 @@ public sealed partial class MissileBase : Component
             SoundManager.Instance?.PlayHit();
             Destroy(SceneObject);
         }
-        if (other.Layer == AbsorberLayer) ShrinkAndDestroy(0.3f);
+        if (other.Layer == PhysicsLayers.Absorber) ShrinkAndDestroy(0.3f);
     }
 
     /// <summary>A solid contact: walls bounce the missile; other objects only push it.</summary>
     public void OnSolidContact(SceneObject other, Vector3 point, Vector3 normal)
     {
-        if (other.Layer == WallLayer && !IsDestroyed) CalcRicochete(point, normal);
+        if (other.Layer == PhysicsLayers.Wall && !IsDestroyed) CalcRicochete(point, normal);
     }
 
     /// <inheritdoc />

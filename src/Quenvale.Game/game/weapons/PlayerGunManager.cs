@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Economy;
-using Quenvale.Game.Run;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
 

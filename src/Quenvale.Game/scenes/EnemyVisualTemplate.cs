@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quenvale.Game.Scenes;
+using Quenvale.Game.Enemies;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
 
-namespace Quenvale.Game.Enemies;
+namespace Quenvale.Game.Scenes;
 
 /// <summary>
 /// Builds the visual part of an enemy template from its <see cref="EnemyLook"/>: a "Visual" object

@@ -1,7 +1,7 @@
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
 
-namespace Quenvale.Game.Run;
+namespace Quenvale.Game.Contracts;
 
 /// <summary>Switches the view between the play camera and the camera that looks at the player (shown while the upgrade screen is open); the director blends between them.</summary>
 public sealed class CameraManager : SceneSingleton<CameraManager>

@@ -1,6 +1,6 @@
-namespace Quenvale.Game.Run;
+namespace Quenvale.Game.Contracts;
 
-/// <summary>Told when a run ends, by <see cref="FinishAction"/>, in the order of its list.</summary>
+/// <summary>Told when a run ends, by the run's finish action, in the order of its list.</summary>
 public interface IFinishable
 {
     /// <summary>The run was lost.</summary>

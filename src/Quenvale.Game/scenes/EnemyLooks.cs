@@ -1,6 +1,6 @@
 using Quenvale.Host.Rendering;
 
-namespace Quenvale.Game.Enemies;
+namespace Quenvale.Game.Scenes;
 
 /// <summary>
 /// The looks of the three kinds of enemy, each distinct at a glance: plain enemies are warm cubes

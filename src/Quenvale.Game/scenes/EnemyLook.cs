@@ -1,6 +1,6 @@
 using Quenvale.Host.Rendering;
 
-namespace Quenvale.Game.Enemies;
+namespace Quenvale.Game.Scenes;
 
 /// <summary>How one kind of enemy looks: its body shape, its colour ramp, the blocks a hit knocks off and its death burst.</summary>
 /// <param name="Name">Names the kind in object and material names.</param>

@@ -1,4 +1,4 @@
-namespace Quenvale.Game.Run;
+namespace Quenvale.Game.Contracts;
 
 /// <summary>Told when a run is started from the start window.</summary>
 public interface IStartable

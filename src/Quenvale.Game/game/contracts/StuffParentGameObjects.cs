@@ -1,6 +1,6 @@
 using Quenvale.Host.Scenes;
 
-namespace Quenvale.Game.Run;
+namespace Quenvale.Game.Contracts;
 
 /// <summary>
 /// The containers for short-lived effect objects (particles, knocked-off blocks, death particles),

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Quenvale.Game.Content;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Run;
-using Quenvale.Game.Scenes;
+using Quenvale.Game.Weapons;
 using Quenvale.Host.Physics;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
 
-namespace Quenvale.Game.Weapons;
+namespace Quenvale.Game.Scenes;
 
 /// <summary>
 /// Builds a level's arches, portals and barriers from its data, from primitive shapes: an arch is
@@ -48,7 +49,7 @@ public static class FixtureTemplates
 
         var barrier = new Material("Barrier", Color.FromHex("#FF3D00"));
         for (var i = 0; i < data.Barriers.Count; i++)
-            LevelBuilder.Box(root, $"Barrier {i + 1}", data.Barriers[i], barrier, FixtureLayers.BarrierLayer, trigger: true, delayed).AddComponent<Barrier>();
+            LevelBuilder.Box(root, $"Barrier {i + 1}", data.Barriers[i], barrier, PhysicsLayers.Barrier, trigger: true, delayed).AddComponent<Weapons.Barrier>();
     }
 
     private static SceneObject Arch(SceneObject fixtures, ArchData data, int index, Material frame)
@@ -61,7 +62,7 @@ public static class FixtureTemplates
         }
 
         var arch = SceneObject.CreateTemplate($"Arch {index + 1} (x{data.Multiply})");
-        arch.Layer = FixtureLayers.MissileFixtureLayer;
+        arch.Layer = PhysicsLayers.MissileFixture;
         Shapes.Place(arch, data.Position, Vector3.One, new Vector3(0, data.Yaw, 0));
         var w = data.Width;
         arch.AddComponent<BoxCollider>(c =>
@@ -102,7 +103,7 @@ public static class FixtureTemplates
     private static PortalBase Portal(SceneObject fixtures, PortalData data, int index, Color color)
     {
         var portal = fixtures.CreateChild($"Portal {index + 1}");
-        portal.Layer = FixtureLayers.MissileFixtureLayer;
+        portal.Layer = PhysicsLayers.MissileFixture;
         Shapes.Place(portal, data.Position, Vector3.One, new Vector3(0, data.Yaw, 0));
         portal.AddComponent<BoxCollider>(c =>
         {

@@ -1,6 +1,6 @@
 using Quenvale.Host.Session;
 
-namespace Quenvale.Game.Run;
+namespace Quenvale.Game.Contracts;
 
 /// <summary>
 /// The game's one pause flag: true while a menu (the upgrade screen) covers the game. The firing

@@ -1,7 +1,7 @@
-using Quenvale.Game.Run;
+using Quenvale.Game.UI;
 using Quenvale.Host.Scenes;
 
-namespace Quenvale.Game.UI;
+namespace Quenvale.Game.Run;
 
 /// <summary>
 /// What the upgrade screen's three action controls do: each closes the screen and continues. The

@@ -1,4 +1,4 @@
-namespace Quenvale.Game.Run;
+namespace Quenvale.Game.Contracts;
 
 /// <summary>A level's colour theme; it also picks the look of the player's gun.</summary>
 public enum LevelColor

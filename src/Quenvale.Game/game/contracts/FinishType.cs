@@ -1,4 +1,4 @@
-namespace Quenvale.Game.Run;
+namespace Quenvale.Game.Contracts;
 
 /// <summary>How a run ended.</summary>
 public enum FinishType

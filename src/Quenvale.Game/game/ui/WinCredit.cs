@@ -1,0 +1,21 @@
+using Quenvale.Host.Session;
+
+namespace Quenvale.Game.UI;
+
+/// <summary>The account layer as the upgrade screen uses it: one token credit for each won level.</summary>
+public interface IWinCredit
+{
+    /// <summary>Asks the backend to credit the won level.</summary>
+    void CreditWonLevel();
+}
+
+/// <summary>
+/// Where the upgrade screen finds the live account controller. The controller registers itself when it
+/// becomes the live one and clears the link when it goes; while none is registered a win credits nothing.
+/// </summary>
+/// <remarks>Kept per host (session state), main thread only.</remarks>
+public static class WinCredit
+{
+    /// <summary>The live win credit of the current host, or null.</summary>
+    public static IWinCredit? Instance => HostSession.CurrentOrNull?.Get<LiveInstance<IWinCredit>>().Value;
+}
