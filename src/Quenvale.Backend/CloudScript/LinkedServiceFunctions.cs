@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Quenvale.Backend.Economy;
 using Quenvale.Backend.Linking;
+using Quenvale.Backend.Storage;
 
 namespace Quenvale.Backend.CloudScript;
 
@@ -51,7 +52,8 @@ internal static partial class LinkedServiceFunctions
     /// <summary>
     /// Moves sats ("BTC") or tokens ("OVL") to the wallet account of a wallet login token. The
     /// amount is text as typed: a plain decimal number above 0 (whole for sats, at most two
-    /// decimals for tokens) up to the configured maximum, covered by the balance.
+    /// decimals for tokens) up to the configured maximum, covered by the balance and within the day's
+    /// caps for the player and for the wallet account.
     /// </summary>
     private static async Task<object> UserWithdrawAsync(FunctionContext context)
     {
@@ -69,10 +71,15 @@ internal static partial class LinkedServiceFunctions
         if (string.IsNullOrEmpty(token)) throw FunctionContext.Refuse("Connect your wallet first.");
         var wallet = await context.Services.GetRequiredService<IWalletService>().AccountOfTokenAsync(token, context.Cancellation)
             ?? throw FunctionContext.Refuse("The wallet connection has expired; connect your wallet again.");
-        var result = await context.Store.TransferToWalletAsync(context.PlayerId, currency, minor, wallet, context.Clock.NowMs, context.Cancellation);
-        return result.Applied
-            ? context.Answer(true, $"{Rewards.Describe(currency, minor)} sent to {wallet}.")
-            : context.Answer(false, $"Insufficient Balance: you hold {Rewards.Describe(currency, result.Balance)}.");
+        var caps = currency == Currency.Tokens ? tokens.WalletTransferOvlPerDay : tokens.WalletTransferSatsPerDay;
+        var result = await context.Store.TransferToWalletAsync(context.PlayerId, currency, minor, wallet,
+            caps.For(currency, context.Clock.Today), context.Clock.NowMs, context.Cancellation);
+        return result.Status switch
+        {
+            ChangeStatus.Applied => context.Answer(true, $"{Rewards.Describe(currency, minor)} sent to {wallet}."),
+            ChangeStatus.LimitReached => context.Answer(false, $"Daily limit reached: {Rewards.Describe(currency, result.Extra)} more can be sent today."),
+            _ => context.Answer(false, $"Insufficient Balance: you hold {Rewards.Describe(currency, result.Balance)}."),
+        };
     }
 
     // Anchored with \z, not $: $ also matches before a trailing newline, which would let one through.

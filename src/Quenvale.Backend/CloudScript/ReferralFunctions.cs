@@ -7,7 +7,8 @@ namespace Quenvale.Backend.CloudScript;
 /// Referral redemption. A referral code is another existing player's id (letter case and
 /// surrounding spaces are ignored); each player redeems one code, once, and never their own.
 /// The redeemer gets the badge item and the configured sats; the referrer the configured sats
-/// (none by default).
+/// (none by default). One code collects a bounded number of redemptions per UTC day, so a farm of
+/// fresh accounts cannot drain rewards through one code.
 /// </summary>
 internal static class ReferralFunctions
 {
@@ -20,11 +21,13 @@ internal static class ReferralFunctions
         if (code == context.PlayerId) throw FunctionContext.Refuse("You cannot redeem your own referral code.");
         var options = context.Options.Referral;
         var result = await context.Store.RedeemReferralAsync(context.PlayerId, code, options.BadgeItemId, Secrets.NewPlayerId(),
-            options.RedeemerRewardSats, options.ReferrerRewardSats, context.Clock.NowMs, context.Cancellation);
+            options.RedeemerRewardSats, options.ReferrerRewardSats, context.Clock.Today, options.MaxRedemptionsPerCodePerDay,
+            context.Clock.NowMs, context.Cancellation);
         switch (result.Status)
         {
             case ChangeStatus.NotFound: throw FunctionContext.Refuse("This referral code does not exist.");
             case ChangeStatus.AlreadyDone: throw FunctionContext.Refuse("You have already redeemed a referral code.");
+            case ChangeStatus.LimitReached: throw FunctionContext.Refuse("This referral code has been used too often today; try again tomorrow.");
             case ChangeStatus.BalanceCap: throw FunctionContext.Refuse("The balance cannot grow any further.");
         }
         var items = (await context.Store.InventoryAsync(context.PlayerId, context.Cancellation))

@@ -71,7 +71,8 @@ internal static partial class TokenFunctions
     /// <summary>
     /// Sends tokens to an Ethereum address: <c>symbol</c> "ORVEL", <c>market</c> "ethereum", an
     /// address of the form 0x and 40 hexadecimal digits, an amount above 0 with at most two
-    /// decimals and at most the configured maximum, covered by the balance. The withdrawal is
+    /// decimals and at most the configured maximum, covered by the balance and within the day's caps
+    /// for the player and for the address. The withdrawal is
     /// recorded for the token service with the debit.
     /// </summary>
     private static async Task<object> WithdrawOrvelAsync(FunctionContext context)
@@ -83,10 +84,14 @@ internal static partial class TokenFunctions
         if (market != "ethereum") throw FunctionContext.Refuse("market must be ethereum.");
         if (!EthereumAddress().IsMatch(address)) throw FunctionContext.Refuse("address is not an Ethereum address.");
         var minor = TokenAmount(amount, context.Options.Tokens.MaxWithdrawalOvl, "amountInOrvel");
-        var result = await context.Store.WithdrawTokensAsync(context.PlayerId, minor, address, market, context.Clock.NowMs, context.Cancellation);
-        return result.Applied
-            ? context.Answer(true, $"Withdrawal of {Rewards.Describe(Currency.Tokens, minor)} to {address} accepted.")
-            : throw FunctionContext.Refuse($"Insufficient balance: you hold {Rewards.Describe(Currency.Tokens, result.Balance)}.");
+        var limits = context.Options.Tokens.WithdrawalOvlPerDay.For(Currency.Tokens, context.Clock.Today);
+        var result = await context.Store.WithdrawTokensAsync(context.PlayerId, minor, address, market, limits, context.Clock.NowMs, context.Cancellation);
+        return result.Status switch
+        {
+            ChangeStatus.Applied => context.Answer(true, $"Withdrawal of {Rewards.Describe(Currency.Tokens, minor)} to {address} accepted."),
+            ChangeStatus.LimitReached => throw FunctionContext.Refuse($"Daily limit reached: {Rewards.Describe(Currency.Tokens, result.Extra)} more can be withdrawn today."),
+            _ => throw FunctionContext.Refuse($"Insufficient balance: you hold {Rewards.Describe(Currency.Tokens, result.Balance)}."),
+        };
     }
 
     /// <summary>Hundredths of a token of an amount above 0, with at most two decimals, up to <paramref name="max"/>.</summary>

@@ -161,6 +161,36 @@ public sealed class TokenOptions
 
     /// <summary>Largest single "UserWithdraw" amount in sats.</summary>
     public int MaxWalletTransferSats { get; set; } = 100_000;
+
+    /// <summary>Sats "UserWithdraw" may move per UTC day, per player and per wallet account.</summary>
+    public DailyCap WalletTransferSatsPerDay { get; set; } = new() { PerPlayer = 1_000, PerAccount = 1_000 };
+
+    /// <summary>Tokens "UserWithdraw" may move per UTC day, per player and per wallet account.</summary>
+    public DailyCap WalletTransferOvlPerDay { get; set; } = new() { PerPlayer = 500, PerAccount = 500 };
+
+    /// <summary>Tokens "withdrawOrvel" may send per UTC day, per player and per outside address.</summary>
+    public DailyCap WithdrawalOvlPerDay { get; set; } = new() { PerPlayer = 500, PerAccount = 500 };
+}
+
+/// <summary>
+/// How much may leave per UTC day, all moves of the day together: from one player, and into one
+/// receiving account (a wallet account or an outside address) whoever sends it. In whole units of
+/// the currency (sats, or tokens with up to two decimals).
+/// </summary>
+public sealed class DailyCap
+{
+    /// <summary>The most one player may move out in a day.</summary>
+    public decimal PerPlayer { get; set; }
+
+    /// <summary>The most one receiving account may be sent in a day, by all players together.</summary>
+    public decimal PerAccount { get; set; }
+
+    /// <summary>The caps of <paramref name="day"/> in minor units of <paramref name="currency"/> (finer fractions are dropped).</summary>
+    internal Storage.DailyLimits For(Economy.Currency currency, long day) =>
+        new(day, MinorUnitsOf(currency, PerPlayer), MinorUnitsOf(currency, PerAccount));
+
+    private static long MinorUnitsOf(Economy.Currency currency, decimal whole) =>
+        (long)decimal.Truncate(Math.Min(whole, long.MaxValue / 100) * (currency == Economy.Currency.Sats ? 1 : 100));
 }
 
 /// <summary>Referral redemption rules.</summary>
@@ -174,6 +204,9 @@ public sealed class ReferralOptions
 
     /// <summary>Item id of the inventory item that marks a redeemed referral.</summary>
     public string BadgeItemId { get; set; } = "referralBadge";
+
+    /// <summary>How many players may redeem one referral code per UTC day.</summary>
+    public int MaxRedemptionsPerCodePerDay { get; set; } = 20;
 }
 
 /// <summary>The title's ZBD OAuth client.</summary>

@@ -27,6 +27,10 @@ internal sealed class BackendOptionsValidator : IValidateOptions<BackendOptions>
         Require(options.Zbd.MaxGameAccountsPerZbdAccount >= 1, "Zbd:MaxGameAccountsPerZbdAccount must be at least 1.");
         Require(options.Tokens.MaxWithdrawalOvl > 0 && options.Tokens.MaxWalletTransferOvl > 0 && options.Tokens.MaxWalletTransferSats > 0,
             "Tokens: every maximum must be positive.");
+        foreach (var (setting, cap) in new[] { ("WalletTransferSatsPerDay", options.Tokens.WalletTransferSatsPerDay),
+                     ("WalletTransferOvlPerDay", options.Tokens.WalletTransferOvlPerDay), ("WithdrawalOvlPerDay", options.Tokens.WithdrawalOvlPerDay) })
+            Require(cap.PerPlayer > 0 && cap.PerAccount > 0, $"Tokens:{setting}: PerPlayer and PerAccount must be positive.");
+        Require(options.Referral.MaxRedemptionsPerCodePerDay >= 1, "Referral:MaxRedemptionsPerCodePerDay must be at least 1.");
         Require(options.Referral.RedeemerRewardSats >= 0 && options.Referral.ReferrerRewardSats >= 0, "Referral rewards must not be negative.");
         Require(!string.IsNullOrWhiteSpace(options.Referral.BadgeItemId), "Referral:BadgeItemId is required.");
         Require(!string.IsNullOrWhiteSpace(options.Zbd.ClientId), "Zbd:ClientId is required.");

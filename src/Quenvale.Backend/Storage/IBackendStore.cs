@@ -59,11 +59,17 @@ internal interface IBackendStore : IAsyncDisposable
     /// </summary>
     Task<PayoutSettlement> SettlePayoutAsync(long payoutId, bool paid, string? problem, long now, CancellationToken cancellationToken = default);
 
-    /// <summary>Debits tokens and records the withdrawal to an outside address.</summary>
-    Task<ChangeResult> WithdrawTokensAsync(string playerId, long amount, string address, string market, long now, CancellationToken cancellationToken = default);
+    /// <summary>
+    /// Debits tokens and records the withdrawal to an outside address, within the day's caps for the
+    /// player and the address (<see cref="ChangeStatus.LimitReached"/> otherwise, Extra = what is left today).
+    /// </summary>
+    Task<ChangeResult> WithdrawTokensAsync(string playerId, long amount, string address, string market, DailyLimits limits, long now, CancellationToken cancellationToken = default);
 
-    /// <summary>Debits a balance and records the transfer to a wallet account.</summary>
-    Task<ChangeResult> TransferToWalletAsync(string playerId, Currency currency, long amount, string walletEmail, long now, CancellationToken cancellationToken = default);
+    /// <summary>
+    /// Debits a balance and records the transfer to a wallet account, within the day's caps for the
+    /// player and the wallet account in that currency (<see cref="ChangeStatus.LimitReached"/> otherwise, Extra = what is left today).
+    /// </summary>
+    Task<ChangeResult> TransferToWalletAsync(string playerId, Currency currency, long amount, string walletEmail, DailyLimits limits, long now, CancellationToken cancellationToken = default);
 
     /// <summary>Debits the entry fee and enrols the player in one version of a statistic, once.</summary>
     Task<ChangeResult> EnrollAsync(string playerId, string statistic, long version, long fee, long now, CancellationToken cancellationToken = default);
@@ -85,9 +91,10 @@ internal interface IBackendStore : IAsyncDisposable
 
     /// <summary>
     /// Redeems another player's referral code once: grants the badge item, credits both rewards
-    /// (sats) and records who referred whom.
+    /// (sats) and records who referred whom. A code collects at most <paramref name="maxPerCodePerDay"/>
+    /// redemptions on <paramref name="day"/> (<see cref="ChangeStatus.LimitReached"/> beyond).
     /// </summary>
-    Task<ChangeResult> RedeemReferralAsync(string redeemerId, string referrerId, string badgeItemId, string instanceId, long redeemerReward, long referrerReward, long now, CancellationToken cancellationToken = default);
+    Task<ChangeResult> RedeemReferralAsync(string redeemerId, string referrerId, string badgeItemId, string instanceId, long redeemerReward, long referrerReward, long day, int maxPerCodePerDay, long now, CancellationToken cancellationToken = default);
 
     Task<IReadOnlyList<LedgerEntry>> LedgerAsync(string playerId, Currency currency, CancellationToken cancellationToken = default);
 

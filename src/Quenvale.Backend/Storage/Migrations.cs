@@ -167,6 +167,15 @@ internal static class Migrations
         UPDATE payouts SET status = 'paid' WHERE status = 'simulated';
         CREATE INDEX payouts_by_status ON payouts (status, id);
         """,
+        """
+        CREATE TABLE daily_totals (
+            scope TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            day BIGINT NOT NULL,
+            total BIGINT NOT NULL,
+            PRIMARY KEY (scope, subject, day)
+        );
+        """,
     ];
 
     /// <summary>The number of the newest step.</summary>

@@ -47,13 +47,16 @@ internal sealed partial class SqlBackendStore
         }, cancellationToken);
     }
 
-    public Task<ChangeResult> WithdrawTokensAsync(string playerId, long amount, string address, string market, long now, CancellationToken cancellationToken = default)
+    public Task<ChangeResult> WithdrawTokensAsync(string playerId, long amount, string address, string market, DailyLimits limits, long now, CancellationToken cancellationToken = default)
     {
         RequirePositive(amount);
         return database.WriteAsync(async session =>
         {
             var balance = await LockBalanceAsync(session, playerId, Currency.Tokens);
+            var caps = await LockCapsAsync(session, "withdrawOrvel", playerId, address.ToLowerInvariant(), limits);
+            if (amount > caps.Left) return new ChangeResult(ChangeStatus.LimitReached, balance, caps.Left);
             if (balance < amount) return new ChangeResult(ChangeStatus.InsufficientFunds, balance);
+            await caps.AddAsync(session, amount);
             var after = await ApplyAsync(session, playerId, Currency.Tokens, balance, -amount, "withdrawOrvel", address, now);
             await session.ExecuteAsync(
                 "INSERT INTO token_withdrawals (player_id, address, market, amount, created_at) VALUES (@p, @a, @m, @x, @t)",
@@ -62,13 +65,16 @@ internal sealed partial class SqlBackendStore
         }, cancellationToken);
     }
 
-    public Task<ChangeResult> TransferToWalletAsync(string playerId, Currency currency, long amount, string walletEmail, long now, CancellationToken cancellationToken = default)
+    public Task<ChangeResult> TransferToWalletAsync(string playerId, Currency currency, long amount, string walletEmail, DailyLimits limits, long now, CancellationToken cancellationToken = default)
     {
         RequirePositive(amount);
         return database.WriteAsync(async session =>
         {
             var balance = await LockBalanceAsync(session, playerId, currency);
+            var caps = await LockCapsAsync(session, "wallet-" + Currencies.Code(currency), playerId, walletEmail.ToLowerInvariant(), limits);
+            if (amount > caps.Left) return new ChangeResult(ChangeStatus.LimitReached, balance, caps.Left);
             if (balance < amount) return new ChangeResult(ChangeStatus.InsufficientFunds, balance);
+            await caps.AddAsync(session, amount);
             var after = await ApplyAsync(session, playerId, currency, balance, -amount, "wallet", walletEmail, now);
             await session.ExecuteAsync(
                 "INSERT INTO wallet_transfers (player_id, wallet_email, currency, amount, created_at) VALUES (@p, @e, @c, @x, @t)",
@@ -101,7 +107,7 @@ internal sealed partial class SqlBackendStore
             "SELECT 1 FROM tournament_entries WHERE name = @n AND version = @v AND player_id = @p",
             ("@n", statistic), ("@v", version), ("@p", playerId)) is not null;
 
-    public Task<ChangeResult> RedeemReferralAsync(string redeemerId, string referrerId, string badgeItemId, string instanceId, long redeemerReward, long referrerReward, long now, CancellationToken cancellationToken = default)
+    public Task<ChangeResult> RedeemReferralAsync(string redeemerId, string referrerId, string badgeItemId, string instanceId, long redeemerReward, long referrerReward, long day, int maxPerCodePerDay, long now, CancellationToken cancellationToken = default)
     {
         if (redeemerId == referrerId) throw new ArgumentException("A player cannot refer themselves.", nameof(referrerId));
         return database.WriteAsync(async session =>
@@ -117,8 +123,11 @@ internal sealed partial class SqlBackendStore
             var hasBadge = await session.ScalarAsync<string>(
                 "SELECT instance_id FROM inventory WHERE player_id = @p AND item_id = @i", ("@p", redeemerId), ("@i", badgeItemId));
             if (redeemedBefore is not null || hasBadge is not null) return new ChangeResult(ChangeStatus.AlreadyDone, balances[redeemerId]);
+            var codeToday = await LockDailyTotalAsync(session, "referral-code", referrerId, day);
+            if (codeToday >= maxPerCodePerDay) return new ChangeResult(ChangeStatus.LimitReached, balances[redeemerId]);
             if (balances[redeemerId] + redeemerReward > MaxBalance || balances[referrerId] + referrerReward > MaxBalance)
                 return new ChangeResult(ChangeStatus.BalanceCap, balances[redeemerId]);
+            await AddDailyTotalAsync(session, "referral-code", referrerId, day, 1);
             await session.ExecuteAsync("INSERT INTO referrals (redeemer_id, referrer_id, created_at) VALUES (@r, @f, @t)",
                 ("@r", redeemerId), ("@f", referrerId), ("@t", now));
             await session.ExecuteAsync(
@@ -138,6 +147,44 @@ internal sealed partial class SqlBackendStore
             "SELECT id, delta, balance_after, reason, reference, created_at FROM ledger WHERE player_id = @p AND currency = @c ORDER BY id",
             r => new LedgerEntry(r.GetInt64(0), currency, r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.GetStringOrNull(4), r.GetInt64(5)),
             ("@p", playerId), ("@c", Currencies.Code(currency))), cancellationToken);
+
+    /// <summary>
+    /// Locks today's outgoing totals of a kind of move for the player and for the receiving account,
+    /// in that order (the player's balance is locked before, so two players sending to one account
+    /// wait on the account's row and never on each other's).
+    /// </summary>
+    private static async Task<DayCaps> LockCapsAsync(DbSession session, string kind, string playerId, string account, DailyLimits limits)
+    {
+        var player = await LockDailyTotalAsync(session, kind + ":player", playerId, limits.Day);
+        var receiver = await LockDailyTotalAsync(session, kind + ":account", account, limits.Day);
+        var left = Math.Max(0, Math.Min(limits.PerPlayer - player, limits.PerAccount - receiver));
+        return new DayCaps(kind, playerId, account, limits.Day, left);
+    }
+
+    /// <summary>A day's running total, locked for the rest of the transaction (created at 0 when missing).</summary>
+    private static async Task<long> LockDailyTotalAsync(DbSession session, string scope, string subject, long day)
+    {
+        await session.ExecuteAsync(
+            "INSERT INTO daily_totals (scope, subject, day, total) VALUES (@s, @k, @d, 0) ON CONFLICT (scope, subject, day) DO NOTHING",
+            ("@s", scope), ("@k", subject), ("@d", day));
+        return await session.ScalarAsync<long?>(
+            $"SELECT total FROM daily_totals WHERE scope = @s AND subject = @k AND day = @d{session.ForUpdate}",
+            ("@s", scope), ("@k", subject), ("@d", day)) ?? 0;
+    }
+
+    private static Task AddDailyTotalAsync(DbSession session, string scope, string subject, long day, long amount) =>
+        session.ExecuteAsync("UPDATE daily_totals SET total = total + @a WHERE scope = @s AND subject = @k AND day = @d",
+            ("@a", amount), ("@s", scope), ("@k", subject), ("@d", day));
+
+    /// <summary>The two locked totals of one capped move and what may still leave today.</summary>
+    private readonly record struct DayCaps(string Kind, string PlayerId, string Account, long Day, long Left)
+    {
+        public async Task AddAsync(DbSession session, long amount)
+        {
+            await AddDailyTotalAsync(session, Kind + ":player", PlayerId, Day, amount);
+            await AddDailyTotalAsync(session, Kind + ":account", Account, Day, amount);
+        }
+    }
 
     private static void RequirePositive(long amount)
     {

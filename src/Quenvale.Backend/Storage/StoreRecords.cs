@@ -91,7 +91,17 @@ internal enum ChangeStatus
     NotFound,
 }
 
-/// <summary>Outcome of a balance change: the balance after it (or as found), and a second figure where one applies (today's redeemed total).</summary>
+/// <summary>
+/// A day's outgoing caps in minor units: what one player may move out on <paramref name="Day"/>, and
+/// what one receiving account may be sent on it by everyone together.
+/// </summary>
+internal readonly record struct DailyLimits(long Day, long PerPlayer, long PerAccount);
+
+/// <summary>
+/// Outcome of a balance change: the balance after it (or as found), and a second figure where one
+/// applies (today's redeemed total; for a capped move refused with <see cref="ChangeStatus.LimitReached"/>,
+/// what may still be moved today).
+/// </summary>
 internal readonly record struct ChangeResult(ChangeStatus Status, long Balance = 0, long Extra = 0)
 {
     public bool Applied => Status == ChangeStatus.Applied;

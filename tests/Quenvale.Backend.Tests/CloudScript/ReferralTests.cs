@@ -54,4 +54,20 @@ public sealed class ReferralTests
         Assert.Equal(1, answers.Count(a => a.GetProperty("success").GetBoolean()));
         Assert.Equal(50m, await backend.Api.BalanceAsync(player, "BTC"));
     }
+
+    [Fact]
+    public async Task A_code_stops_paying_after_the_days_number_of_redemptions_and_pays_again_the_next_day()
+    {
+        await using var backend = await TestBackend.StartAsync(o => o.Referral.MaxRedemptionsPerCodePerDay = 2);
+        var friend = await backend.Api.LoginAsync("device-friend");
+        var farm = await Task.WhenAll(Enumerable.Range(0, 4).Select(i => backend.Api.LoginAsync($"fresh-{i}")));
+
+        var today = await Task.WhenAll(farm.Take(3).Select(p => backend.Api.CloudAsync(p, "RedeemReferral", new { referralCode = friend.PlayFabId })));
+        backend.Clock.Advance(TimeSpan.FromHours(13)); // past midnight, within the session's life
+        var tomorrow = await backend.Api.CloudAsync(farm[3], "RedeemReferral", new { referralCode = friend.PlayFabId });
+
+        Assert.Equal(2, today.Count(a => a.GetProperty("success").GetBoolean()));
+        Assert.Contains("too often today", today.Single(a => !a.GetProperty("success").GetBoolean()).GetProperty("errorDetails").GetString());
+        Assert.True(tomorrow.GetProperty("success").GetBoolean());
+    }
 }

@@ -100,4 +100,41 @@ public sealed class WalletTests
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Null(response.Headers.Location);
     }
+
+    [Fact]
+    public async Task Wallet_transfers_and_token_withdrawals_stop_at_the_days_caps()
+    {
+        await using var backend = await TestBackend.StartAsync(o =>
+        {
+            o.Tokens.WalletTransferSatsPerDay = new() { PerPlayer = 100, PerAccount = 150 };
+            o.Tokens.WithdrawalOvlPerDay = new() { PerPlayer = 2.5m, PerAccount = 100 };
+        });
+        var api = backend.Api;
+        var farmer = await api.LoginAsync("device-farm");
+        var helper = await api.LoginAsync("device-helper");
+        foreach (var p in new[] { farmer, helper }) for (var i = 0; i < 3; i++) await api.GrantSatsAsync(p, 100);
+        for (var i = 0; i < 3; i++) await api.CloudAsync(farmer, "UpdateBalance", new { amount = 1, type = "win", symbol = "OVL" });
+        var token = (await ConnectAsync(backend)).GetProperty("data").GetProperty("token").GetString()!;
+
+        var all = await api.CloudAsync(farmer, "UserWithdraw", new { token, amount = "300", symbol = "BTC" });
+        var within = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => api.CloudAsync(farmer, "UserWithdraw", new { token, amount = "25", symbol = "BTC" })));
+        var sameWallet = await api.CloudAsync(helper, "UserWithdraw", new { token, amount = "60", symbol = "BTC" });
+        var ovl = await api.CloudAsync(farmer, "withdrawOrvel", new
+            { address = "0x" + new string('a', 40), amountInOrvel = 2.5, symbol = "ORVEL", market = "ethereum", timestamp = 0 });
+        var ovlMore = await api.CloudAsync(farmer, "withdrawOrvel", new
+            { address = "0x" + new string('b', 40), amountInOrvel = 0.5, symbol = "ORVEL", market = "ethereum", timestamp = 0 });
+        backend.Clock.Advance(TimeSpan.FromHours(13)); // past midnight, within the session's life
+        var nextDay = await api.CloudAsync(farmer, "UserWithdraw", new { token = (await ConnectAsync(backend)).GetProperty("data").GetProperty("token").GetString(), amount = "100", symbol = "BTC" });
+
+        Assert.False(all.GetProperty("success").GetBoolean());
+        Assert.StartsWith("Daily limit reached: 100 sats", all.GetProperty("data").GetString());
+        Assert.Equal(4, within.Count(a => a.GetProperty("success").GetBoolean()));
+        Assert.False(sameWallet.GetProperty("success").GetBoolean()); // the wallet account has 50 sats left today
+        Assert.True(ovl.GetProperty("success").GetBoolean());
+        Assert.False(ovlMore.GetProperty("success").GetBoolean());
+        Assert.True(nextDay.GetProperty("success").GetBoolean());
+        Assert.Equal(300m - 200m, await api.BalanceAsync(farmer, "BTC"));
+        Assert.Equal(300m, await api.BalanceAsync(helper, "BTC"));
+        Assert.Equal(0.5m, await api.BalanceAsync(farmer, "OVL"));
+    }
 }

@@ -10,6 +10,8 @@ public sealed class StoreTests
 {
     private const long Day = 19725;
 
+    private static readonly DailyLimits Unbounded = new(Day, long.MaxValue / 2, long.MaxValue / 2);
+
     private static async Task<string> PlayerAsync(IBackendStore store, string customId, long now = 1)
     {
         var login = await store.LoginAsync(customId, true, Accounts.Secrets.NewPlayerId(), Accounts.Secrets.Hash(customId + now), now, now + 1000);
@@ -175,6 +177,59 @@ public sealed class StoreTests
     }
 
     [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task Concurrent_wallet_moves_stay_within_the_caps_per_player_and_per_receiving_account(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var players = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            players.Add(await PlayerAsync(store, $"farm-{i}"));
+            await FundAsync(store, players[^1], Currency.Sats, 5000);
+            await FundAsync(store, players[^1], Currency.Tokens, 5000);
+        }
+        var caps = new DailyLimits(Day, PerPlayer: 300, PerAccount: 500);
+
+        // Every player sends to one shared wallet (the account cap binds), and the first also to its own (its player cap binds).
+        var shared = await Task.WhenAll(Enumerable.Range(0, 64).Select(i =>
+            store.TransferToWalletAsync(players[i % 4], Currency.Sats, 20, i % 2 == 0 ? "Shared@Example.com" : "shared@example.com", caps, 2)));
+        var own = await Task.WhenAll(Enumerable.Range(0, 32).Select(_ =>
+            store.TransferToWalletAsync(players[0], Currency.Sats, 20, "own@example.com", caps, 2)));
+        var addresses = await Task.WhenAll(Enumerable.Range(0, 64).Select(i =>
+            store.WithdrawTokensAsync(players[i % 4], 20, "0xABC", "ethereum", caps, 2)));
+        var tomorrow = await store.TransferToWalletAsync(players[1], Currency.Sats, 20, "shared@example.com", caps with { Day = Day + 1 }, 3);
+
+        Assert.Equal(25, shared.Count(r => r.Applied)); // 25 × 20 = 500 into the shared wallet
+        Assert.Equal(300, (shared.Where((r, i) => r.Applied && i % 4 == 0).Count() + own.Count(r => r.Applied)) * 20);
+        Assert.All(shared.Concat(own).Where(r => !r.Applied), r => Assert.Equal(ChangeStatus.LimitReached, r.Status));
+        Assert.Equal(25, addresses.Count(r => r.Applied));
+        Assert.True(tomorrow.Applied);
+        var sent = 0L;
+        foreach (var p in players) sent += 5000 - await store.GetBalanceAsync(p, Currency.Sats);
+        Assert.Equal((shared.Count(r => r.Applied) + own.Count(r => r.Applied) + 1) * 20, sent);
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task One_referral_code_collects_at_most_the_daily_number_of_redemptions(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var referrer = await PlayerAsync(store, "referrer");
+        var redeemers = new List<string>();
+        for (var i = 0; i < 12; i++) redeemers.Add(await PlayerAsync(store, $"fresh-{i}"));
+
+        var today = await Task.WhenAll(redeemers.Take(10).Select(r =>
+            store.RedeemReferralAsync(r, referrer, "referralBadge", Guid.NewGuid().ToString(), 50, 5, Day, 4, 2)));
+        var nextDay = await Task.WhenAll(redeemers.Skip(10).Select(r =>
+            store.RedeemReferralAsync(r, referrer, "referralBadge", Guid.NewGuid().ToString(), 50, 5, Day + 1, 4, 3)));
+
+        Assert.Equal(4, today.Count(r => r.Applied));
+        Assert.All(today.Where(r => !r.Applied), r => Assert.Equal(ChangeStatus.LimitReached, r.Status));
+        Assert.All(nextDay, r => Assert.True(r.Applied));
+        Assert.Equal(6 * 5, await store.GetBalanceAsync(referrer, Currency.Sats));
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
     public async Task A_mixed_concurrent_load_leaves_every_ledger_summing_to_its_balance(string kind)
     {
         await using var factory = await StoreFactory.CreateAsync(kind);
@@ -197,8 +252,8 @@ public sealed class StoreTests
                 1 => store.DebitAsync(p, Currency.Sats, 9, "spend", 2),
                 2 => store.WithdrawSatsAsync(p, 11, Day, 200, 2) as Task,
                 3 => store.EnrollAsync(p, "Daily", i % 3, 1000, 2),
-                4 => store.TransferToWalletAsync(p, Currency.Tokens, 55, "w@example.com", 2),
-                _ => store.RedeemReferralAsync(p, players[(i + 1) % players.Count], "referralBadge", Guid.NewGuid().ToString(), 50, 5, 2),
+                4 => store.TransferToWalletAsync(p, Currency.Tokens, 55, "w@example.com", Unbounded, 2),
+                _ => store.RedeemReferralAsync(p, players[(i + 1) % players.Count], "referralBadge", Guid.NewGuid().ToString(), 50, 5, Day, 100, 2),
             };
         });
         await Task.WhenAll(work);
@@ -225,7 +280,7 @@ public sealed class StoreTests
 
         var entries = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => store.EnrollAsync(a, "Daily", 5, 1000, 2)));
         var referrals = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ =>
-            store.RedeemReferralAsync(a, b, "referralBadge", Guid.NewGuid().ToString(), 50, 5, 2)));
+            store.RedeemReferralAsync(a, b, "referralBadge", Guid.NewGuid().ToString(), 50, 5, Day, 100, 2)));
 
         Assert.Equal(1, entries.Count(r => r.Applied));
         Assert.True(await store.IsEnrolledAsync(a, "Daily", 5));
@@ -234,7 +289,7 @@ public sealed class StoreTests
         Assert.Equal(1, referrals.Count(r => r.Applied));
         Assert.Single(await store.InventoryAsync(a));
         Assert.Equal((50, 5), (await store.GetBalanceAsync(a, Currency.Sats), await store.GetBalanceAsync(b, Currency.Sats)));
-        Assert.Equal(ChangeStatus.NotFound, (await store.RedeemReferralAsync(b, "NOSUCHPLAYER", "referralBadge", "x", 50, 5, 2)).Status);
+        Assert.Equal(ChangeStatus.NotFound, (await store.RedeemReferralAsync(b, "NOSUCHPLAYER", "referralBadge", "x", 50, 5, Day, 100, 2)).Status);
     }
 
     [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
