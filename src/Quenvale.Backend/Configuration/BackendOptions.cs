@@ -251,9 +251,28 @@ public sealed class WalletOptions
     /// <summary>How long a wallet login token stays valid.</summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(1);
 
-    /// <summary>The return links in force: the configured ones, or the development default.</summary>
+    /// <summary>
+    /// The return links in force: the configured ones, or the development default (the phone's
+    /// return link and the desktop game's loopback return link).
+    /// </summary>
     internal IReadOnlyList<string> EffectiveRedirectUrls =>
-        RedirectUrls.Count > 0 ? RedirectUrls : ["app://Quenvale/connect"];
+        RedirectUrls.Count > 0 ? RedirectUrls : ["app://Quenvale/connect", "http://127.0.0.1/Quenvale/connect"];
+
+    /// <summary>
+    /// True when <paramref name="redirectUrl"/> is a registered return link: the same text, or, for
+    /// a registered http link on 127.0.0.1 without a port, the same link on any port (a native app's
+    /// loopback listener takes whatever port is free).
+    /// </summary>
+    internal bool IsRegistered(string redirectUrl)
+    {
+        if (EffectiveRedirectUrls.Contains(redirectUrl, StringComparer.Ordinal)) return true;
+        if (!Uri.TryCreate(redirectUrl, UriKind.Absolute, out var given) || given.Scheme != Uri.UriSchemeHttp || given.Host != "127.0.0.1"
+            || given.IsDefaultPort || given.Query.Length > 0 || given.Fragment.Length > 0 || given.UserInfo.Length > 0)
+            return false;
+        var withoutPort = "http://127.0.0.1" + given.AbsolutePath;
+        return EffectiveRedirectUrls.Any(registered => string.Equals(registered, withoutPort, StringComparison.Ordinal)
+            && Uri.TryCreate(registered, UriKind.Absolute, out var r) && r.IsDefaultPort);
+    }
 }
 
 /// <summary>Stand-ins for ZBD, the public time service and the wallet service.</summary>

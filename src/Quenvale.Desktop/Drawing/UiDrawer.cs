@@ -11,7 +11,7 @@ namespace Quenvale.Desktop.Drawing;
 /// drawing order. Images (panels, buttons, bars) are filled quads in their draw colour (state tints
 /// included) cut to their fill amount, following the widget's scale and rotation; labels are laid
 /// out in their rectangle with alignment and word wrap; the focused input field shows a blinking
-/// caret. Sprite names are not textures here: every image is drawn as a plain coloured rectangle;
+/// caret; module grids (QR codes) are drawn upright as whole-pixel squares. Sprite names are not textures here: every image is drawn as a plain coloured rectangle;
 /// every label uses the one font (its font name is not looked up) and is drawn upright.
 /// </summary>
 internal sealed class UiDrawer
@@ -53,6 +53,9 @@ internal sealed class UiDrawer
                         case Label label:
                             DrawLabel(label, placement, ui.FocusedInput);
                             break;
+                        case ModuleGrid grid:
+                            DrawModules(grid, placement);
+                            break;
                     }
                 }
             }
@@ -74,6 +77,28 @@ internal sealed class UiDrawer
         // raylib fills triangles given counter-clockwise on the screen.
         Raylib.DrawTriangle(topLeft, bottomLeft, bottomRight, c);
         Raylib.DrawTriangle(topLeft, bottomRight, topRight, c);
+    }
+
+    /// <summary>A module grid upright in the largest centred square of its rectangle, each module a whole number of pixels so a camera reads it cleanly.</summary>
+    private static void DrawModules(ModuleGrid grid, in WidgetPlacement placement)
+    {
+        if (grid.Size == 0) return;
+        var box = placement.ScreenSize;
+        var side = grid.Size + 2 * grid.QuietZone;
+        var pixels = MathF.Floor(MathF.Min(box.X, box.Y) / side);
+        if (pixels < 1f) return;
+        var origin = placement.ToScreen(Vector2.Zero) + (box - new Vector2(pixels * side)) * 0.5f;
+        origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+        Raylib.DrawRectangleV(origin, new Vector2(pixels * side), Colors.ToRaylib(grid.DrawColor));
+        var dark = Colors.ToRaylib(grid.DarkColor);
+        var start = origin + new Vector2(grid.QuietZone * pixels);
+        for (var row = 0; row < grid.Size; row++)
+        {
+            for (var column = 0; column < grid.Size; column++)
+            {
+                if (grid.IsDark(row, column)) Raylib.DrawRectangleV(start + new Vector2(column, row) * pixels, new Vector2(pixels), dark);
+            }
+        }
     }
 
     private void DrawLabel(Label label, in WidgetPlacement placement, InputField? focused)

@@ -14,9 +14,10 @@ namespace Quenvale.Game.Menu;
 /// Builds the main menu (build index 1): the backend controller with its referral component on a
 /// top-level object that survives scene loads, the tournament standings manager, and one canvas with
 /// the header (both balances), the main board's top ten, the play control, the intro, name, referral
-/// and tournament panels, the message pop-ups and, on top, the loading overlay shown until the login
-/// answers. The referral and tournament panels are empty frames with a close control until their
-/// screens are built.
+/// and tournament panels, the wallet screen and the share dialog, the message pop-ups and, on top,
+/// the loading overlay shown until the login answers. The tournament panel is an empty frame with a
+/// close control until its screen is built. The menu also acts on the game's own links (an
+/// invitation opens the referral panel with the code filled in).
 /// </summary>
 public static class MenuScene
 {
@@ -44,14 +45,19 @@ public static class MenuScene
 
         var intro = BuildIntroPanel(canvasObject);
         var name = BuildNamePanel(canvasObject, out var nameField, out var notice);
-        var referral = PlaceholderPanel(canvasObject, "Referral Panel", "Invite friends");
+        // The referral component goes on the controller's object before the controller, so a newer
+        // menu's controller finds it when handing its widgets to the surviving one.
+        var controllerObject = scene.CreateObject("Backend Controller");
+        var referralCode = controllerObject.AddComponent<ReferralCodeDemo>();
+        var referral = ReferralPanel.Build(canvasObject, referralCode, settings.Sharing, out _);
+        var wallet = WalletScreen.Build(canvasObject, settings.Wallet);
+        BuildPanelControls(canvasObject, wallet, referral);
         var tournament = PlaceholderPanel(canvasObject, "Tournament Panel", "Tournaments");
         BuildPopups(canvasObject);
         var loading = FullPanel(canvasObject, "Loading Overlay", Backdrop);
         Text(loading, "Loading Text", "Connecting to your account…", new Vector2(0.5f), new Vector2(480f, 60f), 30f);
         loading.SetActive(false);
 
-        var controllerObject = scene.CreateObject("Backend Controller");
         controllerObject.AddComponent<PlayfabGameController>(c =>
         {
             c.Backend = settings.Backend;
@@ -69,7 +75,12 @@ public static class MenuScene
             c.ReferralPanel = referral;
             c.TournamentPanel = tournament;
         });
-        controllerObject.AddComponent<ReferralCodeDemo>();
+        canvasObject.AddComponent<GameLinkRouter>(r =>
+        {
+            r.LinkScheme = settings.Sharing.LinkScheme;
+            r.ReferralPanel = referral;
+            r.ReferralCodeInput = referralCode.inputReferralCode;
+        });
 
         scene.CreateObject("Tournament Standings").AddComponent<MyLeaderboardManager>(m => m.UtcClock = settings.UtcClock);
     }
@@ -143,6 +154,13 @@ public static class MenuScene
         FootButton(card, "Confirm", "CONFIRM", 220f, static () => PlayfabGameController.Instance?.SetName());
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The header's wallet and invite controls under the balances.</summary>
+    private static void BuildPanelControls(SceneObject canvas, SceneObject wallet, SceneObject referral)
+    {
+        Button(canvas, "Wallet Control", "WALLET", new Vector2(0.3f, 0f), new Vector2(200f, 56f), () => wallet.SetActive(true), new Vector2(0f, 136f));
+        Button(canvas, "Invite Control", "INVITE", new Vector2(0.7f, 0f), new Vector2(200f, 56f), () => referral.SetActive(true), new Vector2(0f, 136f));
     }
 
     private static SceneObject PlaceholderPanel(SceneObject canvas, string name, string title)

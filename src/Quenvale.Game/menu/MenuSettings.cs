@@ -1,5 +1,7 @@
 using Quenvale.BackendClient;
 using Quenvale.BackendClient.Models;
+using Quenvale.Game.Account.Wallet;
+using Quenvale.Game.Engagement.Referrals;
 
 namespace Quenvale.Game.Menu;
 
@@ -31,6 +33,12 @@ public sealed class MenuSettings
 
     /// <summary>Coins per point when coins are turned into sats.</summary>
     public int PerUnit { get; init; } = 100;
+
+    /// <summary>The wallet screen's settings (wallet service, key, return link, store page).</summary>
+    public WalletSettings Wallet { get; init; } = new();
+
+    /// <summary>Sharing and invitations (store listing, link scheme, messaging services).</summary>
+    public SharingSettings Sharing { get; init; } = new();
 
     /// <summary>The calendar clock for timestamps and countdowns.</summary>
     public TimeProvider UtcClock { get; init; } = TimeProvider.System;

@@ -37,7 +37,7 @@ public sealed class DesktopPlatform : IDisposable
             Preferences = new FilePreferenceStore(dataDirectory, log),
             SaveFile = new FileSaveFileStore(dataDirectory, log),
             Http = Http,
-            UrlOpener = new SystemUrlOpener(log, storeWebAddress: options.StoreWebAddress),
+            UrlOpener = new SystemUrlOpener(log, storeWebAddress: options.StoreWebAddress, ownScheme: options.OwnScheme),
             Clipboard = Clipboard,
             DeepLinks = deepLinks,
             Window = Window,

@@ -9,6 +9,9 @@ public sealed class DesktopPlatformOptions
     /// <summary>The web host of the app store's listings, for <c>market://</c> links; null refuses them.</summary>
     public string? StoreWebAddress { get; init; }
 
+    /// <summary>The game's own link scheme (such as "quenvale"), whose links the browser opener passes on; null refuses them.</summary>
+    public string? OwnScheme { get; init; }
+
     /// <summary>Timeout and limits of the HTTP transport.</summary>
     public HttpTransportOptions Http { get; init; } = new();
 

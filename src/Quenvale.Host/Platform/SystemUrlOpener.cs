@@ -8,10 +8,11 @@ namespace Quenvale.Host.Platform;
 /// <c>explorer</c> on Windows, with the address passed as one argument and no shell in between.
 /// </summary>
 /// <remarks>
-/// <para>Only <c>http</c> and <c>https</c> addresses are opened. A <c>market://details?id=…</c> store
+/// <para>Only <c>http</c> and <c>https</c> addresses, <c>mailto:</c> links (the e-mail program) and
+/// links of the game's own scheme, when one is configured, are opened. A <c>market://details?id=…</c> store
 /// link (the rate prompt) has no app to go to on the desktop, so it opens the store's web listing
 /// (<c>{store web address}/store/apps/details?id=…</c>) when a store web address is configured, and is
-/// refused otherwise. Anything else — <c>file:</c>, <c>javascript:</c>, the game's own scheme, a bare
+/// refused otherwise. Anything else — <c>file:</c>, <c>javascript:</c>, another app's scheme, a bare
 /// word, text with spaces or control characters — is refused. Refusals and failures are logged and
 /// never thrown. The log names the address without its query, which may carry keys or codes.</para>
 /// <para>Main thread; returns at once without waiting for the browser.</para>
@@ -23,22 +24,25 @@ public sealed class SystemUrlOpener : IUrlOpener
     private readonly DebugLog _log;
     private readonly IProcessStarter _starter;
     private readonly string? _storeWebAddress;
+    private readonly string? _ownScheme;
 
     /// <summary>Creates the opener.</summary>
     /// <param name="log">Where refusals and failures are reported.</param>
     /// <param name="starter">Starts the browser command; null for the real one.</param>
     /// <param name="storeWebAddress">The web host of the app store's listings (an http or https address), or null.</param>
-    public SystemUrlOpener(DebugLog log, IProcessStarter? starter = null, string? storeWebAddress = null)
+    /// <param name="ownScheme">The game's own link scheme (such as "quenvale"), whose links are opened too; null refuses them.</param>
+    public SystemUrlOpener(DebugLog log, IProcessStarter? starter = null, string? storeWebAddress = null, string? ownScheme = null)
     {
         _log = log;
         _starter = starter ?? new SystemProcessStarter();
         _storeWebAddress = string.IsNullOrWhiteSpace(storeWebAddress) ? null : storeWebAddress.TrimEnd('/');
+        _ownScheme = string.IsNullOrWhiteSpace(ownScheme) ? null : ownScheme.ToLowerInvariant();
     }
 
     /// <inheritdoc />
     public void Open(string url)
     {
-        if (!TryResolve(url, _storeWebAddress, out var address, out var reason))
+        if (!TryResolve(url, _storeWebAddress, _ownScheme, out var address, out var reason))
         {
             _log.Warning($"Not opening the address in the browser: {reason}.");
             return;
@@ -56,7 +60,7 @@ public sealed class SystemUrlOpener : IUrlOpener
     }
 
     /// <summary>The web address to hand to the browser for <paramref name="url"/>, or why it is refused.</summary>
-    internal static bool TryResolve(string? url, string? storeWebAddress, out string address, out string reason)
+    internal static bool TryResolve(string? url, string? storeWebAddress, string? ownScheme, out string address, out string reason)
     {
         address = "";
         if (string.IsNullOrEmpty(url)) return Refuse("the address is empty", out reason);
@@ -71,7 +75,13 @@ public sealed class SystemUrlOpener : IUrlOpener
         {
             if (storeWebAddress is null) return Refuse("store links need a store web address, and none is set", out reason);
             if (!string.Equals(uri.Host, "details", StringComparison.OrdinalIgnoreCase)) return Refuse("only store detail links are supported", out reason);
-            return TryResolve(storeWebAddress + "/store/apps/details" + uri.Query, null, out address, out reason);
+            return TryResolve(storeWebAddress + "/store/apps/details" + uri.Query, null, null, out address, out reason);
+        }
+        if (uri.Scheme == Uri.UriSchemeMailto || (ownScheme is not null && uri.Scheme == ownScheme))
+        {
+            address = url;
+            reason = "";
+            return true;
         }
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             return Refuse($"the scheme \"{uri.Scheme}\" is not a web address", out reason);
@@ -93,7 +103,9 @@ public sealed class SystemUrlOpener : IUrlOpener
 
     /// <summary>The address without its query and fragment, fit for the log.</summary>
     internal static string Describe(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Path) : "the address";
+        !Uri.TryCreate(address, UriKind.Absolute, out var uri) ? "the address"
+        // A mail link's path is its recipient, and an own-scheme link's path may carry a code.
+        : uri.Scheme is "http" or "https" ? uri.GetLeftPart(UriPartial.Path) : uri.Scheme + " link";
 
     private static bool Refuse(string why, out string reason)
     {

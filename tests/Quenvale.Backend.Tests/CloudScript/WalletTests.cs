@@ -92,13 +92,38 @@ public sealed class WalletTests
         Assert.Equal(80m, await backend.Api.BalanceAsync(player, "BTC"));
     }
 
-    [Fact]
-    public async Task The_wallet_login_never_redirects_to_an_unregistered_link()
+    [Theory]
+    [InlineData("https://evil.example/")]
+    [InlineData("http://127.0.0.1:5000/Quenvale/connect/extra")]
+    [InlineData("http://localhost:5000/Quenvale/connect")]
+    [InlineData("http://127.0.0.1:5000/Quenvale/connect?next=https://evil.example")]
+    [InlineData("http://user@127.0.0.1:5000/Quenvale/connect")]
+    public async Task The_wallet_login_never_redirects_to_an_unregistered_link(string link)
     {
         await using var backend = await TestBackend.StartAsync();
-        var response = await backend.Http.GetAsync("login?apiKey=development-only-wallet-api-key&redirectUrl=https%3A%2F%2Fevil.example%2F");
+        var response = await backend.Http.GetAsync("login?apiKey=development-only-wallet-api-key&redirectUrl=" + Uri.EscapeDataString(link));
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Null(response.Headers.Location);
+    }
+
+    [Fact]
+    public async Task The_desktop_loopback_return_link_is_taken_on_any_port_and_gets_its_state_back()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        const string link = "http://127.0.0.1:48123/Quenvale/connect";
+        var page = await backend.Http.GetAsync($"login?apiKey=development-only-wallet-api-key&redirectUrl={Uri.EscapeDataString(link)}&state=ab12-_.~");
+        var badState = await backend.Http.GetAsync($"login?apiKey=development-only-wallet-api-key&redirectUrl={Uri.EscapeDataString(link)}&state=%3Cscript%3E");
+        using var login = await backend.Http.PostAsync("login", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["apiKey"] = "development-only-wallet-api-key", ["redirectUrl"] = link, ["state"] = "ab12-_.~", ["email"] = "wallet@example.com",
+        }));
+
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("name=\"state\"", await page.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.BadRequest, badState.StatusCode);
+        var location = login.Headers.GetValues("Location").Single();
+        Assert.StartsWith(link + "?response=", location);
+        Assert.EndsWith("&state=ab12-_.~", location);
     }
 
     [Fact]

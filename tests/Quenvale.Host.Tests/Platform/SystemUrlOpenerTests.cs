@@ -64,6 +64,17 @@ public sealed class SystemUrlOpenerTests
         Assert.Equal(LogLevel.Warning, Assert.Single(_lines.Lines).Level);
     }
 
+    [Theory]
+    [InlineData("mailto:?subject=Join%20me&body=Referral%20code%3A%20AB12")]
+    [InlineData("quenvale://refer?code=AB12")]
+    public void Mail_links_and_the_games_own_links_are_opened_without_their_content_in_the_log(string url)
+    {
+        new SystemUrlOpener(_log, _starter, Store, "quenvale").Open(url);
+
+        Assert.Equal([url], Assert.Single(_starter.Started).ArgumentList);
+        Assert.DoesNotContain(_lines.Lines, l => l.Message.Contains("AB12") || l.Message.Contains("Join"));
+    }
+
     [Fact]
     public void A_store_link_without_a_store_address_is_refused()
     {

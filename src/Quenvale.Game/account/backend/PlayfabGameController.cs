@@ -238,6 +238,8 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
         UserNoticeText = newer.UserNoticeText;
         ReferralPanel = newer.ReferralPanel;
         TournamentPanel = newer.TournamentPanel;
+        if (newer.GetComponent<ReferralCodeDemo>() is { } newerReferral && GetComponent<ReferralCodeDemo>() is { } referral)
+            referral.AdoptSceneReferences(newerReferral);
         // Still waiting for (or without) a login: the new menu keeps saying so.
         if (!IsLoggedIn) SetShown(loding_canva, true);
     }

@@ -53,6 +53,37 @@ public sealed class ReferralCodeDemo : Component
     /// <summary>True once the badge was seen (never reset).</summary>
     public bool wasReferralBageFound;
 
+    /// <summary>Product name and store listing of the invitation text.</summary>
+    public SharingSettings Sharing { get; set; } = new();
+
+    private bool _unlocked;
+
+    /// <summary>Copies the invitation with the player's code to the clipboard.</summary>
+    public void CopyToClipBoard() =>
+        Host.Platform.Clipboard.SetText("Install Quenvale now and earn 50 satoshi! Use my referral code on sign up and claim reward." + "\n"
+            + "Referral code: " + referralCode + "\n"
+            + "Available now on Android: " + Sharing.StoreListingOf("com.morrowick.quenvale") + "\n"
+            + "Coming Soon on iOS");
+
+    /// <summary>
+    /// Takes over the widgets of a newer menu's copy (the menu was built again while this component
+    /// lives on with the backend controller) and shows the state already known on them.
+    /// </summary>
+    public void AdoptSceneReferences(ReferralCodeDemo newer)
+    {
+        redeem = newer.redeem;
+        redeemGroup = newer.redeemGroup;
+        redeemedReferralPanel = newer.redeemedReferralPanel;
+        inputReferralCode = newer.inputReferralCode;
+        myReferralCode = newer.myReferralCode;
+        errorMsg = newer.errorMsg;
+        referredBy = newer.referredBy;
+        if (!SceneObject.IsNullOrDestroyed(myReferralCode)) myReferralCode!.Text = referralCode;
+        SetShown(redeemGroup, _unlocked && !wasReferralBageFound);
+        SetShown(redeemedReferralPanel, _unlocked && wasReferralBageFound);
+        if (!SceneObject.IsNullOrDestroyed(redeem)) redeem!.Interactable = _unlocked;
+    }
+
     /// <summary>Called by the backend controller right after a successful login: shows the code and fetches the inventory.</summary>
     public void OnLoginCallback(LoginResult result)
     {
@@ -96,6 +127,7 @@ public sealed class ReferralCodeDemo : Component
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Inventory retrieved. You have {0} items.", inventory.Count));
         Log.Info(string.Format(CultureInfo.InvariantCulture, "You have {0} Points.", result.VirtualCurrency.GetValueOrDefault("PT")));
         FindBadge();
+        _unlocked = true;
         SetShown(redeemGroup, !wasReferralBageFound);
         if (!SceneObject.IsNullOrDestroyed(redeem)) redeem!.Interactable = true;
     }
@@ -117,6 +149,8 @@ public sealed class ReferralCodeDemo : Component
         }
         Log.Info("SUCCESS!...\nYou Just Recieved:");
         FindBadge();
+        // The backend granted the badge; the next menu shows the redeemed state.
+        wasReferralBageFound = true;
         SetShown(redeemGroup, false);
         var controller = PlayfabGameController.Instance;
         controller?.GetPoint();

@@ -1,0 +1,54 @@
+namespace Quenvale.Game.Account.Wallet;
+
+/// <summary>
+/// Settings of the wallet screen: where the maker's wallet service lives, the game's key there, the
+/// game's name in the return link, where the browser comes back to, and the wallet app's store
+/// page and phone hand-off. The composition root fills them; the defaults suit the embedded
+/// backend's wallet stand-in.
+/// </summary>
+/// <remarks>
+/// <see cref="ApiKey"/> is a secret of the game at the wallet service: it is only ever put into the
+/// login address and the phone hand-off link, never into the log.
+/// </remarks>
+public sealed record WalletSettings
+{
+    /// <summary>Base address of the wallet service's web login (https in production; the embedded stand-in is plain http on loopback).</summary>
+    public string OrvelUrl { get; init; } = "";
+
+    /// <summary>The game's key at the wallet service.</summary>
+    public string ApiKey { get; init; } = "development-only-wallet-api-key";
+
+    /// <summary>The game's name in the return link ({return root}/{app name}/connect).</summary>
+    public string AppName { get; init; } = "Quenvale";
+
+    /// <summary>
+    /// Where the browser returns to after the wallet login: the root of the game's loopback redirect
+    /// listener (<c>http://127.0.0.1:{port}</c>). The return link is this, "/", <see cref="AppName"/>, "/connect".
+    /// </summary>
+    public string ReturnRoot { get; init; } = DefaultReturnRoot;
+
+    /// <summary>The loopback root the desktop game listens on for browser returns unless told otherwise.</summary>
+    public const string DefaultReturnRoot = "http://127.0.0.1:53682";
+
+    /// <summary>The web host of the app store's listings (the desktop opens the store's web page, not a store app).</summary>
+    public string StoreWebAddress { get; init; } = "https://play.google.com";
+
+    /// <summary>The wallet app's id in the store.</summary>
+    public string WalletAppId { get; init; } = "com.kelt.crypto.wallet";
+
+    /// <summary>The wallet app's package on the phone (its development build by default), passed in the hand-off link.</summary>
+    public string PackageName { get; init; } = "com.kelt.crypto.wallet.dev";
+
+    /// <summary>
+    /// The phone wallet app's withdrawal hand-off address; the QR code shown for the phone is this with
+    /// <c>amount</c>, <c>symbol</c>, <c>apiKey</c> and <c>package</c> in its query. Empty: the wallet
+    /// service's "/withdraw" page under <see cref="OrvelUrl"/>.
+    /// </summary>
+    public string HandOffAddress { get; init; } = "";
+
+    /// <summary>The return link the wallet login is given.</summary>
+    public string ReturnLink => ReturnRoot.TrimEnd('/') + "/" + Uri.EscapeDataString(AppName) + "/connect";
+
+    /// <summary>The store's web page of the wallet app.</summary>
+    public string StorePage => StoreWebAddress.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(WalletAppId);
+}
