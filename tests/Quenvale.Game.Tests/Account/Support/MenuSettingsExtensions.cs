@@ -1,3 +1,4 @@
+using Quenvale.Game.Account.Wallet;
 using Quenvale.Game.Menu;
 
 namespace Quenvale.Game.Tests.Account.Support;
@@ -5,7 +6,8 @@ namespace Quenvale.Game.Tests.Account.Support;
 internal static class MenuSettingsExtensions
 {
     /// <summary>A copy with other leaderboard and tournament-panel settings.</summary>
-    public static MenuSettings With(this MenuSettings settings, bool? leaderboards = null, int? showTournament = null, int? perUnit = null) => new()
+    public static MenuSettings With(this MenuSettings settings, bool? leaderboards = null, int? showTournament = null, int? perUnit = null,
+        WalletSettings? wallet = null) => new()
     {
         Backend = settings.Backend,
         TitleId = settings.TitleId,
@@ -14,5 +16,7 @@ internal static class MenuSettingsExtensions
         ShowTournamentPanel = showTournament ?? settings.ShowTournamentPanel,
         PerUnit = perUnit ?? settings.PerUnit,
         UtcClock = settings.UtcClock,
+        Wallet = wallet ?? settings.Wallet,
+        Sharing = settings.Sharing,
     };
 }
