@@ -258,21 +258,8 @@ public sealed class WalletOptions
     internal IReadOnlyList<string> EffectiveRedirectUrls =>
         RedirectUrls.Count > 0 ? RedirectUrls : ["app://Quenvale/connect", "http://127.0.0.1/Quenvale/connect"];
 
-    /// <summary>
-    /// True when <paramref name="redirectUrl"/> is a registered return link: the same text, or, for
-    /// a registered http link on 127.0.0.1 without a port, the same link on any port (a native app's
-    /// loopback listener takes whatever port is free).
-    /// </summary>
-    internal bool IsRegistered(string redirectUrl)
-    {
-        if (EffectiveRedirectUrls.Contains(redirectUrl, StringComparer.Ordinal)) return true;
-        if (!Uri.TryCreate(redirectUrl, UriKind.Absolute, out var given) || given.Scheme != Uri.UriSchemeHttp || given.Host != "127.0.0.1"
-            || given.IsDefaultPort || given.Query.Length > 0 || given.Fragment.Length > 0 || given.UserInfo.Length > 0)
-            return false;
-        var withoutPort = "http://127.0.0.1" + given.AbsolutePath;
-        return EffectiveRedirectUrls.Any(registered => string.Equals(registered, withoutPort, StringComparison.Ordinal)
-            && Uri.TryCreate(registered, UriKind.Absolute, out var r) && r.IsDefaultPort);
-    }
+    /// <summary>True when <paramref name="redirectUrl"/> is a registered return link (a loopback one registered without a port on any port).</summary>
+    internal bool IsRegistered(string redirectUrl) => RedirectAddresses.IsRegistered(EffectiveRedirectUrls, redirectUrl);
 }
 
 /// <summary>Stand-ins for ZBD, the public time service and the wallet service.</summary>

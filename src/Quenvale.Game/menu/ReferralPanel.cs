@@ -2,7 +2,7 @@ using System.Numerics;
 using Quenvale.Game.Account.Backend;
 using Quenvale.Game.Engagement.Referrals;
 using Quenvale.Host.Rendering;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 using static Quenvale.Game.Menu.MenuWidgets;
 

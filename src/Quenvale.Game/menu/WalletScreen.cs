@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quenvale.Game.Account.Wallet;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 using static Quenvale.Game.Menu.MenuWidgets;
 

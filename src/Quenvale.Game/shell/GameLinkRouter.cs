@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using System.Web;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Shell;

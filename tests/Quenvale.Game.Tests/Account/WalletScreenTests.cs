@@ -1,37 +1,28 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Web;
 using Quenvale.Game.Account.Wallet;
 using Quenvale.Game.Tests.Account.Support;
 using Quenvale.Game.Tests.Support;
 using Quenvale.Host;
 using Quenvale.Host.Platform;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Tests.Account;
 
-/// <summary>The wallet screen against the embedded backend, with the browser played by an HTTP client and the game's loopback listener on a free port.</summary>
-[Collection(GameCollection.Name)]
+/// <summary>The wallet screen against the embedded backend, with the browser played by an HTTP client coming back to the host's loopback redirect receiver.</summary>
 public sealed class WalletScreenTests(BackendServer server) : IClassFixture<BackendServer>
 {
     private sealed class Screen : IDisposable
     {
-        private readonly LoopbackRedirectListener _listener;
-
         public Screen(BackendServer server)
         {
-            var port = FreePort();
-            Root = $"http://127.0.0.1:{port}";
             World = AccountWorld.OnServer(server, menu => menu.With(wallet: new WalletSettings
             {
                 OrvelUrl = server.Backend.BaseAddress.ToString(),
-                ReturnRoot = Root,
                 HandOffAddress = "https://wallet.example/withdraw",
             })).LoggedIn();
             World.Settle();
-            _listener = new LoopbackRedirectListener(Root + "/", World.Platform.DeepLinks, World.Host.MainThread, World.Host.Log);
-            Assert.True(_listener.Start());
             Browser = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false });
             World.Find("Wallet Screen").SetActive(true);
             World.Headless.Step(1);
@@ -39,7 +30,6 @@ public sealed class WalletScreenTests(BackendServer server) : IClassFixture<Back
             Main = World.Find("Wallet Screen").GetComponent<MainScriptOrvelWallet>()!;
         }
 
-        public string Root { get; }
         public AccountWorld World { get; }
         public HttpClient Browser { get; }
         public mithdraw Wallet { get; }
@@ -47,28 +37,41 @@ public sealed class WalletScreenTests(BackendServer server) : IClassFixture<Back
 
         public string LastOpened => ((RecordingUrlOpener)World.Platform.UrlOpener).Opened[^1];
 
+        // Synchronous on purpose: the host and its session belong to the test's thread.
         /// <summary>Presses connect and signs in on the stand-in's page as a browser would; returns where the page sent the browser.</summary>
-        public async Task<string> SignInAsync(string email = "player@example.com")
+        public string SignIn(string email = "player@example.com")
         {
             Wallet.OpenURLOrvelWallet();
             var login = new Uri(LastOpened);
             var query = HttpUtility.ParseQueryString(login.Query);
-            using var page = await Browser.GetAsync(login);
+            using var page = Browser.Send(new HttpRequestMessage(HttpMethod.Get, login));
             Assert.Equal(HttpStatusCode.OK, page.StatusCode);
-            using var posted = await Browser.PostAsync(new Uri(login, "/login"), new FormUrlEncodedContent(new Dictionary<string, string>
+            using var posted = Browser.Send(new HttpRequestMessage(HttpMethod.Post, new Uri(login, "/login"))
             {
-                ["apiKey"] = query["apiKey"]!, ["redirectUrl"] = query["redirectUrl"]!, ["state"] = query["state"]!, ["email"] = email,
-            }));
+                Content = new FormUrlEncodedContent(new Dictionary<string, string>
+                {
+                    ["apiKey"] = query["apiKey"]!, ["redirectUrl"] = query["redirectUrl"]!, ["state"] = query["state"]!, ["email"] = email,
+                }),
+            });
             Assert.Equal(HttpStatusCode.Found, posted.StatusCode);
             return posted.Headers.Location!.OriginalString;
         }
 
-        /// <summary>The browser arriving at an address of the game's listener; runs frames until the delivery was handled.</summary>
-        public async Task ArriveAsync(string address)
+        /// <summary>The browser arriving at an address of the game's return address; runs frames until the delivery was handled.</summary>
+        public HttpStatusCode Arrive(string address)
         {
-            using var answer = await Browser.GetAsync(address);
-            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            HttpStatusCode status;
+            try
+            {
+                using var answer = Browser.Send(new HttpRequestMessage(HttpMethod.Get, address));
+                status = answer.StatusCode;
+            }
+            catch (HttpRequestException)
+            {
+                status = 0; // the port closed after the one return it waited for
+            }
             World.Headless.Step(3);
+            return status;
         }
 
         public void Withdraw(string amount, string currency)
@@ -86,30 +89,20 @@ public sealed class WalletScreenTests(BackendServer server) : IClassFixture<Back
         public void Dispose()
         {
             Browser.Dispose();
-            _listener.Dispose();
             World.Dispose();
-        }
-
-        private static int FreePort()
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            return port;
         }
     }
 
     [Fact]
-    public async Task Connecting_through_the_wallet_login_takes_one_return_then_moves_sats_and_tokens_and_shows_refusals()
+    public void Connecting_through_the_wallet_login_takes_one_return_then_moves_sats_and_tokens_and_shows_refusals()
     {
         using var screen = new Screen(server);
         var world = screen.World;
         Assert.True(screen.Wallet.ConnectionPanel!.ActiveSelf);
 
-        var back = await screen.SignInAsync();
-        Assert.StartsWith(screen.Root + "/Quenvale/connect?response=", back);
-        await screen.ArriveAsync(back);
+        var back = screen.SignIn();
+        Assert.Matches("^http://127\\.0\\.0\\.1:[0-9]+/Quenvale/connect\\?response=", back);
+        Assert.Equal(HttpStatusCode.OK, screen.Arrive(back));
 
         Assert.False(screen.Wallet.ConnectionPanel.ActiveSelf);
         Assert.True(screen.Wallet.WithdrawPanel!.ActiveSelf);
@@ -119,11 +112,12 @@ public sealed class WalletScreenTests(BackendServer server) : IClassFixture<Back
         Assert.DoesNotContain(world.Lines, l => l.Message.Contains(token!, StringComparison.Ordinal));
 
         // The same return again, and a second sign-in whose return is forged by another page: both refused, the token kept.
-        await screen.ArriveAsync(back);
-        var forged = await screen.SignInAsync("forger@example.com");
-        await screen.ArriveAsync(forged.Replace("state=", "state=x", StringComparison.Ordinal));
+        Assert.NotEqual(HttpStatusCode.OK, screen.Arrive(back));
+        var forged = screen.SignIn("forger@example.com");
+        Assert.NotEqual(HttpStatusCode.OK, screen.Arrive(forged.Replace("state=", "state=x", StringComparison.Ordinal)));
         Assert.Equal(token, screen.Wallet.token);
-        Assert.Equal(2, world.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("A wallet return was refused", StringComparison.Ordinal)));
+        Assert.Equal("player@example.com", screen.Wallet.Email_Text.Text);
+        Assert.True(world.Logged(LogLevel.Warning, "A sign-in return was refused: its state does not match the sign-in the game started."));
 
         world.Controller.AddPoint(60);
         world.Controller.UpdateBalance("OVL", 1, "win");
@@ -146,14 +140,14 @@ public sealed class WalletScreenTests(BackendServer server) : IClassFixture<Back
     }
 
     [Fact]
-    public async Task A_failed_connection_shows_the_wallets_message_and_withdrawing_unconnected_shows_the_backends_answer()
+    public void A_failed_connection_shows_the_wallets_message_and_withdrawing_unconnected_shows_the_backends_answer()
     {
         using var screen = new Screen(server);
         screen.Withdraw("5", "SAT");
         Assert.Equal(("Transaction Status", "Connect your wallet first."), (screen.Wallet.MessageHeaderText!.Text, screen.Wallet.MessageBodyText!.Text));
 
-        var back = await screen.SignInAsync("not-an-address");
-        await screen.ArriveAsync(back);
+        var back = screen.SignIn("not-an-address");
+        Assert.Equal(HttpStatusCode.OK, screen.Arrive(back));
 
         Assert.Equal(("Connection Failed", "Enter an e-mail address."), (screen.Wallet.MessageHeaderText.Text, screen.Wallet.MessageBodyText.Text));
         Assert.True(screen.Wallet.MessagePanel!.ActiveSelf);
@@ -162,13 +156,13 @@ public sealed class WalletScreenTests(BackendServer server) : IClassFixture<Back
     }
 
     [Fact]
-    public async Task A_return_that_is_not_a_connection_message_is_refused_and_keeps_no_token()
+    public void A_return_that_is_not_a_connection_message_is_refused_and_keeps_no_token()
     {
         using var screen = new Screen(server);
         screen.Wallet.OpenURLOrvelWallet();
-        var state = HttpUtility.ParseQueryString(new Uri(screen.LastOpened).Query)["state"];
+        var login = HttpUtility.ParseQueryString(new Uri(screen.LastOpened).Query);
 
-        await screen.ArriveAsync($"{screen.Root}/Quenvale/connect?response=%7Bnot%20json&state={state}");
+        Assert.Equal(HttpStatusCode.OK, screen.Arrive($"{login["redirectUrl"]}?response=%7Bnot%20json&state={login["state"]}"));
 
         Assert.Null(screen.Wallet.token);
         Assert.True(screen.Wallet.ConnectionPanel!.ActiveSelf);

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Quenvale.Game.Account.Backend;
 using Quenvale.Host.Routines;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Account.Wallet;

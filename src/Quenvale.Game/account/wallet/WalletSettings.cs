@@ -2,8 +2,7 @@ namespace Quenvale.Game.Account.Wallet;
 
 /// <summary>
 /// Settings of the wallet screen: where the maker's wallet service lives, the game's key there, the
-/// game's name in the return link, where the browser comes back to, and the wallet app's store
-/// page and phone hand-off. The composition root fills them; the defaults suit the embedded
+/// game's name in the return link, and the wallet app's store page and phone hand-off. The composition root fills them; the defaults suit the embedded
 /// backend's wallet stand-in.
 /// </summary>
 /// <remarks>
@@ -18,17 +17,8 @@ public sealed record WalletSettings
     /// <summary>The game's key at the wallet service.</summary>
     public string ApiKey { get; init; } = "development-only-wallet-api-key";
 
-    /// <summary>The game's name in the return link ({return root}/{app name}/connect).</summary>
+    /// <summary>The game's name in the return link (its path is "/{app name}/connect").</summary>
     public string AppName { get; init; } = "Quenvale";
-
-    /// <summary>
-    /// Where the browser returns to after the wallet login: the root of the game's loopback redirect
-    /// listener (<c>http://127.0.0.1:{port}</c>). The return link is this, "/", <see cref="AppName"/>, "/connect".
-    /// </summary>
-    public string ReturnRoot { get; init; } = DefaultReturnRoot;
-
-    /// <summary>The loopback root the desktop game listens on for browser returns unless told otherwise.</summary>
-    public const string DefaultReturnRoot = "http://127.0.0.1:53682";
 
     /// <summary>The web host of the app store's listings (the desktop opens the store's web page, not a store app).</summary>
     public string StoreWebAddress { get; init; } = "https://play.google.com";
@@ -46,8 +36,11 @@ public sealed record WalletSettings
     /// </summary>
     public string HandOffAddress { get; init; } = "";
 
-    /// <summary>The return link the wallet login is given.</summary>
-    public string ReturnLink => ReturnRoot.TrimEnd('/') + "/" + Uri.EscapeDataString(AppName) + "/connect";
+    /// <summary>
+    /// The path of the return link the wallet login is given. The link itself is the game's own return
+    /// address: the host's redirect receiver (on the desktop a fresh 127.0.0.1 port for each login) under this path.
+    /// </summary>
+    public string ReturnPath => "/" + Uri.EscapeDataString(AppName) + "/connect";
 
     /// <summary>The store's web page of the wallet app.</summary>
     public string StorePage => StoreWebAddress.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(WalletAppId);

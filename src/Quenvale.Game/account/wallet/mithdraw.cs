@@ -1,9 +1,11 @@
+using System.Security.Cryptography;
+using System.Web;
 using Quenvale.BackendClient;
 using Quenvale.BackendClient.Models;
 using Quenvale.Game.Account.Backend;
 using Quenvale.Game.Shell;
 using Quenvale.Host.Platform;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Account.Wallet;
@@ -14,10 +16,11 @@ namespace Quenvale.Game.Account.Wallet;
 /// app's store page and a phone hand-off.
 /// </summary>
 /// <remarks>
-/// <para>The desktop forms of the phone's hand-offs: the browser comes back to the game's loopback
-/// return link (<see cref="WalletSettings.ReturnLink"/>) with the connection message in its
-/// <c>response</c> query value and the <c>state</c> the login was given; only that one return is taken
-/// (see <see cref="BrowserReturn"/>), and anything else sent there is refused and logged. The store
+/// <para>The desktop forms of the phone's hand-offs: the browser comes back to the game's own return
+/// address (the host's redirect receiver under <see cref="WalletSettings.ReturnPath"/>) with the
+/// connection message in its <c>response</c> query value and the fresh random <c>state</c> the login
+/// was given; the receiver takes only that one return (a stray or second one is refused and logged
+/// there), and a return whose message is not the expected JSON is refused here. The store
 /// page is the store's web page. <see cref="IsAppInstalledAndroid"/> answers false: a desktop has no
 /// phone apps. <see cref="LaunchWalletApp"/> shows a QR code of the wallet app's hand-off link for the
 /// phone's camera.</para>
@@ -64,22 +67,24 @@ public sealed class @mithdraw : Component
     /// <summary>The QR code of the hand-off link.</summary>
     public ModuleGrid? HandOffCode;
 
-    private BrowserReturn? _return;
-
     private WalletSettings Settings => mainScriptOrvelWallet?.Settings ?? new WalletSettings();
-
-    private BrowserReturn Return => _return ??= new BrowserReturn(Settings.ReturnLink);
 
     /// <summary>The last hand-off link shown as a QR code (for the window to draw; never logged).</summary>
     public string HandOffLink { get; private set; } = "";
 
-    /// <summary>The connect control: opens the wallet's web login in the browser, to come back to the return link.</summary>
+    /// <summary>The connect control: opens the wallet's web login in the browser, to come back to the game's return address.</summary>
     public void OpenURLOrvelWallet()
     {
         var settings = Settings;
-        var state = Return.Begin();
+        // The state is a one-time secret of this login: it comes from the system's secure random source, not the game's seeded one.
+        var state = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        if (Host.Redirects.Begin(settings.ReturnPath, state, OnReturn) is not { } returnLink)
+        {
+            ShowMessage("Connection Failed", "The game could not open its return address for the wallet login.");
+            return;
+        }
         var address = settings.OrvelUrl.TrimEnd('/') + "/login?apiKey=" + Uri.EscapeDataString(settings.ApiKey)
-            + "&redirectUrl=" + Uri.EscapeDataString(settings.ReturnLink) + "&state=" + state;
+            + "&redirectUrl=" + Uri.EscapeDataString(returnLink) + "&state=" + state;
         Host.Platform.UrlOpener.Open(address);
     }
 
@@ -172,26 +177,12 @@ public sealed class @mithdraw : Component
     {
     }
 
-    /// <inheritdoc />
-    protected override void OnCreated() => Host.Platform.DeepLinks.Activated += OnDeepLink;
-
-    /// <inheritdoc />
-    protected override void OnDestroyed()
+    /// <summary>The browser came back (state and address already checked by the receiver): hands the connection message on.</summary>
+    private void OnReturn(string address)
     {
-        if (SceneObject.Host is { } host) host.Platform.DeepLinks.Activated -= OnDeepLink;
-    }
-
-    private void OnDeepLink(string link)
-    {
-        switch (Return.Check(link, out var response, out var reason))
-        {
-            case ReturnOutcome.NotOurs:
-                return;
-            case ReturnOutcome.Refused:
-                Log.Warning("A wallet return was refused: " + reason + ".");
-                return;
-        }
-        if (!TryRead(response, out var message))
+        if (IsDestroyed) return;
+        var responses = Uri.TryCreate(address, UriKind.Absolute, out var uri) ? HttpUtility.ParseQueryString(uri.Query).GetValues("response") : null;
+        if (responses is not [var response] || !TryRead(response, out var message))
         {
             Log.Warning("A wallet return was refused: its connection message is not the expected JSON.");
             return;

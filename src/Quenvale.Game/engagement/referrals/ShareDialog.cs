@@ -1,5 +1,5 @@
 using Quenvale.Game.Shell;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Game.Engagement.Referrals;

@@ -1,5 +1,5 @@
 using Quenvale.Game.Account.Backend;
-using Quenvale.Host.Scene;
+using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Engagement.Referrals;
 
