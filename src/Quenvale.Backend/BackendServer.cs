@@ -14,6 +14,9 @@ namespace Quenvale.Backend;
 /// <summary>The composition root shared by the standalone server and the embedded backend.</summary>
 internal static class BackendServer
 {
+    /// <summary>The path that answers 200 "ok" whenever the service runs (no login, no storage).</summary>
+    public const string HealthPath = "/health";
+
     /// <summary>
     /// Checks the settings, opens the store (migrating it), registers the services and maps every
     /// endpoint. The returned app owns the store and closes it when disposed. <paramref name="configureServices"/>
@@ -61,6 +64,8 @@ internal static class BackendServer
         app.UseMiddleware<UnhandledErrorMiddleware>();
         app.MapAccountsApi().MapLeaderboardsApi().MapCloudScriptApi();
         app.MapPost("/Client/{method}", () => ApiResults.Error(ApiError.ApiNotFound()));
+        // What the game's connectivity watcher asks by default: is the backend reachable at all.
+        app.MapGet(HealthPath, () => Results.Text("ok"));
         if (options.StandIns.Enabled) app.MapZbdStandInApi().MapTimeStandInApi().MapWalletStandInApi();
         return app;
     }

@@ -45,10 +45,27 @@ internal static class CompositionRoot
         {
             Backend = new BackendApi(desktop.Platform.Http, connection.Settings, log, mainThread),
             TitleId = connection.Settings.TitleId,
+            ConnectivityProbe = ConnectivityProbe(Environment.GetEnvironmentVariable(ProbeVariable), connection.Settings.BaseAddress),
         };
         // A desktop has no vibration motor: a pulse shakes the view instead.
         QuenvaleScenes.Register(host, content, menu, new CameraShakeHaptics(host));
         return new DesktopSession(host, desktop, connection);
+    }
+
+    /// <summary>Environment variable naming the page the connectivity watcher probes instead of the backend's health page.</summary>
+    public const string ProbeVariable = "QUENVALE_PROBE_URL";
+
+    /// <summary>The backend's page that answers whenever it runs.</summary>
+    public const string BackendHealthPath = "health";
+
+    /// <summary>
+    /// The connectivity probe: <paramref name="configured"/> when set, else the backend's health page, so a game on the
+    /// embedded backend never needs the internet to count as connected; empty when neither exists.
+    /// </summary>
+    public static string ConnectivityProbe(string? configured, Uri? backend)
+    {
+        if (!string.IsNullOrWhiteSpace(configured)) return configured.Trim();
+        return backend is null ? "" : new Uri(backend, BackendHealthPath).AbsoluteUri;
     }
 
     /// <summary>

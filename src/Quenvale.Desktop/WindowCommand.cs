@@ -88,7 +88,8 @@ internal static class WindowCommand
         var sizeFile = new WindowSizeFile(dataDirectory);
         var size = options.WindowSize ?? sizeFile.Read() ?? WindowOptions.DefaultWindowSize;
         var chosen = options.WindowSize is not null;
-        var setup = new WindowSetup(fontPath, size, chosen ? null : sizeFile, options.ScreenshotPath, options.ScreenshotAfterSeconds, FitToMonitor: !chosen);
+        var setup = new WindowSetup(fontPath, size, chosen ? null : sizeFile, options.ScreenshotPath, options.ScreenshotAfterSeconds, FitToMonitor: !chosen,
+            PlacementFile: chosen ? null : new WindowPlacementFile(dataDirectory), ScreenshotFolder: Path.Combine(dataDirectory, "screenshots"));
         return new GameWindow(session, setup, stderr).Run();
     }
 }

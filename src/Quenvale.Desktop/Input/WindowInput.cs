@@ -7,7 +7,8 @@ namespace Quenvale.Desktop.Input;
 /// <summary>
 /// Feeds the window's mouse and keyboard to the host's UI each frame: the left mouse button is the
 /// finger (press, drag, release) at window pixel positions; typed characters, editing keys (with
-/// key repeat) and Ctrl+V go to the focused input field; Escape is the back request.
+/// key repeat) and Ctrl+V go to the focused input field; Escape is the back request; the held
+/// left/right arrows or A/D steer (the host ignores them while an input field has the focus).
 /// </summary>
 /// <remarks>Call <see cref="Poll"/> once per frame, after raylib has polled its events and before the host's frame.</remarks>
 internal sealed class WindowInput
@@ -60,5 +61,8 @@ internal sealed class WindowInput
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if ((control && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert))) _ui.Paste();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _ui.RequestBack();
+        var left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
+        var right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
+        _ui.SteeringAxis = (right ? 1f : 0f) - (left ? 1f : 0f);
     }
 }

@@ -30,6 +30,8 @@ internal sealed class GameWindow
     private readonly TextWriter _stderr;
     private readonly FrameTimings _timings = new();
     private readonly DevOverlay _overlay = new();
+    private readonly WindowMode _mode = new();
+    private int _screenshots;
     private volatile bool _signalled;
 
     public GameWindow(DesktopSession session, WindowSetup setup, TextWriter stderr)
@@ -72,6 +74,7 @@ internal sealed class GameWindow
     {
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         if (_setup.FitToMonitor) FitToMonitor();
+        _mode.Restore(_setup.PlacementFile?.Read());
         // Escape is the UI's back control, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFramesPerSecond);
@@ -108,6 +111,7 @@ internal sealed class GameWindow
                 _host.SetFocus(focused);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+            if (_mode.Poll()) SyncScreenSize();
             input.Poll();
             developer.Poll();
 
@@ -126,6 +130,7 @@ internal sealed class GameWindow
             }
             _timings.EndDraw();
 
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot();
             var done = false;
             if (_setup.ScreenshotPath is { } shot && elapsed >= _setup.ScreenshotAfterSeconds)
             {
@@ -172,9 +177,20 @@ internal sealed class GameWindow
 
     private void RememberSize()
     {
-        if (_setup.SizeFile is not { } file) return;
         if (Raylib.IsWindowMinimized()) return;
-        if (!file.Write((Raylib.GetScreenWidth(), Raylib.GetScreenHeight())))
+        if (_setup.SizeFile is { } file && !file.Write(_mode.WindowedSize))
             _host.Log.Warning($"The window size could not be saved to {file.Path}");
+        if (_setup.PlacementFile is { } place && !place.Write(_mode.Placement))
+            _host.Log.Warning($"The window's place could not be saved to {place.Path}");
+    }
+
+    /// <summary>F12: saves what the window shows as a numbered PNG in the screenshot folder and says where.</summary>
+    private void SaveScreenshot()
+    {
+        if (_setup.ScreenshotFolder is not { } folder) return;
+        var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"quenvale-{DateTime.Now:yyyyMMdd-HHmmss}-{++_screenshots:000}.png");
+        var path = Path.Combine(folder, name);
+        if (Screenshot.Write(path) is { } error) _host.Log.Warning($"The screenshot failed: {error}");
+        else _host.Log.Info($"Screenshot saved to {path}");
     }
 }

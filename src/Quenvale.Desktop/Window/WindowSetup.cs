@@ -7,10 +7,14 @@ namespace Quenvale.Desktop.Window;
 /// <param name="ScreenshotPath">A PNG to write after <paramref name="ScreenshotAfterSeconds"/>, after which the window closes; null for a normal session.</param>
 /// <param name="ScreenshotAfterSeconds">Seconds of running before the screenshot.</param>
 /// <param name="FitToMonitor">True shrinks the window (keeping its shape) when it is taller than the monitor; false keeps a size given on the command line.</param>
+/// <param name="PlacementFile">Where the position and fullscreen state are remembered; null when the size was given on the command line.</param>
+/// <param name="ScreenshotFolder">Where F12 saves screenshots; null leaves F12 without effect.</param>
 internal sealed record WindowSetup(
     string FontPath,
     (int Width, int Height) Size,
     Platform.WindowSizeFile? SizeFile,
     string? ScreenshotPath,
     double ScreenshotAfterSeconds,
-    bool FitToMonitor = false);
+    bool FitToMonitor = false,
+    Platform.WindowPlacementFile? PlacementFile = null,
+    string? ScreenshotFolder = null);

@@ -41,7 +41,7 @@ public static class MenuScene
         BuildHeader(canvasObject);
         BuildBoard(canvasObject);
         var menu = canvasObject.AddComponent<MenuManager>();
-        Button(canvasObject, "Play", "PLAY", new Vector2(0.5f, 0.88f), new Vector2(260f, 84f), menu.Load);
+        Localized(Button(canvasObject, "Play", "PLAY", new Vector2(0.5f, 0.88f), new Vector2(260f, 84f), menu.Load), "screen.play");
 
         var intro = BuildIntroPanel(canvasObject);
         var name = BuildNamePanel(canvasObject, out var nameField, out var notice);
@@ -49,14 +49,18 @@ public static class MenuScene
         // menu's controller finds it when handing its widgets to the surviving one.
         var controllerObject = scene.CreateObject("Backend Controller");
         var referralCode = controllerObject.AddComponent<ReferralCodeDemo>();
-        var referral = ReferralPanel.Build(canvasObject, referralCode, settings.Sharing, out _);
+        var referral = ReferralPanel.Build(canvasObject, referralCode, settings.Sharing, out var share);
         var wallet = WalletScreen.Build(canvasObject, settings.Wallet);
         BuildPanelControls(canvasObject, wallet, referral);
-        var tournament = PlaceholderPanel(canvasObject, "Tournament Panel", "Tournaments");
-        BuildPopups(canvasObject);
-        var loading = FullPanel(canvasObject, "Loading Overlay", Backdrop);
-        Text(loading, "Loading Text", "Connecting to your account…", new Vector2(0.5f), new Vector2(480f, 60f), 30f);
-        loading.SetActive(false);
+        var tournament = PlaceholderPanel(canvasObject, "Tournament Panel", "Tournaments", "menu.tournaments");
+        MenuShell.CloseOnBack(referral, wallet);
+        MenuShell.CloseOnBack(share.SceneObject, BackLayers.Dialog + 1);
+        var rate = MenuShell.BuildRatePopup(canvasObject, settings.StoreLink);
+        MenuShell.BuildShortcuts(canvasObject, intro, rate);
+        MenuShell.BuildConnectivity(canvasObject, settings.ConnectivityProbe);
+        Scenes.MessagePopups.Build(canvasObject);
+        var loading = MenuShell.BuildLoadingOverlay(canvasObject);
+        MenuShell.BuildBackControl(scene, canvasObject);
 
         controllerObject.AddComponent<PlayfabGameController>(c =>
         {
@@ -100,7 +104,7 @@ public static class MenuScene
     private static void BuildBoard(SceneObject canvas)
     {
         var card = Box(canvas, "Leaderboard", Card, new Vector2(0.5f, 0.5f), new Vector2(480f, 560f), new Vector2(0f, -20f));
-        Text(card, "Title", "TOP PLAYERS", new Vector2(0.5f, 0f), new Vector2(440f, 50f), 28f, TextAlignment.Center, Accent, new Vector2(0f, 34f));
+        Localized(Text(card, "Title", "TOP PLAYERS", new Vector2(0.5f, 0f), new Vector2(440f, 50f), 28f, TextAlignment.Center, Accent, new Vector2(0f, 34f)), "menu.top_players");
         var winner = Text(card, "Winner", "", new Vector2(0.5f, 0f), new Vector2(440f, 36f), 22f, TextAlignment.Center, Ink, new Vector2(0f, 74f));
         var ranks = new Label?[LeaderboardManager.RowCount];
         var names = new Label?[LeaderboardManager.RowCount];
@@ -136,22 +140,23 @@ public static class MenuScene
 
     private static SceneObject BuildIntroPanel(SceneObject canvas)
     {
-        var (panel, card) = Dialog(canvas, "Earn Sats Panel", "EARN SATS", 360f, 34f);
+        var (panel, card) = Dialog(canvas, "Earn Sats Panel", "EARN SATS", 360f, 34f, "menu.earn_title");
         var body = Text(card, "Body", "Win levels to earn OVL, spin the wheel and invite friends to earn sats, then withdraw them to your wallet.",
             new Vector2(0.5f), new Vector2(400f, 150f), 24f);
         body.WordWrap = true;
-        FootButton(card, "Close", "OK", 200f, () => panel.SetActive(false));
+        Localized(body, "menu.earn_body");
+        FootButton(card, "Close", "OK", 200f, () => panel.SetActive(false), "menu.ok");
         panel.SetActive(false);
         return panel;
     }
 
     private static SceneObject BuildNamePanel(SceneObject canvas, out InputField field, out Label notice)
     {
-        var (panel, card) = Dialog(canvas, "User Name Panel", "CHOOSE YOUR NAME", 380f);
+        var (panel, card) = Dialog(canvas, "User Name Panel", "CHOOSE YOUR NAME", 380f, titleKey: "menu.name_title");
         field = Entry(card, "User Name Field", "3 to 25 characters", new Vector2(0.5f), new Vector2(380f, 64f), 25, new Vector2(0f, -30f));
         notice = Text(card, "Notice", "", new Vector2(0.5f), new Vector2(380f, 40f), 22f, TextAlignment.Center, Warning, new Vector2(0f, 30f));
         // The confirm control talks to the live controller, which outlives this menu.
-        FootButton(card, "Confirm", "CONFIRM", 220f, static () => PlayfabGameController.Instance?.SetName());
+        FootButton(card, "Confirm", "CONFIRM", 220f, static () => PlayfabGameController.Instance?.SetName(), "menu.confirm");
         panel.SetActive(false);
         return panel;
     }
@@ -159,51 +164,43 @@ public static class MenuScene
     /// <summary>The header's wallet and invite controls under the balances.</summary>
     private static void BuildPanelControls(SceneObject canvas, SceneObject wallet, SceneObject referral)
     {
-        Button(canvas, "Wallet Control", "WALLET", new Vector2(0.3f, 0f), new Vector2(200f, 56f), () => wallet.SetActive(true), new Vector2(0f, 136f));
-        Button(canvas, "Invite Control", "INVITE", new Vector2(0.7f, 0f), new Vector2(200f, 56f), () => referral.SetActive(true), new Vector2(0f, 136f));
+        Localized(Button(canvas, "Wallet Control", "WALLET", new Vector2(0.3f, 0f), new Vector2(200f, 56f), () => wallet.SetActive(true), new Vector2(0f, 136f)), "menu.wallet");
+        Localized(Button(canvas, "Invite Control", "INVITE", new Vector2(0.7f, 0f), new Vector2(200f, 56f), () => referral.SetActive(true), new Vector2(0f, 136f)), "menu.invite");
     }
 
-    private static SceneObject PlaceholderPanel(SceneObject canvas, string name, string title)
+    private static SceneObject PlaceholderPanel(SceneObject canvas, string name, string title, string titleKey)
     {
-        var (panel, card) = Dialog(canvas, name, title, 300f);
-        FootButton(card, "Close", "CLOSE", 200f, () => panel.SetActive(false));
+        var (panel, card) = Dialog(canvas, name, title, 300f, titleKey: titleKey);
+        FootButton(card, "Close", "CLOSE", 200f, () => panel.SetActive(false), "menu.close");
         panel.SetActive(false);
         return panel;
     }
 
-    /// <summary>A dialog over the whole menu: a backdrop and a centred card <paramref name="height"/> tall with its title at the top.</summary>
-    private static (SceneObject Panel, SceneObject Card) Dialog(SceneObject canvas, string name, string title, float height, float titleSize = 30f)
+    /// <summary>
+    /// A dialog over the whole menu: a backdrop and a centred card <paramref name="height"/> tall with its title at the top
+    /// (kept on the caption under <paramref name="titleKey"/> when given). The back control closes it.
+    /// </summary>
+    internal static (SceneObject Panel, SceneObject Card) Dialog(SceneObject canvas, string name, string title, float height, float titleSize = 30f,
+        string? titleKey = null)
     {
         var panel = FullPanel(canvas, name, Backdrop);
         var card = Box(panel, "Card", Card, new Vector2(0.5f), new Vector2(460f, height));
-        Text(card, "Title", title, new Vector2(0.5f, 0f), new Vector2(420f, 60f), titleSize, TextAlignment.Center, Accent, new Vector2(0f, 50f));
+        var caption = Text(card, "Title", title, new Vector2(0.5f, 0f), new Vector2(420f, 60f), titleSize, TextAlignment.Center, Accent, new Vector2(0f, 50f));
+        if (titleKey is not null) Localized(caption, titleKey);
+        panel.AddComponent<BackClosable>(b => b.Layer = BackLayers.Dialog);
         return (panel, card);
     }
 
     /// <summary>The control at the foot of a dialog's card.</summary>
-    private static void FootButton(SceneObject card, string name, string caption, float width, Action onClick) =>
-        Button(card, name, caption, new Vector2(0.5f, 1f), new Vector2(width, 70f), onClick, new Vector2(0f, -60f));
-
-    private static void BuildPopups(SceneObject canvas)
+    internal static Button FootButton(SceneObject card, string name, string caption, float width, Action onClick, string? captionKey = null)
     {
-        var host = canvas.CreateChild("Toast");
-        host.AddComponent<Widget>().Stretch();
-        var toast = MessagePanel(host, "Toast Panel", new Vector2(0.5f, 0.78f), new Vector2(440f, 80f), withClose: false);
-        var popup = MessagePanel(host, "Pop-up Panel", new Vector2(0.5f), new Vector2(440f, 260f), withClose: true);
-        var controller = host.AddComponent<ToastUIController>(c =>
-        {
-            c.toastUI = toast;
-            c.PopUpUI = popup;
-        });
-        host.AddComponent<Toast>(t => t.ToastUIController = controller);
+        var button = Button(card, name, caption, new Vector2(0.5f, 1f), new Vector2(width, 70f), onClick, new Vector2(0f, -60f));
+        return captionKey is null ? button : Localized(button, captionKey);
     }
 
-    private static ToastUI MessagePanel(SceneObject parent, string name, Vector2 anchor, Vector2 size, bool withClose)
-    {
-        var panel = Box(parent, name, Card, anchor, size);
-        var message = Text(panel, "Message", "", new Vector2(0.5f, 0.4f), new Vector2(size.X - 40f, size.Y * 0.6f), 24f);
-        if (withClose) Button(panel, "Close", "OK", new Vector2(0.5f, 1f), new Vector2(160f, 60f), () => panel.SetActive(false), new Vector2(0f, -46f));
-        panel.SetActive(false);
-        return panel.AddComponent<ToastUI>(t => t._infoMessage = message);
-    }
+    /// <summary>Keeps a label on the caption under <paramref name="key"/>.</summary>
+    internal static Label Localized(Label label, string key) => Scenes.EconomyScreens.Localize(label, key);
+
+    /// <summary>Keeps a button's caption on the caption under <paramref name="key"/>.</summary>
+    internal static Button Localized(Button button, string key) => Scenes.EconomyScreens.Localize(button, key);
 }

@@ -78,7 +78,8 @@ public static class GameSceneBuilder
         var spawner = scene.CreateObject("Spawner").AddComponent<EnemySpawner>(s => s._levelLoader = loader);
 
         var ui = ScreenBuilder.Build(scene, loader, player.ResourcesManager!, FieldWidth, upgrades, content.Economy);
-        SettingsMenuBuilder.Build(scene, content.Economy.Ui);
+        var settingsMenu = SettingsMenuBuilder.Build(scene, content.Economy.Ui);
+        GameShellBuilder.Build(scene, settingsMenu, ui.Upgrade, ui.TouchPad, loader);
         var moneyIcon = EconomyScreens.MoneyIconTemplate(content.Economy.Ui.Icons);
         foreach (var template in new EnemyBase[] { enemies.Plain, enemies.Runner, enemies.Rainbow }) template._dropModule!._dropTemplate = moneyIcon;
         scene.CreateObject("FinishAction").AddComponent<FinishAction>(f => f._finishableObjects.AddRange(
@@ -101,7 +102,9 @@ public static class GameSceneBuilder
     private static CameraManager BuildCameras(Scene scene)
     {
         var root = scene.CreateObject("Cameras");
-        root.CreateChild("Camera").AddComponent<Camera>(c => c.FieldOfView = 60f);
+        var camera = root.CreateChild("Camera");
+        camera.AddComponent<Camera>(c => c.FieldOfView = 60f);
+        camera.AddComponent<Shell.TurnOnDepthBuffer>();
         var main = root.CreateChild("MainCamera");
         main.Transform.Position = new Vector3(0f, 15f, -11f);
         main.Transform.LookAlong(new Vector3(0f, 0f, 17f) - main.Transform.Position);

@@ -24,7 +24,7 @@ public static class QuenvaleScenes
     public const int Game = 2;
 
     /// <summary>
-    /// Registers the scenes and installs the interface string tables. The splash is a placeholder until its screen exists; the menu is the account
+    /// Registers the scenes, installs the interface string tables and applies the player's saved settings. The menu is the account
     /// menu when <paramref name="menu"/> is given (the window), else a bare play control (headless runs).
     /// </summary>
     /// <param name="host">The host to register with.</param>
@@ -38,8 +38,10 @@ public static class QuenvaleScenes
         {
             VibrationManager.Haptics = haptics ?? new NoHaptics();
             Translations.Install(content.Economy.Strings);
+            // The player's sound, vibration and language from the last launch, before any scene shows.
+            SavedSettings.Apply(host);
         }
-        host.Scenes.Register(new SceneDefinition(Splash, "Splash", PlaceholderScenes.BuildSplash));
+        host.Scenes.Register(new SceneDefinition(Splash, "Splash", SplashSceneBuilder.Build));
         host.Scenes.Register(menu is null ? new SceneDefinition(Menu, "Menu", PlaceholderScenes.BuildMenu) : MenuScene.Definition(menu));
         host.Scenes.Register(new SceneDefinition(Game, "Game", scene => GameSceneBuilder.Build(scene, content)));
     }

@@ -27,6 +27,9 @@ public sealed class Camera : Component
     /// <summary>Colour the window clears the screen with before drawing.</summary>
     public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>Whether the camera also keeps its depth as a texture for materials that read it (water surfaces). The window's 3D pass always draws with a depth buffer.</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
     /// <summary>True lets the camera director place this camera.</summary>
     public bool FollowDirector { get; set; } = true;
 
@@ -63,4 +66,14 @@ public sealed class Camera : Component
         Transform.Rotation = pose.Rotation;
         FieldOfView = pose.FieldOfView;
     }
+}
+
+/// <summary>What a camera keeps of its depth besides the depth test.</summary>
+public enum DepthTextureMode
+{
+    /// <summary>Nothing.</summary>
+    None = 0,
+
+    /// <summary>The depth, readable by materials.</summary>
+    Depth = 1,
 }

@@ -27,6 +27,7 @@ public sealed class UiSystem
     private int _screenWidth = 540;
     private int _screenHeight = 960;
     private long _passCounter;
+    private float _steeringAxis;
 
     internal UiSystem(GameHost host)
     {
@@ -64,6 +65,16 @@ public sealed class UiSystem
 
     /// <summary>Pixels the pointer must move from the press before a drag starts (unless the receiver drags at once); default 8.</summary>
     public float DragThreshold { get; set; } = 8f;
+
+    /// <summary>
+    /// The keyboard's sideways steering as held this frame: −1 (left), 0 or 1 (right). The window
+    /// writes it every frame; it stays 0 while an input field has the focus (the arrows edit text then).
+    /// </summary>
+    public float SteeringAxis
+    {
+        get => FocusedInput is null ? _steeringAxis : 0f;
+        set => _steeringAxis = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    }
 
     /// <summary>The input field that receives typed text, or null.</summary>
     public InputField? FocusedInput { get; private set; }

@@ -40,6 +40,8 @@ public sealed class TimeStandInTests
         await using var backend = await TestBackend.StartAsync(o => o.StandIns.Enabled = false);
         foreach (var path in new[] { "api/ip", "timemanager.php", "login?apiKey=x&redirectUrl=y", "v0/oauth2/authorize" })
             Assert.Equal(System.Net.HttpStatusCode.NotFound, (await backend.Http.GetAsync(path)).StatusCode);
+        // The health path is the service's own, not a stand-in: the game's connectivity watcher asks it.
+        Assert.Equal("ok", await backend.Http.GetStringAsync("health"));
         var player = await backend.Api.LoginAsync("device-A");
         var link = await backend.Api.CloudAsync(player, "getUserData", new
         {

@@ -81,19 +81,23 @@ public sealed class LoginTests(BackendServer server) : IClassFixture<BackendServ
             world.RunUntil(() => world.Find("Referral Panel").ActiveSelf, "the referral panel");
 
             Assert.False(world.Find("User Name Panel").ActiveSelf);
+            Assert.Equal(1, world.Platform.Preferences.GetInt(PlayfabGameController.InviteShownKey));
             Assert.True(world.Logged(LogLevel.Info, "Display name updated successfully"));
         }
 
         using (var rival = AccountWorld.OnServer(server).LoggedIn())
         {
             rival.RunUntil(() => rival.Find("User Name Panel").ActiveSelf, "the rival's name panel");
-            foreach (var refused in new[] { name.ToLowerInvariant(), "ab" })
+            // A taken name is the backend's answer; a name of the wrong length is answered with the rule and never sent.
+            foreach (var (refused, notice) in new[] { (name.ToLowerInvariant(), PlayfabGameController.NameTakenNotice), ("ab", PlayfabGameController.NameLengthNotice), ("  ", PlayfabGameController.NameLengthNotice) })
             {
+                var sent = rival.SentNames.Count(n => n == "UpdateUserTitleDisplayName");
                 rival.Controller.UserNoticeText!.Text = "";
                 rival.Controller.UserNameField!.Text = refused;
                 rival.Controller.SetName();
                 rival.RunUntil(() => rival.Controller.UserNoticeText.Text.Length > 0, "the notice");
-                Assert.Equal("*Name is already exist.", rival.Controller.UserNoticeText.Text);
+                Assert.Equal(notice, rival.Controller.UserNoticeText.Text);
+                Assert.Equal(notice == PlayfabGameController.NameTakenNotice ? sent + 1 : sent, rival.SentNames.Count(n => n == "UpdateUserTitleDisplayName"));
                 Assert.True(rival.Find("User Name Panel").ActiveSelf);
                 Assert.False(rival.Find("Referral Panel").ActiveSelf);
             }

@@ -35,6 +35,23 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_paused_mixer_holds_everything_silent_starts_nothing_new_and_gives_the_volume_back_on_resume()
+    {
+        _run.Host.Audio.MasterVolume = 0.7f;
+        _run.Host.Audio.Paused = true;
+        Assert.Equal(0f, _output.MasterVolume);
+        _source.Play();
+        Assert.Empty(_output.Played);
+
+        _run.Host.Audio.MasterVolume = 0.4f;
+        Assert.Equal(0f, _output.MasterVolume);
+        _run.Host.Audio.Paused = false;
+        Assert.Equal(0.4f, _output.MasterVolume);
+        _source.Play();
+        Assert.Single(_output.Played);
+    }
+
+    [Fact]
     public void Playing_again_or_disabling_stops_the_main_clip_but_one_shots_play_out()
     {
         _source.Play();

@@ -40,6 +40,12 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
     /// <summary>True once the intro panel about earning sats has been shown in this app run.</summary>
     public static bool EarnSatBool => HostSession.CurrentOrNull?.Get<AppRun>().EarnSatShown ?? false;
 
+    /// <summary>Preference key set to 1 once the intro panel about earning sats has been shown on this install.</summary>
+    public const string EarnSatsShownKey = "Intro.EarnSatsShown";
+
+    /// <summary>Preference key set to 1 once the invite panel has been shown on its own on this install.</summary>
+    public const string InviteShownKey = "Intro.InviteShown";
+
     /// <summary>Title id used when the backend client has none configured.</summary>
     public string titleId = "";
 
@@ -70,7 +76,7 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
     /// <summary>Loading overlay, shown until the login succeeds.</summary>
     public SceneObject? loding_canva;
 
-    /// <summary>Intro panel about earning sats, shown once per app run.</summary>
+    /// <summary>Intro panel about earning sats, shown on its own once per install (then from its menu control).</summary>
     public SceneObject? EarnSatPanel;
 
     /// <summary>Display-name entry panel.</summary>
@@ -104,11 +110,21 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
         Host.Session.Get<LiveInstance<IWinCredit>>().Value = this;
         Host.Scenes.KeepAcrossLoads(SceneObject);
         var run = Host.Session.Get<AppRun>();
-        if (!run.EarnSatShown)
+        if (!run.EarnSatShown && ShowOncePerInstall(EarnSatsShownKey))
         {
             SetShown(EarnSatPanel, true);
             run.EarnSatShown = true;
         }
+    }
+
+    /// <summary>True the first time it is asked for <paramref name="key"/> on this install; records the answer at once.</summary>
+    private bool ShowOncePerInstall(string key)
+    {
+        var store = Host.Platform.Preferences;
+        if (store.GetInt(key, 0) != 0) return false;
+        store.SetInt(key, 1);
+        store.Save();
+        return true;
     }
 
     /// <inheritdoc />
@@ -153,7 +169,32 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
     public void SetName()
     {
         if (SceneObject.IsNullOrDestroyed(UserNameField)) return;
-        SetPlayerDisplayName(UserNameField!.Text);
+        var name = UserNameField!.Text.Trim();
+        // A name the backend would refuse for its length is answered here with the rule itself, not as a taken name.
+        var length = name.EnumerateRunes().Count();
+        if (length < MinNameLength || length > MaxNameLength)
+        {
+            ShowNameNotice(NameLengthNotice);
+            return;
+        }
+        SetPlayerDisplayName(name);
+    }
+
+    /// <summary>Fewest characters of a display name.</summary>
+    public const int MinNameLength = 3;
+
+    /// <summary>Most characters of a display name.</summary>
+    public const int MaxNameLength = 25;
+
+    /// <summary>The name panel's answer to a name of the wrong length.</summary>
+    public const string NameLengthNotice = "*Name must be 3 to 25 characters.";
+
+    /// <summary>The name panel's answer to a name someone else has.</summary>
+    public const string NameTakenNotice = "*Name is already exist.";
+
+    private void ShowNameNotice(string text)
+    {
+        if (!SceneObject.IsNullOrDestroyed(UserNoticeText)) UserNoticeText!.Text = text;
     }
 
     /// <summary>Asks the backend to set the player's display name.</summary>
@@ -219,12 +260,13 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
     {
         Log.Info("Display name updated successfully");
         SetShown(UserNamePanel, false);
-        SetShown(ReferralPanel, true);
+        if (ShowOncePerInstall(InviteShownKey)) SetShown(ReferralPanel, true);
     }
 
     private void OnErrorNameSet(BackendError error)
     {
-        if (!SceneObject.IsNullOrDestroyed(UserNoticeText)) UserNoticeText!.Text = "*Name is already exist.";
+        // Only a taken name is "already exist"; any other refusal says what the backend said.
+        ShowNameNotice(error.ErrorCode == BackendErrorCode.NameNotAvailable ? NameTakenNotice : "*" + error.ErrorMessage);
         Log.Error("Failed to set display name: " + error.GenerateErrorReport());
     }
 

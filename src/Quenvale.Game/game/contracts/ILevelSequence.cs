@@ -25,6 +25,9 @@ public interface ILevelSequence
     /// <summary>Index of the current level in play order (already the next one once a run is won).</summary>
     int GetCurrentLevelIdx { get; }
 
+    /// <summary>How many levels there are; an index at or past it wraps to the first level when the next one is loaded.</summary>
+    int LevelCount { get; }
+
     /// <summary>The current level's rules, or null when there is no level.</summary>
     ILevelRules? CurrentLevelRules { get; }
 }

@@ -13,6 +13,8 @@ namespace Quenvale.Game.Players;
 /// The position is recomputed from the press on every movement (not accumulated), so the player
 /// leaves an edge as soon as the finger moves back. World units per pixel are taken from the screen
 /// width at each press, so a resized window keeps the same feel.
+/// The steering keys (left/right, A/D) move the player too, at <see cref="KeyboardSpeed"/>, while the
+/// pad is not held and the game is not paused.
 /// </remarks>
 public sealed class TouchPad : Component, IPointerDownReceiver, IPointerUpReceiver, IDragReceiver
 {
@@ -26,6 +28,9 @@ public sealed class TouchPad : Component, IPointerDownReceiver, IPointerUpReceiv
     internal Vector2 _mouseCurrentPosition;
     internal Vector3 _startDragPlayerPosition;
     internal float _playerMovePerPixel;
+
+    /// <summary>World units per second the steering keys move the player: as fast as a drag across the whole screen in one second.</summary>
+    public float KeyboardSpeed => _fieldWidth * ScreenWidthsToBands;
 
     /// <summary>World units the player moves per pixel of horizontal drag.</summary>
     public float PlayerMovePerPixel => _playerMovePerPixel;
@@ -72,11 +77,25 @@ public sealed class TouchPad : Component, IPointerDownReceiver, IPointerUpReceiv
     {
         if (_playerTransform is null) return;
         var x = _startDragPlayerPosition.X + (_mouseCurrentPosition.X - _originDragPosition.X) * _playerMovePerPixel;
+        _playerTransform.Position = new Vector3(ClampToBand(x), _startDragPlayerPosition.Y, _startDragPlayerPosition.Z);
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        var axis = Host.Ui.SteeringAxis;
+        if (axis == 0f || IsHeld || Contracts.Pause.IsPaused || _playerTransform is null) return;
+        // Game time: a frozen game does not steer.
+        var position = _playerTransform.Position;
+        _playerTransform.Position = position with { X = ClampToBand(position.X + axis * KeyboardSpeed * Clock.DeltaTime) };
+    }
+
+    private float ClampToBand(float x)
+    {
         var upper = _playerDefaultPosition.X + _fieldWidth * 0.5f;
         var lower = _playerDefaultPosition.X - _fieldWidth * 0.5f;
-        if (x > upper) x = upper;
-        else if (x < lower) x = lower;
-        _playerTransform.Position = new Vector3(x, _startDragPlayerPosition.Y, _startDragPlayerPosition.Z);
+        if (x > upper) return upper;
+        return x < lower ? lower : x;
     }
 
     /// <inheritdoc />

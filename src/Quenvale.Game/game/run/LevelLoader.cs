@@ -41,6 +41,9 @@ public sealed class LevelLoader : SceneSingleton<LevelLoader>, ILevelSequence
     /// <inheritdoc />
     ILevelRules? ILevelSequence.CurrentLevelRules => GetCurrentLevel;
 
+    /// <inheritdoc />
+    int ILevelSequence.LevelCount => _levels.Count;
+
     /// <summary>Index of the current level in the list.</summary>
     public int GetCurrentLevelIdx
     {

@@ -8,7 +8,8 @@ namespace Quenvale.Game.UI;
 /// <summary>
 /// The game scene's small settings menu: fans its option buttons out and folds them in, mutes all
 /// sound, switches vibration off, cycles the interface language, opens the privacy policy and goes
-/// back to the main menu. Nothing here is saved: every launch starts with sound and vibration on.
+/// back to the main menu. Sound, vibration and language are kept across launches (<see cref="SavedSettings"/>).
+/// Fanning the options out pauses a run in progress (<see cref="Run.PauseMenu"/>); the back control folds them in.
 /// </summary>
 /// <remarks>
 /// <para>The operations are bound to the menu's buttons.</para>
@@ -17,7 +18,8 @@ namespace Quenvale.Game.UI;
 /// <para>Sound, vibration and language outlive the scene (master volume, vibration switch, interface
 /// language), so the menu takes its state and icons from them when it is created: after the player
 /// muted the game or switched to Russian and came back to the game scene, the icons tell the truth
-/// and one tap still switches. A launch starts with all three at their defaults.</para>
+/// and one tap still switches. A launch starts with the choices saved by the last one.</para>
+/// <para>The privacy control also shows the policy's address in a toast, so a player without a browser can still reach it.</para>
 /// <para>Muting acts on the host's master volume, so it silences the menus too until switched back.</para>
 /// </remarks>
 public sealed class SettingsMenu : Component
@@ -51,6 +53,9 @@ public sealed class SettingsMenu : Component
     internal bool _volumeEnable = true;
     internal LanguageType _currentLanguage = LanguageType.English;
     internal string _privacyPolicyUrl = "";
+    internal Shell.ToastUIController? _toast;
+    internal Shell.BackClosable? _backClosable;
+    internal Run.PauseMenu? _pauseMenu;
 
     /// <summary>True while the option buttons are fanned out.</summary>
     public bool IsOpen => _isOpen;
@@ -72,10 +77,18 @@ public sealed class SettingsMenu : Component
             ScreenMotion.MoveTo(Host.Tweens, moving, target, _openTime).SetWallClock();
         }
         _isOpen = !_isOpen;
+        // Only the fanned-out options count as an open panel for the back control.
+        if (_backClosable is not null) _backClosable.Enabled = _isOpen;
+        if (_isOpen) _pauseMenu?.PauseRun();
     }
 
     /// <summary>Loads the main menu (build index 1).</summary>
-    public void BackToMain() => Host.Scenes.LoadScene(QuenvaleScenes.Menu);
+    public void BackToMain()
+    {
+        // The menu must not inherit a frozen clock or held sounds from a paused run.
+        _pauseMenu?.Resume();
+        Host.Scenes.LoadScene(QuenvaleScenes.Menu);
+    }
 
     /// <summary>Sound off (master volume 0) or back on (volume 1), with the matching icon.</summary>
     public void SwitchSound()
@@ -91,6 +104,7 @@ public sealed class SettingsMenu : Component
             Host.Audio.MasterVolume = 1f;
             ShowState(_soundButton, _enabledSoundSprite, true);
         }
+        SavedSettings.SaveSound(Host.Platform.Preferences, _volumeEnable);
     }
 
     /// <summary>Vibration off or back on, with the matching icon.</summary>
@@ -99,6 +113,7 @@ public sealed class SettingsMenu : Component
         var wasOn = VibrationManager.IsHapticEnabled;
         ShowState(_vibrationButton, wasOn ? _disabledVibrationSprite : _enabledVibrationSprite, !wasOn);
         VibrationManager.IsHapticEnabled = !wasOn;
+        SavedSettings.SaveVibration(Host.Platform.Preferences, !wasOn);
     }
 
     /// <summary>Moves on to the next language (after the last, back to English) and makes it current if the game has it.</summary>
@@ -108,7 +123,7 @@ public sealed class SettingsMenu : Component
         if (next >= LanguageCount) next = (int)LanguageType.English;
         _currentLanguage = (LanguageType)next;
         // A language without a table is skipped silently; the menu's own choice still moves on.
-        Translations.SetLanguage(LanguageName(_currentLanguage));
+        if (Translations.SetLanguage(LanguageName(_currentLanguage))) SavedSettings.SaveLanguage(Host.Platform.Preferences, Translations.CurrentLanguage);
     }
 
     /// <summary>Opens the privacy-policy page in the system browser.</summary>
@@ -120,6 +135,7 @@ public sealed class SettingsMenu : Component
             return;
         }
         Host.Platform.UrlOpener.Open(_privacyPolicyUrl);
+        if (!SceneObject.IsNullOrDestroyed(_toast)) _toast!.ShowPopup(Translations.Get("settings.privacy_at") + " " + _privacyPolicyUrl, 0);
     }
 
     /// <summary>The name the localisation knows a language by.</summary>

@@ -87,8 +87,7 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
         LastReason = reason;
         IsOpen = true;
 
-        var index = LevelSequence.Instance?.GetCurrentLevelIdx ?? 0;
-        if (_levelNumber is not null) _levelNumber.Text = "LEVEL " + (index + 1).ToString(CultureInfo.InvariantCulture);
+        if (_levelNumber is not null) _levelNumber.Text = "LEVEL " + LevelToPlay(LevelSequence.Instance).ToString(CultureInfo.InvariantCulture);
         if (CaptionParent is { } caption)
         {
             // A close still shrinking the caption would hide it again.
@@ -148,6 +147,17 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
     }
 
     private UpgradesManager? Upgrades => _upgradesManager ?? UpgradesManager.Instance;
+
+    /// <summary>
+    /// The number (from 1) of the level the screen's control will play: after the last level's win the
+    /// index already points past the list, and the next-level control wraps to the first level, so that is the one shown.
+    /// </summary>
+    private static int LevelToPlay(ILevelSequence? loader)
+    {
+        if (loader is null) return 1;
+        var index = loader.GetCurrentLevelIdx;
+        return index >= 0 && index < loader.LevelCount ? index + 1 : 1;
+    }
 
     /// <summary>The object that is scaled and hidden with the caption: the label's parent (the label itself when it has none).</summary>
     private SceneObject? CaptionParent =>

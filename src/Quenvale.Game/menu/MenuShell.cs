@@ -1,0 +1,96 @@
+using System.Numerics;
+using Quenvale.Game.Shell;
+using Quenvale.Host.Scenes;
+using Quenvale.Host.UI;
+using static Quenvale.Game.Menu.MenuWidgets;
+
+namespace Quenvale.Game.Menu;
+
+/// <summary>
+/// The menu's shell pieces: the loading overlay with its timed fill, the no-connection banner, the
+/// rate prompt, the row of shortcuts (how to earn, invite, rate) and the back control, which asks
+/// before quitting when nothing is open.
+/// </summary>
+internal static class MenuShell
+{
+    /// <summary>The overlay shown until the login answers: a caption and a bar that fills and then shows the app-open advertisement.</summary>
+    public static SceneObject BuildLoadingOverlay(SceneObject canvas)
+    {
+        var loading = FullPanel(canvas, "Loading Overlay", Backdrop);
+        MenuScene.Localized(Text(loading, "Loading Text", "Connecting to your account…", new Vector2(0.5f), new Vector2(480f, 60f), 30f), "menu.connecting");
+        var track = Box(loading, "Loading Bar", Card, new Vector2(0.5f, 0.56f), new Vector2(360f, 20f));
+        var fillObject = track.CreateChild("Fill");
+        var fill = fillObject.AddComponent<Image>(i =>
+        {
+            i.Color = Accent;
+            i.RaycastTarget = false;
+        });
+        fill.Widget.Stretch();
+        var slider = track.AddComponent<Slider>(s =>
+        {
+            s.FillImage = fill;
+            s.Interactable = false;
+        });
+        loading.AddComponent<ImageFillController>(f => f.fillSlider = slider);
+        loading.SetActive(false);
+        return loading;
+    }
+
+    /// <summary>The banner shown while the connectivity watcher gets no answer.</summary>
+    public static void BuildConnectivity(SceneObject canvas, string probe)
+    {
+        var banner = Box(canvas, "No Connection Panel", Warning, new Vector2(0.5f, 0f), new Vector2(540f, 40f), new Vector2(0f, 20f));
+        MenuScene.Localized(Text(banner, "Text", "No internet connection", new Vector2(0.5f), new Vector2(520f, 36f), 22f, TextAlignment.Center, Ink), "menu.offline");
+        banner.SetActive(false);
+        canvas.AddComponent<InternetChecking>(c =>
+        {
+            c.InternetConnectionPanel = banner;
+            c.ProbeAddress = probe;
+        });
+    }
+
+    /// <summary>The rate prompt: a dialog with rate and later controls, hidden until opened.</summary>
+    public static RatePopup BuildRatePopup(SceneObject canvas, string storeLink)
+    {
+        var (panel, card) = MenuScene.Dialog(canvas, "Rate Panel", "ENJOYING QUENVALE?", 300f, titleKey: "menu.rate_title");
+        var popup = panel.AddComponent<RatePopup>(r => r.StoreLink = storeLink);
+        // The back control answers "later", so the game is never left frozen behind a closed prompt.
+        panel.GetComponent<BackClosable>()!.Close = popup.Later;
+        MenuScene.Localized(Button(card, "Rate", "RATE", new Vector2(0.5f, 1f), new Vector2(180f, 70f), popup.Rate, new Vector2(-100f, -60f)), "menu.rate");
+        MenuScene.Localized(Button(card, "Later", "LATER", new Vector2(0.5f, 1f), new Vector2(180f, 70f), popup.Later, new Vector2(100f, -60f)), "menu.later");
+        panel.SetActive(false);
+        return popup;
+    }
+
+    /// <summary>The row under the play control that opens the intro and the rate prompt on demand (the invite control is in the header).</summary>
+    public static void BuildShortcuts(SceneObject canvas, SceneObject intro, RatePopup rate)
+    {
+        var size = new Vector2(200f, 46f);
+        var anchor = new Vector2(0.5f, 1f);
+        MenuScene.Localized(Button(canvas, "Earn Sats Control", "HOW TO EARN", anchor, size, () => intro.SetActive(true), new Vector2(-110f, -32f), Card), "menu.how_to_earn");
+        MenuScene.Localized(Button(canvas, "Rate Control", "RATE US", anchor, size, rate.Open, new Vector2(110f, -32f), Card), "menu.rate_us");
+    }
+
+    /// <summary>Lets the back control close panels built elsewhere (it hides them, as their close controls do).</summary>
+    public static void CloseOnBack(params SceneObject[] panels)
+    {
+        foreach (var panel in panels) CloseOnBack(panel, BackLayers.Dialog);
+    }
+
+    /// <summary>Lets the back control close <paramref name="panel"/> on <paramref name="layer"/>.</summary>
+    public static void CloseOnBack(SceneObject panel, int layer)
+    {
+        if (panel.GetComponent<BackClosable>() is null) panel.AddComponent<BackClosable>(b => b.Layer = layer);
+    }
+
+    /// <summary>The back control and the question it asks on the menu with nothing open.</summary>
+    public static void BuildBackControl(Scene scene, SceneObject canvas)
+    {
+        var (panel, card) = MenuScene.Dialog(canvas, "Quit Panel", "QUIT THE GAME?", 280f, titleKey: "menu.quit_title");
+        panel.GetComponent<BackClosable>()!.Layer = BackLayers.Quit;
+        MenuScene.Localized(Button(card, "Quit", "QUIT", new Vector2(0.5f, 1f), new Vector2(180f, 70f), () => panel.Host!.Quit(), new Vector2(-100f, -60f)), "menu.quit");
+        MenuScene.Localized(Button(card, "Stay", "STAY", new Vector2(0.5f, 1f), new Vector2(180f, 70f), () => panel.SetActive(false), new Vector2(100f, -60f)), "menu.stay");
+        panel.SetActive(false);
+        scene.CreateObject("Back Control").AddComponent<BackNavigator>().NothingOpen += () => panel.SetActive(true);
+    }
+}
