@@ -7,6 +7,9 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet build src/Quenvale.Desktop/Quenvale.Desktop.csproj -c Release -v quiet -nologo >/dev/null
 quenvale=src/Quenvale.Desktop/bin/Release/net10.0/quenvale
+# The runs share one process on many threads; the server collector keeps one thread's collections
+# from stopping all the others (about a third more runs per second than the default collector).
+export DOTNET_gcServer=1
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 

@@ -9,17 +9,18 @@ namespace Quenvale.Desktop;
 /// <summary>
 /// <c>quenvale simulate</c>: plays levels headlessly with the aiming bot. The single-run form
 /// (<c>--level N</c>) prints one JSON line about the run; the balance form (<c>--levels</c> or
-/// <c>--runs</c>) plays every level of a set many times on all cores and prints a table, or one JSON
+/// <c>--runs</c>) plays every level of a set many times on threads of this process, one per core (or on
+/// worker processes with <c>--workers</c>), and prints a table, or one JSON
 /// line per level with <c>--json</c>, with a progress bar and the speed figures on standard error.
 /// Exit code 0 after the runs (whatever their outcome), 2 for bad options, 1 when the content cannot
-/// be read or a worker fails.
+/// be read or a run fails.
 /// </summary>
 internal static class SimulateCommand
 {
     private const string Usage =
         """
         Usage: quenvale simulate [--level N] [--seconds S] [--seed K] [--upgrades A,D,E] [--balance B] [--content DIR]
-               quenvale simulate --levels SET [--runs R] [--json] [--workers W] [same options]
+               quenvale simulate --levels SET [--runs R] [--json] [--threads T | --workers W] [same options]
                quenvale simulate --campaign WINS [--json] [--seed K] [--seconds S] [--content DIR]
 
         Plays levels headlessly, faster than real time: the start control is tapped and a bot drags
@@ -30,8 +31,8 @@ internal static class SimulateCommand
         (missiles made by multiply arches), teleports (missiles moved by portals) and speedup
         (game seconds per wall-clock second).
 
-        With --levels or --runs, every level of the set is played R times (run i with seed K + i) in
-        parallel worker processes, and a table shows per level the win rate, the median seconds of a
+        With --levels or --runs, every level of the set is played R times (run i with seed K + i) on
+        parallel threads, each run on a host of its own, and a table shows per level the win rate, the median seconds of a
         run and the mean kills and money of a run; --json prints one line per level instead, with
         level, name, runs, winRate (0 to 1), medianSeconds, kills and money. A progress bar, the runs
         per second and the speed-up over real time go to standard error.
@@ -50,7 +51,8 @@ internal static class SimulateCommand
           --upgrades A,D,E  upgrade levels bought: attack rate, damage, extra money (default 0,0,0)
           --balance B     the win/loss difficulty balance (default: a fresh install's, -3)
           --json          one JSON line per level instead of the table
-          --workers W     processes in parallel (default: one per core; 1 runs in this process)
+          --threads T     threads playing runs in parallel (default: one per core)
+          --workers W     play on W worker processes of this executable instead of threads
           --content DIR   folder holding levels/*.json (default: the content next to the executable)
           --help          this text
         """;
@@ -108,7 +110,7 @@ internal static class SimulateCommand
                 Console.Error.WriteLine($"quenvale simulate: a worker got a job it cannot read: '{line}'.");
                 return 2;
             }
-            stdout.WriteLine(Simulator.Run(For(options, job), content).ToJson());
+            stdout.WriteLine(Simulator.Run(For(options, job), content).ToJson(exactSeconds: true));
             stdout.Flush();
         }
         return 0;
@@ -125,10 +127,13 @@ internal static class SimulateCommand
         var progress = new ProgressBar(stderr, interactive, jobs.Count);
         var watch = Stopwatch.StartNew();
         List<SimulationResult> results;
-        var workers = Math.Min(options.Workers, jobs.Count);
+        var parallel = Math.Min(options.Workers ?? options.Threads, jobs.Count);
+        var how = options.Workers is null ? $"{parallel} thread(s)" : $"{parallel} worker process(es)";
         try
         {
-            results = workers <= 1 ? RunHere(options, content, jobs, progress, watch) : RunInWorkers(options, jobs, workers, progress, watch);
+            results = options.Workers is null
+                ? RunOnThreads(options, content, jobs, parallel, progress, watch)
+                : RunInWorkers(options, jobs, parallel, progress, watch);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException)
         {
@@ -149,7 +154,7 @@ internal static class SimulateCommand
         var gameSeconds = results.Sum(r => r.Seconds);
         var c = CultureInfo.InvariantCulture;
         stderr.WriteLine(string.Create(c,
-            $"{results.Count} runs in {wall:0.0} s on {workers} worker(s): {results.Count / wall:0.0} runs/s, {gameSeconds:0} game seconds, {gameSeconds / wall:0} times faster than real time"));
+            $"{results.Count} runs in {wall:0.0} s on {how}: {results.Count / wall:0.0} runs/s, {gameSeconds:0} game seconds, {gameSeconds / wall:0} times faster than real time"));
         return 0;
     }
 
@@ -171,14 +176,11 @@ internal static class SimulateCommand
         return 0;
     }
 
-    private static List<SimulationResult> RunHere(SimulateOptions options, GameContent content, List<SimulationJob> jobs, ProgressBar progress, Stopwatch watch)
+    private static List<SimulationResult> RunOnThreads(SimulateOptions options, GameContent content, List<SimulationJob> jobs, int threads, ProgressBar progress, Stopwatch watch)
     {
-        var results = new List<SimulationResult>(jobs.Count);
-        foreach (var job in jobs)
-        {
-            results.Add(Simulator.Run(For(options, job), content));
-            progress.Show(results.Count, watch.Elapsed.TotalSeconds);
-        }
+        var runner = new ThreadRunner(content, job => For(options, job), threads);
+        var results = runner.Run(jobs, () => progress.Show(runner.Done, watch.Elapsed.TotalSeconds));
+        progress.Show(runner.Done, watch.Elapsed.TotalSeconds);
         return results;
     }
 

@@ -36,8 +36,11 @@ internal sealed class SimulateOptions
     /// <summary>One JSON line per level instead of the table.</summary>
     public bool Json { get; private set; }
 
-    /// <summary>Worker processes running in parallel; 1 runs everything in this process.</summary>
-    public int Workers { get; private set; } = Environment.ProcessorCount;
+    /// <summary>Threads of this process playing runs in parallel.</summary>
+    public int Threads { get; private set; } = Environment.ProcessorCount;
+
+    /// <summary>Worker processes playing runs in parallel instead of threads; null: threads.</summary>
+    public int? Workers { get; private set; }
 
     /// <summary>Wins the campaign form plays for; null: not the campaign form.</summary>
     public int? CampaignWins { get; private set; }
@@ -71,7 +74,7 @@ internal sealed class SimulateOptions
                 case "--worker":
                     o.IsWorker = true;
                     continue;
-                case "--level" or "--levels" or "--runs" or "--campaign" or "--seconds" or "--seed" or "--upgrades" or "--balance" or "--workers" or "--content":
+                case "--level" or "--levels" or "--runs" or "--campaign" or "--seconds" or "--seed" or "--upgrades" or "--balance" or "--threads" or "--workers" or "--content":
                     break;
                 default:
                     error = $"unknown option '{arg}'.";
@@ -128,6 +131,10 @@ internal sealed class SimulateOptions
             case "--balance":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, c, out var balance) || Math.Abs(balance) > 10_000) return $"--balance must be a whole number, not '{value}'.";
                 Balance = balance;
+                return null;
+            case "--threads":
+                if (!int.TryParse(value, NumberStyles.None, c, out var threads) || threads < 1 || threads > 256) return $"--threads must be a whole number from 1 to 256, not '{value}'.";
+                Threads = threads;
                 return null;
             case "--workers":
                 if (!int.TryParse(value, NumberStyles.None, c, out var workers) || workers < 1 || workers > 256) return $"--workers must be a whole number from 1 to 256, not '{value}'.";

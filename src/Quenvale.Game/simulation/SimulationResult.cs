@@ -20,14 +20,16 @@ public sealed record SimulationResult(int Level, string LevelName, string Outcom
     int ArchMissiles = 0, int Teleports = 0)
 {
     /// <summary>The result as one JSON object; <paramref name="speedup"/> (game seconds per wall-clock second) is added when given.</summary>
-    public string ToJson(double? speedup = null)
+    /// <param name="speedup">Game seconds per wall-clock second, or null to leave it out.</param>
+    /// <param name="exactSeconds">The seconds to the last bit (so a line read back gives the same tables), instead of to the millisecond.</param>
+    public string ToJson(double? speedup = null, bool exactSeconds = false)
     {
         var c = CultureInfo.InvariantCulture;
         var b = new StringBuilder();
         b.Append("{\"level\":").Append(Level.ToString(c));
         b.Append(",\"name\":").Append(System.Text.Json.JsonSerializer.Serialize(LevelName));
         b.Append(",\"outcome\":\"").Append(Outcome).Append('"');
-        b.Append(",\"seconds\":").Append(Seconds.ToString("0.###", c));
+        b.Append(",\"seconds\":").Append(Seconds.ToString(exactSeconds ? "R" : "0.###", c));
         b.Append(",\"volleys\":").Append(Volleys.ToString(c));
         b.Append(",\"missiles\":").Append(Missiles.ToString(c));
         b.Append(",\"spawned\":").Append(Spawned.ToString(c));

@@ -5,18 +5,21 @@ namespace Quenvale.Desktop.Tests.Simulation;
 public sealed class ParallelSimulateTests
 {
     [Fact]
-    public void Runs_spread_over_worker_processes_give_the_same_table_as_runs_in_one_process()
+    public void Runs_on_threads_on_worker_processes_and_one_at_a_time_give_the_same_table()
     {
-        string[] common = ["simulate", "--levels", "1-2", "--runs", "3", "--seconds", "4", "--json"];
+        // Long enough for the runs to end at different times, so the table's medians depend on every run's exact seconds.
+        string[] common = ["simulate", "--levels", "1-2", "--runs", "3", "--seconds", "40", "--json"];
 
-        var parallel = QuenvaleProcess.Run([.. common, "--workers", "3"]);
-        var single = QuenvaleProcess.Run([.. common, "--workers", "1"]);
+        var threads = QuenvaleProcess.Run([.. common, "--threads", "3"]);
+        var workers = QuenvaleProcess.Run([.. common, "--workers", "3"]);
+        var single = QuenvaleProcess.Run([.. common, "--threads", "1"]);
 
-        Assert.Equal(0, parallel.ExitCode);
-        Assert.Equal(0, single.ExitCode);
-        Assert.Equal(2, parallel.Stdout.Trim().Split('\n').Length);
-        Assert.Equal(single.Stdout, parallel.Stdout);
-        Assert.Contains("on 3 worker(s)", parallel.Stderr);
-        Assert.Contains("runs/s", parallel.Stderr);
+        Assert.All(new[] { threads, workers, single }, r => Assert.Equal(0, r.ExitCode));
+        Assert.Equal(2, single.Stdout.Trim().Split('\n').Length);
+        Assert.Contains("\"winRate\":1", single.Stdout);
+        Assert.Equal(single.Stdout, threads.Stdout);
+        Assert.Equal(single.Stdout, workers.Stdout);
+        Assert.Contains("on 3 thread(s)", threads.Stderr);
+        Assert.Contains("on 3 worker process(es)", workers.Stderr);
     }
 }

@@ -20,6 +20,7 @@ public sealed class SimulateOptionsTests
     [InlineData("--upgrades 1,2", "--upgrades")]
     [InlineData("--balance x", "--balance")]
     [InlineData("--workers 0", "--workers")]
+    [InlineData("--threads 300", "--threads")]
     [InlineData("--levels", "needs a value")]
     [InlineData("--fast", "unknown option")]
     public void Bad_options_are_refused_with_a_message_naming_them(string args, string expected)
@@ -48,7 +49,7 @@ public sealed class SimulateCommandTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        var code = SimulateCommand.Run(["--levels", "1-2", "--runs", "2", "--seconds", "2", "--workers", "1", "--json"], stdout, stderr);
+        var code = SimulateCommand.Run(["--levels", "1-2", "--runs", "2", "--seconds", "2", "--threads", "1", "--json"], stdout, stderr);
 
         Assert.Equal(0, code);
         var lines = stdout.ToString().Trim().Split('\n');

@@ -121,6 +121,10 @@ public sealed class LevelSummaryTests
         var result = Run(4, "timeout", 12.5, 3, 90) with { ArchMissiles = 12, Teleports = 5 };
 
         Assert.Equal(result, SimulationResult.FromJson(result.ToJson(speedup: 40)));
+        // A worker's line keeps every bit of the seconds: a median read back from it must match the in-process one.
+        var uneven = result with { Seconds = 15.749_6 + 1e-12 };
+        Assert.Equal(uneven, SimulationResult.FromJson(uneven.ToJson(exactSeconds: true)));
+        Assert.Equal(15.75, SimulationResult.FromJson(uneven.ToJson()).Seconds);
         Assert.Throws<FormatException>(() => SimulationResult.FromJson("{\"level\":1}"));
         Assert.Throws<FormatException>(() => SimulationResult.FromJson("not json"));
     }
