@@ -22,8 +22,18 @@ internal sealed record ZbdUserAnswer(string type, bool success, ZbdUserData data
 /// </summary>
 internal sealed record ReferralAnswer(string type, bool success, string data, IReadOnlyList<ItemInstance> MyArray, string errorDetails);
 
+/// <summary>One piece of "GetWheel"'s answer.</summary>
+internal sealed record WheelPieceAnswer(string category, int amount, int chance);
+
+/// <summary>
+/// "GetWheel"'s answer: the eight pieces, whether the draw follows their chances, and the spins the
+/// player has left today; <c>message</c> explains a refusal.
+/// </summary>
+internal sealed record WheelAnswer(string type, bool success, IReadOnlyList<WheelPieceAnswer> pieces, bool controlled, int spinsLeft,
+    string? message = null);
+
 /// <summary>The form of a function's answer, which also decides the form of its refusals.</summary>
-internal enum AnswerShape { Text, Number, ZbdAccount, Referral }
+internal enum AnswerShape { Text, Number, ZbdAccount, Referral, Wheel }
 
 /// <summary>
 /// Thrown inside a cloud function to refuse: the call still succeeds and the function answers
@@ -38,6 +48,7 @@ internal static class CloudAnswers
         AnswerShape.Number => new ResponseGetOrvel(function, false, 0, message),
         AnswerShape.ZbdAccount => new ZbdUserAnswer(function, false, new ZbdUserData(null, null), message),
         AnswerShape.Referral => new ReferralAnswer(function, false, message, [], message),
+        AnswerShape.Wheel => new WheelAnswer(function, false, [], false, 0, message),
         _ => new ResponseData(function, false, message),
     };
 }

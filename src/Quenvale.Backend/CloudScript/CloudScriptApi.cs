@@ -21,6 +21,7 @@ internal static class CloudScriptApi
             .Concat(TournamentFunctions.All())
             .Concat(LinkedServiceFunctions.All())
             .Concat(ReferralFunctions.All())
+            .Concat(WheelFunctions.All())
             .ToDictionary(function => function.Name, StringComparer.Ordinal);
 
     public static IEndpointRouteBuilder MapCloudScriptApi(this IEndpointRouteBuilder routes)

@@ -39,8 +39,9 @@ internal static partial class TokenFunctions
     }
 
     /// <summary>
-    /// A reward credit: "win" (OVL) and "Spinner" (BTC) under the reward rules; "Follow" (BTC) names its
-    /// <c>link</c> and pays that link's configured reward once per player.
+    /// A reward credit: "win" (OVL) under the reward rules; "Follow" (BTC) names its <c>link</c> and
+    /// pays that link's configured reward once per player; "Spinner" (BTC) pays the prize the wheel's
+    /// last spin drew, once.
     /// </summary>
     private static async Task<object> UpdateBalanceAsync(FunctionContext context)
     {
@@ -48,6 +49,7 @@ internal static partial class TokenFunctions
         var type = context.Args.Text("type", 64);
         var symbol = context.Args.Text("symbol", 8);
         var currency = FunctionContext.CurrencyOf(symbol);
+        if (type == WheelFunctions.SpinnerType) return await WheelFunctions.ClaimAsync(context, amount, symbol);
         if (type == Rewards.FollowType) await Rewards.CreditFollowLinkAsync(context, context.Args.Text("link", 512), symbol, amount);
         else await Rewards.CreditAsync(context, type, symbol, amount);
         return context.Answer(true, $"Added {Rewards.Describe(currency, Currencies.MinorUnits(currency, amount))}.");

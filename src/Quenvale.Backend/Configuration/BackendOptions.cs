@@ -54,8 +54,14 @@ public sealed class BackendOptions
     /// <summary>The tournament prize job.</summary>
     public PrizeJobOptions PrizeJob { get; set; } = new();
 
-    /// <summary>Reward credits the client may claim, by reward type ("win", "Spinner", "Follow", "addPoint").</summary>
+    /// <summary>
+    /// Reward credits the client may claim, by reward type ("win", "addPoint"). The wheel's "Spinner"
+    /// credit is not among them: it pays the prize the server drew (<see cref="Wheel"/>).
+    /// </summary>
     public Dictionary<string, RewardRule> Rewards { get; set; } = RewardRule.Defaults();
+
+    /// <summary>The fortune wheel's pieces, draw and daily spins.</summary>
+    public WheelOptions Wheel { get; set; } = new();
 
     /// <summary>Satoshi withdrawals to the linked ZBD account.</summary>
     public WithdrawalOptions Withdrawals { get; set; } = new();

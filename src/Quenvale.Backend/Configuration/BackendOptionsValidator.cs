@@ -45,6 +45,7 @@ internal sealed class BackendOptionsValidator : IValidateOptions<BackendOptions>
             Require(rule.MaxAmount >= 1, $"Rewards:{type}:MaxAmount must be at least 1.");
             Require(rule.MaxClaimsPerDay >= 0, $"Rewards:{type}:MaxClaimsPerDay must not be negative.");
         }
+        ValidateWheel(options.Wheel, Require);
         foreach (var (statistic, rule) in options.Statistics)
         {
             Require(rule.EntryFeeOvl is null or > 0, $"Statistics:{statistic}:EntryFeeOvl must be positive when set.");
@@ -54,5 +55,21 @@ internal sealed class BackendOptionsValidator : IValidateOptions<BackendOptions>
         }
 
         return problems.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(problems);
+    }
+
+    /// <summary>Every draw must land on a piece: eight pieces of known kinds, ascending thresholds, the last at least 99.</summary>
+    private static void ValidateWheel(WheelOptions wheel, Action<bool, string> require)
+    {
+        var pieces = wheel.EffectivePieces;
+        require(pieces.Count == WheelOptions.PieceCount, $"Wheel:Pieces must list exactly {WheelOptions.PieceCount} pieces.");
+        require(wheel.SpinsPerDay >= 0, "Wheel:SpinsPerDay must not be negative.");
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            require(WheelPiece.Categories.Contains(piece.Category), $"Wheel:Pieces:{i}:Category must be one of {string.Join(", ", WheelPiece.Categories)}.");
+            require(piece.Amount >= 0, $"Wheel:Pieces:{i}:Amount must not be negative.");
+            require(piece.Chance >= 0 && (i == 0 || piece.Chance >= pieces[i - 1].Chance), $"Wheel:Pieces:{i}:Chance must not be below the chance before it.");
+        }
+        require(pieces.Count == 0 || pieces[^1].Chance >= 99, "Wheel:Pieces: the last piece's Chance must be at least 99.");
     }
 }

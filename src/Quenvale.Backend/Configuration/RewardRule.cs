@@ -17,13 +17,13 @@ public sealed class RewardRule
     public int MaxClaimsPerDay { get; set; } = 1;
 
     /// <summary>
-    /// The game's rewards: one OVL per won level, fortune-wheel prizes and coins turned into sats
-    /// ("addPoint"). Follow-link rewards are paid once per player and link (<see cref="BackendOptions.FollowLinks"/>).
+    /// The game's rewards: one OVL per won level and coins turned into sats ("addPoint").
+    /// Follow-link rewards are paid once per player and link (<see cref="BackendOptions.FollowLinks"/>);
+    /// fortune-wheel prizes are drawn and paid by the server (<see cref="BackendOptions.Wheel"/>).
     /// </summary>
     public static Dictionary<string, RewardRule> Defaults() => new(StringComparer.Ordinal)
     {
         ["win"] = new() { Symbol = "OVL", MaxAmount = 1, MaxClaimsPerDay = 100 },
-        ["Spinner"] = new() { Symbol = "BTC", MaxAmount = 100, MaxClaimsPerDay = 5 },
         ["addPoint"] = new() { Symbol = "BTC", MaxAmount = 100, MaxClaimsPerDay = 20 },
     };
 }

@@ -96,6 +96,22 @@ internal interface IBackendStore : IAsyncDisposable
     /// </summary>
     Task<ChangeResult> RedeemReferralAsync(string redeemerId, string referrerId, string badgeItemId, string instanceId, long redeemerReward, long referrerReward, long day, int maxPerCodePerDay, long now, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// Counts a wheel spin on <paramref name="day"/> if fewer than <paramref name="maxSpinsPerDay"/> were made, and
+    /// records the sats it owes (<paramref name="owedSats"/> above 0), replacing a prize left unclaimed; a spin that owes
+    /// nothing clears any unclaimed prize. Extra = the day's spins after (or as found, when refused).
+    /// </summary>
+    Task<ChangeResult> SpinWheelAsync(string playerId, long day, int maxSpinsPerDay, int piece, long owedSats, long now, CancellationToken cancellationToken = default);
+
+    /// <summary>Spins made on <paramref name="day"/>.</summary>
+    Task<long> WheelSpinsOnDayAsync(string playerId, long day, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Pays the prize the last spin owes, once: NotFound when nothing is owed, Mismatch when
+    /// <paramref name="amount"/> is not the owed amount (the prize stays owed).
+    /// </summary>
+    Task<ChangeResult> ClaimWheelPrizeAsync(string playerId, long amount, long now, CancellationToken cancellationToken = default);
+
     Task<IReadOnlyList<LedgerEntry>> LedgerAsync(string playerId, Currency currency, CancellationToken cancellationToken = default);
 
     Task<IReadOnlyList<PayoutRecord>> PayoutsAsync(string playerId, CancellationToken cancellationToken = default);

@@ -176,6 +176,14 @@ internal static class Migrations
             PRIMARY KEY (scope, subject, day)
         );
         """,
+        """
+        CREATE TABLE wheel_prizes (
+            player_id TEXT PRIMARY KEY REFERENCES players (id),
+            piece INTEGER NOT NULL,
+            amount BIGINT NOT NULL CHECK (amount > 0),
+            drawn_at BIGINT NOT NULL
+        );
+        """,
     ];
 
     /// <summary>The number of the newest step.</summary>

@@ -87,8 +87,10 @@ internal enum ChangeStatus
     NotLinked,
     /// <summary>The balance would exceed the largest figure the API can carry.</summary>
     BalanceCap,
-    /// <summary>The other account does not exist.</summary>
+    /// <summary>The other account (or the owed prize) does not exist.</summary>
     NotFound,
+    /// <summary>The request names another amount than the one owed.</summary>
+    Mismatch,
 }
 
 /// <summary>

@@ -74,12 +74,13 @@ public sealed class PointsAndTokensTests
     [InlineData(1, "win", "OVL", true)]
     [InlineData(2, "win", "OVL", false)]
     [InlineData(1, "win", "BTC", false)]
-    [InlineData(100, "Spinner", "BTC", true)]
-    [InlineData(101, "Spinner", "BTC", false)]
-    [InlineData(0, "Spinner", "BTC", false)]
-    [InlineData(-10, "Spinner", "BTC", false)]
+    [InlineData(100, "addPoint", "BTC", true)]
+    [InlineData(101, "addPoint", "BTC", false)]
+    [InlineData(0, "addPoint", "BTC", false)]
+    [InlineData(-10, "addPoint", "BTC", false)]
+    [InlineData(5, "Spinner", "BTC", false)]
     [InlineData(5, "jackpot", "BTC", false)]
-    [InlineData(5, "Spinner", "DOGE", false)]
+    [InlineData(5, "addPoint", "DOGE", false)]
     public async Task Reward_credits_are_bounded_by_their_rule(int amount, string type, string symbol, bool accepted)
     {
         await using var backend = await TestBackend.StartAsync();
@@ -93,12 +94,12 @@ public sealed class PointsAndTokensTests
     [Fact]
     public async Task Reward_claims_are_limited_per_player_per_utc_day()
     {
-        await using var backend = await TestBackend.StartAsync(o => o.Rewards["Spinner"].MaxClaimsPerDay = 2);
+        await using var backend = await TestBackend.StartAsync(o => o.Rewards["addPoint"].MaxClaimsPerDay = 2);
         var api = backend.Api;
         var player = await api.LoginAsync("device-A");
         var other = await api.LoginAsync("device-B");
         async Task<bool> Spin(PlayerSession who) =>
-            (await api.CloudAsync(who, "UpdateBalance", new { amount = 50, type = "Spinner", symbol = "BTC" })).GetProperty("success").GetBoolean();
+            (await api.CloudAsync(who, "UpdateBalance", new { amount = 50, type = "addPoint", symbol = "BTC" })).GetProperty("success").GetBoolean();
 
         var spins = new List<bool> { await Spin(player), await Spin(player), await Spin(player) };
         Assert.Equal([true, true, false], spins);
@@ -111,10 +112,10 @@ public sealed class PointsAndTokensTests
     [Fact]
     public async Task Concurrent_reward_claims_never_exceed_the_daily_number()
     {
-        await using var backend = await TestBackend.StartAsync(o => o.Rewards["Spinner"].MaxClaimsPerDay = 5);
+        await using var backend = await TestBackend.StartAsync(o => o.Rewards["addPoint"].MaxClaimsPerDay = 5);
         var player = await backend.Api.LoginAsync("device-A");
         var answers = await Task.WhenAll(Enumerable.Range(0, 32).Select(_ =>
-            backend.Api.CloudAsync(player, "UpdateBalance", new { amount = 10, type = "Spinner", symbol = "BTC" })));
+            backend.Api.CloudAsync(player, "UpdateBalance", new { amount = 10, type = "addPoint", symbol = "BTC" })));
         Assert.Equal(5, answers.Count(a => a.GetProperty("success").GetBoolean()));
         Assert.Equal(50m, await backend.Api.BalanceAsync(player, "BTC"));
     }

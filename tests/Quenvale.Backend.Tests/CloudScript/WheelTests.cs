@@ -1,0 +1,163 @@
+using System.Text.Json;
+using Quenvale.Backend.CloudScript;
+using Quenvale.Backend.Configuration;
+using Quenvale.Backend.Economy;
+using Quenvale.Backend.Storage;
+using Quenvale.Backend.Tests.Support;
+
+namespace Quenvale.Backend.Tests.CloudScript;
+
+/// <summary>The server draws every spin and pays only what it drew, once.</summary>
+public sealed class WheelTests
+{
+    private static readonly WheelPiece[] AllMoney =
+        [.. Enumerable.Range(0, 8).Select(i => new WheelPiece { Category = "Money", Amount = 10 * (i + 1), Chance = 12 * (i + 1) + 3 })];
+
+    private static async Task<int> SpinAsync(ApiClient api, PlayerSession player)
+    {
+        var answer = await api.CloudAsync(player, "GetRewardIndex");
+        Assert.True(answer.GetProperty("success").GetBoolean(), answer.ToString());
+        return int.Parse(answer.GetProperty("data").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static Task<JsonElement> ClaimAsync(ApiClient api, PlayerSession player, int amount, string symbol = "BTC") =>
+        api.CloudAsync(player, "UpdateBalance", new { amount, type = "Spinner", symbol });
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Draws_follow_the_configured_chances(bool controlled)
+    {
+        // Chances 0, 0, 50, 100 …: r = 0 picks piece 0, 1..50 piece 2, 51..99 piece 3.
+        var pieces = new[] { 0, 0, 50, 100, 100, 100, 100, 100 }.Select(c => new WheelPiece { Chance = c }).ToArray();
+        var expected = controlled
+            ? new[] { 0.01, 0, 0.50, 0.49, 0, 0, 0, 0 }
+            : Enumerable.Repeat(1 / 8.0, 8).ToArray();
+        var random = new Random(20261224);
+        const int draws = 100_000;
+        var counts = new int[8];
+        for (var i = 0; i < draws; i++) counts[WheelDraw.Pick(pieces, controlled, random.Next)]++;
+
+        var chiSquare = 0.0;
+        var categories = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            if (expected[i] == 0)
+            {
+                Assert.Equal(0, counts[i]);
+                continue;
+            }
+            var e = expected[i] * draws;
+            chiSquare += (counts[i] - e) * (counts[i] - e) / e;
+            categories++;
+        }
+        // The 0.1 % critical values of the chi-square distribution for 2 and 7 degrees of freedom.
+        var critical = categories == 3 ? 13.82 : 24.32;
+        Assert.True(chiSquare < critical, $"chi-square {chiSquare:F2} over {categories} categories: {string.Join(", ", counts)}");
+    }
+
+    [Fact]
+    public async Task The_client_reads_the_pieces_and_the_spins_left()
+    {
+        await using var backend = await TestBackend.StartAsync(o => o.Wheel.SpinsPerDay = 3);
+        var player = await backend.Api.LoginAsync("device-A");
+        var before = await backend.Api.CloudAsync(player, "GetWheel");
+        await SpinAsync(backend.Api, player);
+        var after = await backend.Api.CloudAsync(player, "GetWheel");
+
+        var pieces = before.GetProperty("pieces").EnumerateArray().ToList();
+        Assert.Equal(WheelOptions.DefaultPieces.Select(p => (p.Category, p.Amount, p.Chance)),
+            pieces.Select(p => (p.GetProperty("category").GetString()!, p.GetProperty("amount").GetInt32(), p.GetProperty("chance").GetInt32())));
+        Assert.True(before.GetProperty("controlled").GetBoolean());
+        Assert.Equal((3, 2), (before.GetProperty("spinsLeft").GetInt32(), after.GetProperty("spinsLeft").GetInt32()));
+    }
+
+    [Fact]
+    public async Task A_spin_pays_exactly_its_drawn_prize_once_and_nothing_else()
+    {
+        await using var backend = await TestBackend.StartAsync(o => o.Wheel.Pieces = [.. AllMoney]);
+        var api = backend.Api;
+        var player = await api.LoginAsync("device-A");
+
+        var noPrize = await ClaimAsync(api, player, 10);
+        var index = await SpinAsync(api, player);
+        var owed = AllMoney[index].Amount;
+        var otherAmount = await ClaimAsync(api, player, owed + 10);
+        var otherSymbol = await ClaimAsync(api, player, owed, "OVL");
+        var claimed = await ClaimAsync(api, player, owed);
+        var second = await ClaimAsync(api, player, owed);
+
+        Assert.Equal([false, false, false, true, false],
+            new[] { noPrize, otherAmount, otherSymbol, claimed, second }.Select(a => a.GetProperty("success").GetBoolean()));
+        Assert.Equal(owed, await api.BalanceAsync(player, "BTC"));
+        Assert.Equal(0m, await api.BalanceAsync(player, "OVL"));
+    }
+
+    [Fact]
+    public async Task A_prize_of_another_kind_owes_nothing_and_a_new_spin_forfeits_an_unclaimed_prize()
+    {
+        WheelPiece[] pieces = [new() { Category = "Gold", Amount = 100, Chance = 99 }, .. AllMoney[1..].Select(p => new WheelPiece { Amount = p.Amount, Chance = 100 })];
+        await using var backend = await TestBackend.StartAsync(o => o.Wheel.Pieces = [.. pieces]);
+        var api = backend.Api;
+        var player = await api.LoginAsync("device-A");
+
+        // Every controlled draw lands on piece 0, a Gold prize: shown, never paid.
+        Assert.Equal(0, await SpinAsync(api, player));
+        Assert.False((await ClaimAsync(api, player, 100)).GetProperty("success").GetBoolean());
+
+        Assert.True((await backend.Store.SpinWheelAsync(player.PlayFabId, 19725, 10, 1, 20, 1)).Applied);
+        Assert.True((await backend.Store.SpinWheelAsync(player.PlayFabId, 19725, 10, 2, 30, 2)).Applied);
+        Assert.False((await ClaimAsync(api, player, 20)).GetProperty("success").GetBoolean());
+        Assert.True((await ClaimAsync(api, player, 30)).GetProperty("success").GetBoolean());
+        Assert.Equal(30m, await api.BalanceAsync(player, "BTC"));
+    }
+
+    [Fact]
+    public async Task Spins_are_limited_per_player_per_utc_day()
+    {
+        await using var backend = await TestBackend.StartAsync(o => o.Wheel.SpinsPerDay = 2);
+        var api = backend.Api;
+        var player = await api.LoginAsync("device-A");
+        var other = await api.LoginAsync("device-B");
+        async Task<bool> Spin(PlayerSession who) => (await api.CloudAsync(who, "GetRewardIndex")).GetProperty("success").GetBoolean();
+
+        var spins = new List<bool> { await Spin(player), await Spin(player), await Spin(player) };
+        Assert.Equal([true, true, false], spins);
+        Assert.True(await Spin(other));
+        backend.Clock.Set(new DateTimeOffset(2024, 1, 4, 0, 0, 0, TimeSpan.Zero));
+        Assert.True(await Spin(player));
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task Each_owed_prize_is_paid_once_under_64_concurrent_claims(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var player = (await store.LoginAsync("device-A", true, Accounts.Secrets.NewPlayerId(), "ticket", 1, 1000))!.Player.Id;
+
+        for (var round = 0; round < 3; round++)
+        {
+            Assert.True((await store.SpinWheelAsync(player, 19725, 10, 2, 30, 2)).Applied);
+            var claims = await Task.WhenAll(Enumerable.Range(0, 64).Select(i => store.ClaimWheelPrizeAsync(player, i % 2 == 0 ? 30 : 31, 3)));
+            Assert.Single(claims, c => c.Applied);
+            Assert.All(claims.Where(c => !c.Applied), c => Assert.Contains(c.Status, new[] { ChangeStatus.NotFound, ChangeStatus.Mismatch }));
+        }
+
+        Assert.Equal(90, await store.GetBalanceAsync(player, Currency.Sats));
+        var ledger = await store.LedgerAsync(player, Currency.Sats);
+        Assert.Equal([30L, 30L, 30L], ledger.Select(e => e.Delta));
+    }
+
+    [Fact]
+    public void Wheel_settings_that_could_miss_a_piece_are_refused()
+    {
+        var shortWheel = new BackendOptions { Wheel = { Pieces = [.. AllMoney[..7]] } };
+        var descending = new BackendOptions { Wheel = { Pieces = [.. AllMoney.Reverse().Select(p => new WheelPiece { Amount = p.Amount, Chance = p.Chance })] } };
+        var lastTooLow = new BackendOptions { Wheel = { Pieces = [.. AllMoney[..7], new WheelPiece { Amount = 1, Chance = 98 }] } };
+        var unknownKind = new BackendOptions { Wheel = { Pieces = [new WheelPiece { Category = "Jackpot", Chance = 0 }, .. AllMoney[1..]] } };
+
+        foreach (var options in new[] { shortWheel, descending, lastTooLow, unknownKind })
+            Assert.True(new BackendOptionsValidator().Validate(null, options).Failed);
+        Assert.False(new BackendOptionsValidator().Validate(null, new BackendOptions()).Failed);
+    }
+}
