@@ -3,6 +3,7 @@ using Quenvale.Backend.Accounts;
 using Quenvale.Backend.Api;
 using Quenvale.Backend.CloudScript;
 using Quenvale.Backend.Configuration;
+using Quenvale.Backend.HouseAds;
 using Quenvale.Backend.Leaderboards;
 using Quenvale.Backend.Linking;
 using Quenvale.Backend.StandIns;
@@ -41,6 +42,7 @@ internal static class BackendServer
         // The job waits on the server's own clock, which is not registered for the framework to use.
         services.AddSingleton(provider => ActivatorUtilities.CreateInstance<TournamentPrizeJob>(provider, time));
         if (options.PrizeJob.Enabled) services.AddHostedService(provider => provider.GetRequiredService<TournamentPrizeJob>());
+        services.AddSingleton(new HouseAds.HouseAdRandom(new Random()));
         if (options.StandIns.Enabled)
         {
             services.AddSingleton<IZbdService, StandInZbdService>();
@@ -66,6 +68,7 @@ internal static class BackendServer
         app.MapPost("/Client/{method}", () => ApiResults.Error(ApiError.ApiNotFound()));
         // What the game's connectivity watcher asks by default: is the backend reachable at all.
         app.MapGet(HealthPath, () => Results.Text("ok"));
+        if (options.HouseAds.Enabled) app.MapHouseAdsApi();
         if (options.StandIns.Enabled) app.MapZbdStandInApi().MapTimeStandInApi().MapWalletStandInApi();
         return app;
     }

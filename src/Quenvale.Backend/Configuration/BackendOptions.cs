@@ -63,6 +63,9 @@ public sealed class BackendOptions
     /// <summary>The fortune wheel's pieces, draw and daily spins.</summary>
     public WheelOptions Wheel { get; set; } = new();
 
+    /// <summary>The house-ad service the game's ads load from.</summary>
+    public HouseAdOptions HouseAds { get; set; } = new();
+
     /// <summary>Satoshi withdrawals to the linked ZBD account.</summary>
     public WithdrawalOptions Withdrawals { get; set; } = new();
 

@@ -46,6 +46,9 @@ internal sealed class BackendOptionsValidator : IValidateOptions<BackendOptions>
             Require(rule.MaxClaimsPerDay >= 0, $"Rewards:{type}:MaxClaimsPerDay must not be negative.");
         }
         ValidateWheel(options.Wheel, Require);
+        Require(options.HouseAds.FillRate is >= 0 and <= 1 && options.HouseAds.FailureRate is >= 0 and <= 1,
+            "HouseAds:FillRate and HouseAds:FailureRate must be from 0 to 1.");
+        Require(options.HouseAds.Latency >= TimeSpan.Zero, "HouseAds:Latency must not be negative.");
         foreach (var (statistic, rule) in options.Statistics)
         {
             Require(rule.EntryFeeOvl is null or > 0, $"Statistics:{statistic}:EntryFeeOvl must be positive when set.");
