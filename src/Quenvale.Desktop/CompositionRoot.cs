@@ -41,15 +41,17 @@ internal static class CompositionRoot
         });
         log.Info($"Random seed {seed}; data in {desktop.DataDirectory}");
         var connection = EmbeddedBackendStarter.Start(backend, desktop.DataDirectory, log);
+        var engagement = EngagementServices.Create(host, content, connection.Settings, log);
         var menu = new MenuSettings
         {
             Backend = new BackendApi(desktop.Platform.Http, connection.Settings, log, mainThread),
             TitleId = connection.Settings.TitleId,
             ConnectivityProbe = ConnectivityProbe(Environment.GetEnvironmentVariable(ProbeVariable), connection.Settings.BaseAddress),
+            Engagement = engagement.Settings,
         };
         // A desktop has no vibration motor: a pulse shakes the view instead.
-        QuenvaleScenes.Register(host, content, menu, new CameraShakeHaptics(host));
-        return new DesktopSession(host, desktop, connection);
+        QuenvaleScenes.Register(host, content, menu, new CameraShakeHaptics(host), engagement.Settings);
+        return new DesktopSession(host, desktop, connection, engagement);
     }
 
     /// <summary>Environment variable naming the page the connectivity watcher probes instead of the backend's health page.</summary>
@@ -92,7 +94,7 @@ internal static class CompositionRoot
 }
 
 /// <summary>A running application: the host, the desktop services and the backend it was built on. Disposing stops them all.</summary>
-internal sealed class DesktopSession(GameHost host, DesktopPlatform desktop, IDisposable? backend = null) : IDisposable
+internal sealed class DesktopSession(GameHost host, DesktopPlatform desktop, IDisposable? backend = null, IDisposable? engagement = null) : IDisposable
 {
     /// <summary>The game host.</summary>
     public GameHost Host { get; } = host;
@@ -108,6 +110,8 @@ internal sealed class DesktopSession(GameHost host, DesktopPlatform desktop, IDi
     {
         Host.Dispose();
         desktop.Dispose();
+        // Reminders still due are handed to the service manager before the backend goes.
+        engagement?.Dispose();
         backend?.Dispose();
     }
 }

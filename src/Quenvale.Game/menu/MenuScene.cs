@@ -42,6 +42,12 @@ public static class MenuScene
         BuildBoard(canvasObject);
         var menu = canvasObject.AddComponent<MenuManager>();
         Localized(Button(canvasObject, "Play", "PLAY", new Vector2(0.5f, 0.88f), new Vector2(260f, 84f), menu.Load), "screen.play");
+        var lucky = LuckyPanelBuilder.Build(canvasObject, settings.Engagement);
+        Button(canvasObject, "Lucky", "LUCKY WHEEL", new Vector2(0.5f, 0.955f), new Vector2(220f, 52f), () =>
+        {
+            // Closing the wheel destroys its panel; it comes back when the menu is loaded again.
+            if (!SceneObject.IsNullOrDestroyed(lucky)) lucky.SetActive(true);
+        }, color: new Host.Rendering.Color(0.36f, 0.74f, 0.42f));
 
         var intro = BuildIntroPanel(canvasObject);
         var name = BuildNamePanel(canvasObject, out var nameField, out var notice);

@@ -46,6 +46,9 @@ public sealed class MenuSettings
     /// <summary>The store page the rate prompt opens ("market://details?id=" and the application's package identifier).</summary>
     public string StoreLink { get; init; } = "market://details?id=app.quenvale";
 
+    /// <summary>The wheel's and the ads' services; the default has no ad network.</summary>
+    public Engagement.EngagementSettings Engagement { get; init; } = new();
+
     /// <summary>The calendar clock for timestamps and countdowns.</summary>
     public TimeProvider UtcClock { get; init; } = TimeProvider.System;
 }

@@ -31,7 +31,9 @@ public static class QuenvaleScenes
     /// <param name="content">The levels, upgrades, screen settings and string tables.</param>
     /// <param name="menu">The account menu's settings; null for the bare play control.</param>
     /// <param name="haptics">Where vibration pulses go: a camera shake in a window; nothing (the default) headless.</param>
-    public static void Register(GameHost host, GameContent content, MenuSettings? menu = null, IHaptics? haptics = null)
+    /// <param name="engagement">The ads and reminders added to every scene; null (headless) for none.</param>
+    public static void Register(GameHost host, GameContent content, MenuSettings? menu = null, IHaptics? haptics = null,
+        Engagement.EngagementSettings? engagement = null)
     {
         // The haptics and the tables are session state: they go to this host even if another is current here.
         using (host.Enter())
@@ -41,8 +43,18 @@ public static class QuenvaleScenes
             // The player's sound, vibration and language from the last launch, before any scene shows.
             SavedSettings.Apply(host);
         }
-        host.Scenes.Register(new SceneDefinition(Splash, "Splash", SplashSceneBuilder.Build));
-        host.Scenes.Register(menu is null ? new SceneDefinition(Menu, "Menu", PlaceholderScenes.BuildMenu) : MenuScene.Definition(menu));
-        host.Scenes.Register(new SceneDefinition(Game, "Game", scene => GameSceneBuilder.Build(scene, content)));
+        host.Scenes.Register(WithEngagement(new SceneDefinition(Splash, "Splash", SplashSceneBuilder.Build), engagement));
+        host.Scenes.Register(WithEngagement(menu is null ? new SceneDefinition(Menu, "Menu", PlaceholderScenes.BuildMenu) : MenuScene.Definition(menu), engagement));
+        host.Scenes.Register(WithEngagement(new SceneDefinition(Game, "Game", scene => GameSceneBuilder.Build(scene, content)), engagement));
     }
+
+    private static SceneDefinition WithEngagement(SceneDefinition definition, Engagement.EngagementSettings? engagement) =>
+        engagement is null ? definition : definition with
+        {
+            Build = scene =>
+            {
+                Engagement.EngagementObjects.Add(scene, engagement);
+                definition.Build(scene);
+            },
+        };
 }

@@ -19,16 +19,19 @@ namespace Quenvale.Services.Ads;
 public sealed class HouseAdNetwork : IAdNetwork
 {
     private readonly GameHost _host;
-    private readonly string _loadAddress;
+    private readonly Func<string?> _serviceAddress;
     private readonly Dictionary<AdFormat, Slot> _slots = new();
     private string _sdkKey = "";
     private HouseAdOverlay? _overlay;
 
-    /// <summary>A network that loads from the house-ad service at <paramref name="serviceAddress"/> (its base address).</summary>
-    public HouseAdNetwork(GameHost host, string serviceAddress)
+    /// <summary>
+    /// A network that loads from the house-ad service at the base address <paramref name="serviceAddress"/>
+    /// gives at each load (null while the service is not known yet: the load fails as "NetworkError").
+    /// </summary>
+    public HouseAdNetwork(GameHost host, Func<string?> serviceAddress)
     {
         _host = host;
-        _loadAddress = serviceAddress.TrimEnd('/') + "/Ads/Load";
+        _serviceAddress = serviceAddress;
     }
 
     /// <summary>Opens a game panel by name for a creative's call to action; false when the game has no such panel.</summary>
@@ -67,11 +70,16 @@ public sealed class HouseAdNetwork : IAdNetwork
             return;
         }
         if (slot.Loading || (slot.Ready is not null && slot.Unit == unitId)) return;
+        if (_serviceAddress() is not { Length: > 0 } address)
+        {
+            Raise(new AdEvent(format, unitId, AdEventKind.LoadFailed, "NetworkError"));
+            return;
+        }
         slot.Unit = unitId;
         slot.Ready = null;
         slot.Loading = true;
         var body = JsonSerializer.Serialize(new LoadRequest(_sdkKey, format.ToString(), unitId));
-        _host.Platform.Http.PostJson(_loadAddress, body, result => OnLoadAnswer(format, unitId, result));
+        _host.Platform.Http.PostJson(address.TrimEnd('/') + "/Ads/Load", body, result => OnLoadAnswer(format, unitId, result));
     }
 
     /// <inheritdoc />
