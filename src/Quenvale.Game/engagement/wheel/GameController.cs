@@ -118,8 +118,11 @@ public sealed partial class GameController : Component
     /// <summary>Seconds of the current spin so far.</summary>
     public float currentLerpRotationTime;
 
+    /// <summary>Seconds a spin takes unless the scene says otherwise.</summary>
+    public const float MaxLerpSeconds = 5f;
+
     /// <summary>Seconds one spin takes.</summary>
-    public float maxLerpRotationTime = 5f;
+    public float maxLerpRotationTime = MaxLerpSeconds;
 
     /// <summary>The easing curve of the current spin: 0, 1 or 2.</summary>
     public int randomChange;
