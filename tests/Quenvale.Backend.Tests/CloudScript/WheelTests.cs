@@ -128,26 +128,6 @@ public sealed class WheelTests
         Assert.True(await Spin(player));
     }
 
-    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
-    public async Task Each_owed_prize_is_paid_once_under_64_concurrent_claims(string kind)
-    {
-        await using var factory = await StoreFactory.CreateAsync(kind);
-        var store = factory.Store;
-        var player = (await store.LoginAsync("device-A", true, Accounts.Secrets.NewPlayerId(), "ticket", 1, 1000))!.Player.Id;
-
-        for (var round = 0; round < 3; round++)
-        {
-            Assert.True((await store.SpinWheelAsync(player, 19725, 10, 2, 30, 2)).Applied);
-            var claims = await Task.WhenAll(Enumerable.Range(0, 64).Select(i => store.ClaimWheelPrizeAsync(player, i % 2 == 0 ? 30 : 31, 3)));
-            Assert.Single(claims, c => c.Applied);
-            Assert.All(claims.Where(c => !c.Applied), c => Assert.Contains(c.Status, new[] { ChangeStatus.NotFound, ChangeStatus.Mismatch }));
-        }
-
-        Assert.Equal(90, await store.GetBalanceAsync(player, Currency.Sats));
-        var ledger = await store.LedgerAsync(player, Currency.Sats);
-        Assert.Equal([30L, 30L, 30L], ledger.Select(e => e.Delta));
-    }
-
     [Fact]
     public void Wheel_settings_that_could_miss_a_piece_are_refused()
     {

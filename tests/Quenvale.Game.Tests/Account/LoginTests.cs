@@ -128,7 +128,7 @@ public sealed class LoginTests(BackendServer server) : IClassFixture<BackendServ
     {
         var done = false;
         world.Backend.LoginWithCustomID(new LoginWithCustomIDRequest { TitleId = BackendServer.TitleId, CustomId = world.Platform.DeviceId, CreateAccount = true },
-            _ => world.Backend.ExecuteCloudScript(new ExecuteCloudScriptRequest { FunctionName = "UpdateBalance", FunctionParameter = new { amount = sats, type = "Spinner", symbol = "BTC" } },
+            _ => world.Backend.ExecuteCloudScript(new ExecuteCloudScriptRequest { FunctionName = "addPoint", FunctionParameter = new { amount = sats } },
                 _ => done = true, e => Assert.Fail(e.GenerateErrorReport())),
             e => Assert.Fail(e.GenerateErrorReport()));
         world.RunUntil(() => done, "the seeding");
