@@ -1,4 +1,5 @@
 using System.Collections;
+using Quenvale.Game.Shell;
 using Quenvale.Game.UI;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Routines;
