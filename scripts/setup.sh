@@ -14,6 +14,8 @@ have_pkg() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok
 for pkg in xvfb xauth xdotool fonts-dejavu-core libgl1 libasound2 dbus-daemon; do
   have_pkg "$pkg" || need+=("$pkg")
 done
+# The standalone backend normalises display names with the system's Unicode library.
+have_pkg libicu72 || ls /usr/lib/x86_64-linux-gnu/libicuuc.so.* >/dev/null 2>&1 || need+=(libicu72)
 # The backend's storage tests also run against PostgreSQL.
 if ! have_cmd initdb && ! ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1; then
   need+=(postgresql)

@@ -5,7 +5,9 @@ using Quenvale.Backend.CloudScript;
 using Quenvale.Backend.Configuration;
 using Quenvale.Backend.HouseAds;
 using Quenvale.Backend.Leaderboards;
+using Quenvale.Backend.Limits;
 using Quenvale.Backend.Linking;
+using Quenvale.Backend.Operations;
 using Quenvale.Backend.StandIns;
 using Quenvale.Backend.Storage;
 using Quenvale.Backend.Tournaments;
@@ -35,10 +37,14 @@ internal static class BackendServer
             : options.Database;
         var store = await SqlBackendStore.OpenAsync(database, options.Storage, clock.NowMs, cancellationToken);
 
+        // Every endpoint that reads a body sets its own smaller cap; this one bounds the rest.
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = ClientEndpoint.MaxBodyBytes);
         var services = builder.Services;
         services.AddSingleton(Options.Create(options));
         services.AddSingleton<IBackendStore>(_ => store);
         services.AddSingleton(clock);
+        services.AddCallLimits(options.RateLimits);
+        services.AddHealthEndpoints(store.Database);
         // The job waits on the server's own clock, which is not registered for the framework to use.
         services.AddSingleton(provider => ActivatorUtilities.CreateInstance<TournamentPrizeJob>(provider, time));
         if (options.PrizeJob.Enabled) services.AddHostedService(provider => provider.GetRequiredService<TournamentPrizeJob>());
@@ -64,10 +70,13 @@ internal static class BackendServer
 
         var app = builder.Build();
         app.UseMiddleware<UnhandledErrorMiddleware>();
+        app.UseMiddleware<StatusEnvelopeMiddleware>();
+        app.UseMiddleware<CallerMiddleware>();
+        app.UseRateLimiter();
         app.MapAccountsApi().MapLeaderboardsApi().MapCloudScriptApi();
-        app.MapPost("/Client/{method}", () => ApiResults.Error(ApiError.ApiNotFound()));
         // What the game's connectivity watcher asks by default: is the backend reachable at all.
         app.MapGet(HealthPath, () => Results.Text("ok"));
+        app.MapHealthEndpoints();
         if (options.HouseAds.Enabled) app.MapHouseAdsApi();
         if (options.StandIns.Enabled) app.MapZbdStandInApi().MapTimeStandInApi().MapWalletStandInApi();
         return app;

@@ -42,6 +42,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             TitleId = options.TitleId,
             Database = Path.Combine(Path.GetFullPath(options.DataDirectory), "quenvale.sqlite"),
             StandIns = { Enabled = options.StandIns },
+            RateLimits = RateLimitOptions.Generous(),
         };
         options.Configure?.Invoke(settings);
 

@@ -123,11 +123,29 @@ public sealed class BackendApi
         Send("GetUserInventory", request, authenticated: true, onSuccess, onError);
 
     /// <summary>
-    /// Runs a cloud function. The call succeeds even when the function refuses (its result says so) or
-    /// fails inside (<see cref="ExecuteCloudScriptResult.Error"/>); an unknown function is an error.
+    /// Runs a cloud function. The call succeeds when the function refuses (its result says so). The service
+    /// reports a function that does not exist or failed inside in a successful answer
+    /// (<see cref="ExecuteCloudScriptResult.Error"/>); this client passes that to <paramref name="onError"/>
+    /// instead (HTTP code 200, the failure's name, and <see cref="BackendErrorCode.CloudScriptNotFound"/> for
+    /// a missing function), so callers handle every failure in one place.
     /// </summary>
-    public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError) =>
-        Send("ExecuteCloudScript", request, authenticated: true, onSuccess, onError);
+    public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError)
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onError);
+        Send<ExecuteCloudScriptResult>("ExecuteCloudScript", request, authenticated: true, result =>
+        {
+            if (result.Error is { } failed) onError(ScriptFailure(failed));
+            else onSuccess(result);
+        }, onError);
+    }
+
+    private static BackendError ScriptFailure(ScriptExecutionError failed)
+    {
+        var name = string.IsNullOrEmpty(failed.Error) ? "CloudScriptAPIRequestError" : failed.Error;
+        var number = name == "CloudScriptNotFound" ? BackendErrorCode.CloudScriptNotFound : BackendErrorCode.CloudScriptFailed;
+        return new BackendError(Endpoint("ExecuteCloudScript"), 200, "OK", name, number, failed.Message ?? "The cloud function failed.");
+    }
 
     private void StartSession(LoginResult result)
     {

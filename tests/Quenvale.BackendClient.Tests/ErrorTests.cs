@@ -42,7 +42,9 @@ public sealed class ErrorTests(BackendServer server) : IClassFixture<BackendServ
         Assert.Equal(BackendErrorCode.InvalidParams, tooShort.Error!.ErrorCode);
         Assert.True(tooShort.Error.ErrorDetails.ContainsKey("DisplayName"));
         Assert.Contains("\nDisplayName: ", tooShort.Error.GenerateErrorReport(), StringComparison.Ordinal);
-        Assert.Equal(BackendErrorCode.CloudScriptNotFound, unknown.Error!.ErrorCode);
+        // The service answers a missing function inside a successful call; the client reports it as an error.
+        Assert.Equal((200, "CloudScriptNotFound", BackendErrorCode.CloudScriptNotFound),
+            (unknown.Error!.HttpCode, unknown.Error.Error, unknown.Error.ErrorCode));
     }
 
     [Fact]
@@ -53,7 +55,7 @@ public sealed class ErrorTests(BackendServer server) : IClassFixture<BackendServ
         var refused = harness.Call<LoginResult>((ok, fail) =>
             harness.Client.LoginWithCustomID(new LoginWithCustomIDRequest { CustomId = "d", CreateAccount = true }, ok, fail));
 
-        Assert.Equal(BackendErrorCode.InvalidParams, refused.Error!.ErrorCode);
+        Assert.Equal(BackendErrorCode.InvalidTitleId, refused.Error!.ErrorCode);
         Assert.False(harness.Client.IsLoggedIn);
     }
 

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Options;
 using Quenvale.Backend.Api;
 using Quenvale.Backend.Configuration;
 using Quenvale.Backend.Economy;
+using Quenvale.Backend.Limits;
 using Quenvale.Backend.Storage;
 
 namespace Quenvale.Backend.Accounts;
@@ -30,16 +31,24 @@ internal static class AccountsApi
         if (string.IsNullOrEmpty(request.TitleId))
             throw new ApiException(ApiError.InvalidParams("TitleId is required.", "TitleId"));
         if (!string.Equals(request.TitleId, options.TitleId, StringComparison.OrdinalIgnoreCase))
-            throw new ApiException(ApiError.InvalidParams("The TitleId does not name this title.", "TitleId"));
+            throw new ApiException(ApiError.InvalidTitleId());
         if (string.IsNullOrEmpty(request.CustomId) || request.CustomId.Length > MaxCustomIdLength)
             throw new ApiException(ApiError.InvalidParams($"CustomId must be 1 to {MaxCustomIdLength} characters.", "CustomId"));
 
         var ticket = Secrets.NewToken();
         var now = clock.NowMs;
         var expires = now + (long)options.SessionTicketLifetime.TotalMilliseconds;
-        var outcome = await store.LoginAsync(request.CustomId, request.CreateAccount ?? false, Secrets.NewPlayerId(),
-            Secrets.Hash(ticket), now, expires, http.RequestAborted)
-            ?? throw new ApiException(ApiError.AccountNotFound("No account has this custom id; log in with CreateAccount true."));
+        var outcome = await store.LoginAsync(request.CustomId, createAccount: false, Secrets.NewPlayerId(),
+            Secrets.Hash(ticket), now, expires, http.RequestAborted);
+        if (outcome is null && request.CreateAccount == true)
+        {
+            // Only a login that makes a new account counts against its address: accounts are what pay daily rewards.
+            if (services.GetRequiredService<AccountCreationLimiter>().TryCreate(http) is { } wait)
+                throw new ApiException(ApiError.RateLimitExceeded(wait));
+            outcome = await store.LoginAsync(request.CustomId, createAccount: true, Secrets.NewPlayerId(),
+                Secrets.Hash(ticket), now, expires, http.RequestAborted);
+        }
+        if (outcome is null) throw new ApiException(ApiError.AccountNotFound("No account has this custom id; log in with CreateAccount true."));
 
         var info = request.InfoRequestParameters;
         var player = outcome.Player;
@@ -70,13 +79,15 @@ internal static class AccountsApi
 
     private static async Task<object> UpdateDisplayNameAsync(UpdateUserTitleDisplayNameRequest request, Caller caller, HttpContext http)
     {
-        if (DisplayNames.Problem(request.DisplayName) is { } problem)
+        var name = DisplayNames.Normalise(request.DisplayName);
+        if (name is null && request.DisplayName is not null)
+            throw new ApiException(ApiError.InvalidParams("DisplayName is not valid text.", "DisplayName"));
+        if (DisplayNames.Problem(name) is { } problem)
             throw new ApiException(ApiError.InvalidParams(problem, "DisplayName"));
-        var name = request.DisplayName!;
         var store = http.RequestServices.GetRequiredService<IBackendStore>();
-        if (!await store.SetDisplayNameAsync(caller.PlayerId, name, DisplayNames.Key(name), http.RequestAborted))
+        if (!await store.SetDisplayNameAsync(caller.PlayerId, name!, DisplayNames.Key(name!), http.RequestAborted))
             throw new ApiException(ApiError.NameNotAvailable());
-        return new UpdateDisplayNameResult(name);
+        return new UpdateDisplayNameResult(name!);
     }
 
     private static async Task<object> GetInventoryAsync(GetUserInventoryRequest request, Caller caller, HttpContext http)

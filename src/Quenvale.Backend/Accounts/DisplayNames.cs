@@ -1,29 +1,55 @@
+using System.Globalization;
+using System.Text;
+
 namespace Quenvale.Backend.Accounts;
 
 /// <summary>
-/// Display-name rules: 3 to 25 characters (Unicode scalar values), no control characters, not
-/// only white space. A name is stored and returned exactly as given; uniqueness ignores letter
-/// case, so "Ann" and "ANN" cannot both exist.
+/// Display-name rules: the name is put in Unicode normal form C first, so "Café" typed with a combining
+/// accent and with the precomposed letter are one name; then 3 to 25 text elements (what a reader counts
+/// as characters: "é" and a flag are one each), no control, format (invisible joiners, direction overrides
+/// and marks) or line-separator characters, not only white space. The normalised name is stored and
+/// returned; uniqueness ignores letter case, so "Ann" and "ANN" cannot both exist.
 /// </summary>
+/// <remarks>
+/// Normalisation uses the system's Unicode library; a process running with invariant globalization (the
+/// game with its embedded, single-player backend) keeps the name as sent.
+/// </remarks>
 internal static class DisplayNames
 {
     public const int MinLength = 3, MaxLength = 25;
 
-    /// <summary>Null when the name is acceptable, else why not.</summary>
+    /// <summary>The name in normal form C, or null when it is not valid text (a lone surrogate).</summary>
+    public static string? Normalise(string? name)
+    {
+        if (name is null) return null;
+        try
+        {
+            return name.Normalize(NormalizationForm.FormC);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Null when the (normalised) name is acceptable, else why not.</summary>
     public static string? Problem(string? name)
     {
         if (string.IsNullOrEmpty(name)) return "DisplayName is required.";
-        var length = 0;
         foreach (var rune in name.EnumerateRunes())
         {
-            if (System.Text.Rune.IsControl(rune)) return "DisplayName must not contain control characters.";
-            length++;
+            if (rune == Rune.ReplacementChar && !name.Contains('\uFFFD', StringComparison.Ordinal))
+                return "DisplayName is not valid text.";
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                return "DisplayName must not contain control, format or direction characters.";
         }
+        var length = new StringInfo(name).LengthInTextElements;
         if (length < MinLength || length > MaxLength) return $"DisplayName must be {MinLength} to {MaxLength} characters long.";
         if (string.IsNullOrWhiteSpace(name)) return "DisplayName must not be only white space.";
         return null;
     }
 
     /// <summary>The form that uniqueness is checked on.</summary>
-    public static string Key(string name) => name.ToUpperInvariant();
+    public static string Key(string name) => (Normalise(name) ?? name).ToUpperInvariant();
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Quenvale.Backend.Accounts;
+using Microsoft.AspNetCore.Http.Metadata;
+using Microsoft.Net.Http.Headers;
 using Quenvale.Backend.Storage;
 
 namespace Quenvale.Backend.Api;
@@ -9,23 +10,31 @@ internal readonly record struct Caller(string PlayerId);
 
 /// <summary>
 /// Maps one client operation: checks the session ticket (unless it is a login), reads the JSON
-/// body, runs the handler and wraps its result or error in the API's envelope.
+/// body, runs the handler and wraps its result or error in the API's envelope. The server itself
+/// caps the body at <see cref="MaxBodyBytes"/> whatever the transport (a declared length or a
+/// chunked body), so no caller can make it buffer more; the caller is found by
+/// <see cref="CallerMiddleware"/>.
 /// </summary>
 internal static class ClientEndpoint
 {
     public const string TicketHeader = "X-Authorization";
-    private const int MaxBodyBytes = 64 * 1024;
+    public const int MaxBodyBytes = 64 * 1024;
 
-    public static void MapClient<TRequest>(this IEndpointRouteBuilder routes, string method,
+    public static RouteHandlerBuilder MapClient<TRequest>(this IEndpointRouteBuilder routes, string method,
         Func<TRequest, Caller, HttpContext, Task<object>> handler)
         where TRequest : class, new() =>
-        routes.MapPost($"/Client/{method}", (Func<HttpContext, Task<IResult>>)(http => RunAsync(http, authenticate: true, handler)));
+        routes.MapPost($"/Client/{method}", (Func<HttpContext, Task<IResult>>)(http => RunAsync(http, authenticate: true, handler)))
+            .WithMetadata(new BodySizeLimit(MaxBodyBytes)).WithName(method);
 
-    public static void MapClientLogin<TRequest>(this IEndpointRouteBuilder routes, string method,
+    public static RouteHandlerBuilder MapClientLogin<TRequest>(this IEndpointRouteBuilder routes, string method,
         Func<TRequest, HttpContext, Task<object>> handler)
         where TRequest : class, new() =>
         routes.MapPost($"/Client/{method}", (Func<HttpContext, Task<IResult>>)(http =>
-            RunAsync<TRequest>(http, authenticate: false, (request, _, context) => handler(request, context))));
+            RunAsync<TRequest>(http, authenticate: false, (request, _, context) => handler(request, context))))
+            .WithMetadata(new BodySizeLimit(MaxBodyBytes)).WithName(method);
+
+    /// <summary>The body cap Kestrel enforces for one endpoint while the body is read.</summary>
+    private sealed record BodySizeLimit(long? MaxRequestBodySize) : IRequestSizeLimitMetadata;
 
     private static async Task<IResult> RunAsync<TRequest>(HttpContext http, bool authenticate,
         Func<TRequest, Caller, HttpContext, Task<object>> handler)
@@ -33,8 +42,9 @@ internal static class ClientEndpoint
     {
         try
         {
-            var caller = authenticate ? await AuthenticateAsync(http) : default;
-            var request = await ReadBodyAsync<TRequest>(http);
+            if (!HasJsonContentType(http.Request, out var declared) && declared) throw new ApiException(ApiError.InvalidContentType());
+            var caller = authenticate ? Authenticate(http) : default;
+            var request = await ReadBodyAsync<TRequest>(http, contentTypeDeclared: declared);
             return ApiResults.Ok(await handler(request, caller, http));
         }
         catch (ApiException refused)
@@ -47,28 +57,46 @@ internal static class ClientEndpoint
         }
     }
 
-    private static async Task<Caller> AuthenticateAsync(HttpContext http)
+    private static Caller Authenticate(HttpContext http)
     {
-        var ticket = http.Request.Headers[TicketHeader].ToString();
-        if (string.IsNullOrEmpty(ticket))
-            throw new ApiException(ApiError.InvalidSessionTicket($"The {TicketHeader} header with a session ticket is required."));
-        var services = http.RequestServices;
-        var store = services.GetRequiredService<IBackendStore>();
-        var clock = services.GetRequiredService<ServerClock>();
-        var player = await store.PlayerForTicketAsync(Secrets.Hash(ticket), clock.NowMs, http.RequestAborted);
-        return player is null
-            ? throw new ApiException(ApiError.InvalidSessionTicket("The session ticket is unknown or has expired; log in again."))
-            : new Caller(player);
+        if (CallerMiddleware.Of(http) is { } caller) return caller;
+        throw new ApiException(string.IsNullOrEmpty(http.Request.Headers[TicketHeader].ToString())
+            ? ApiError.InvalidSessionTicket($"The {TicketHeader} header with a session ticket is required.")
+            : ApiError.InvalidSessionTicket("The session ticket is unknown or has expired; log in again."));
     }
 
-    private static async Task<TRequest> ReadBodyAsync<TRequest>(HttpContext http) where TRequest : class, new()
+    /// <summary>
+    /// True for application/json (parameters such as a charset allowed); <paramref name="declared"/> tells whether
+    /// the request named a type at all (an empty body may come without one).
+    /// </summary>
+    private static bool HasJsonContentType(HttpRequest request, out bool declared)
     {
-        if (http.Request.ContentLength > MaxBodyBytes)
-            throw new ApiException(ApiError.InvalidParams("The request body is too large."));
+        declared = !string.IsNullOrEmpty(request.ContentType);
+        return declared && MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+            && type.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static async Task<TRequest> ReadBodyAsync<TRequest>(HttpContext http, bool contentTypeDeclared) where TRequest : class, new()
+    {
+        if (http.Request.ContentLength > MaxBodyBytes) throw new ApiException(ApiError.BodyTooLarge(MaxBodyBytes));
         using var buffer = new MemoryStream();
-        await http.Request.Body.CopyToAsync(buffer, http.RequestAborted);
-        if (buffer.Length > MaxBodyBytes) throw new ApiException(ApiError.InvalidParams("The request body is too large."));
+        try
+        {
+            // Read in pieces and stop past the cap, so even a server without a per-request cap never holds more.
+            var piece = new byte[16 * 1024];
+            int read;
+            while ((read = await http.Request.Body.ReadAsync(piece, http.RequestAborted)) > 0)
+            {
+                if (buffer.Length + read > MaxBodyBytes) throw new ApiException(ApiError.BodyTooLarge(MaxBodyBytes));
+                buffer.Write(piece, 0, read);
+            }
+        }
+        catch (BadHttpRequestException tooLarge) when (tooLarge.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            throw new ApiException(ApiError.BodyTooLarge(MaxBodyBytes));
+        }
         if (buffer.Length == 0) return new TRequest();
+        if (!contentTypeDeclared) throw new ApiException(ApiError.InvalidContentType());
         var body = buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
         try
         {
@@ -79,8 +107,8 @@ internal static class ClientEndpoint
             // Only a refused body is read a second time, to tell broken JSON from JSON of the wrong form.
             if (!IsJson(body)) throw new ApiException(ApiError.InvalidParams("The request body is not valid JSON."));
             var field = error.Path is { Length: > 2 } path ? path[2..] : null;
-            var problem = field is null ? "The request body does not have the expected form." : $"The field '{field}' has the wrong type or form.";
-            throw new ApiException(ApiError.InvalidParams(problem, field));
+            var problem = field is null ? "The request body does not have the expected form." : $"The field '{Echo.Of(field)}' has the wrong type or form.";
+            throw new ApiException(ApiError.InvalidParams(problem, field is null ? null : Echo.Of(field)));
         }
     }
 

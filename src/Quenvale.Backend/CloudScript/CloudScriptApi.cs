@@ -8,8 +8,9 @@ namespace Quenvale.Backend.CloudScript;
 
 /// <summary>
 /// <c>ExecuteCloudScript</c>: runs a function of the catalogue for the calling player. A refusal
-/// is a normal answer (<c>success</c> false and a message); an unknown function is the error
-/// CloudScriptNotFound.
+/// is a normal answer (<c>success</c> false and a message). An unknown function, like a function
+/// that fails inside, is reported in a successful answer: <c>Error</c> "CloudScriptNotFound" and no
+/// <c>FunctionResult</c>; envelope errors are for what fails before a function runs.
 /// </summary>
 internal static class CloudScriptApi
 {
@@ -35,7 +36,8 @@ internal static class CloudScriptApi
         if (string.IsNullOrEmpty(request.FunctionName))
             throw new ApiException(ApiError.InvalidParams("FunctionName is required.", "FunctionName"));
         if (!Catalogue.TryGetValue(request.FunctionName, out var function))
-            throw new ApiException(ApiError.CloudScriptNotFound(request.FunctionName));
+            return new ExecuteCloudScriptResult(Echo.Of(request.FunctionName), 1, null, [], 0, 0, 0, 0, 0,
+                new ScriptExecutionError("CloudScriptNotFound", $"No cloud function named '{Echo.Of(request.FunctionName)}'.", null));
 
         var services = http.RequestServices;
         var clock = services.GetRequiredService<ServerClock>();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quenvale.Backend.Api;
 using Quenvale.Backend.Economy;
 using Quenvale.Backend.Storage;
 
@@ -15,9 +16,9 @@ internal static class Rewards
     public static async Task<ChangeResult> CreditAsync(FunctionContext context, string rewardType, string? symbol, long amount)
     {
         if (!context.Options.Rewards.TryGetValue(rewardType, out var rule))
-            throw FunctionContext.Refuse($"There is no reward of type '{rewardType}'.");
+            throw FunctionContext.Refuse($"There is no reward of type '{Echo.Of(rewardType)}'.");
         if (symbol is not null && symbol != rule.Symbol)
-            throw FunctionContext.Refuse($"The reward '{rewardType}' is paid in {rule.Symbol}, not {symbol}.");
+            throw FunctionContext.Refuse($"The reward '{rewardType}' is paid in {rule.Symbol}, not {Echo.Of(symbol)}.");
         if (!Currencies.TryParseSymbol(rule.Symbol, out var currency))
             throw new InvalidOperationException($"Reward '{rewardType}' has an unknown symbol.");
         if (amount < 1 || amount > rule.MaxAmount)
@@ -47,7 +48,7 @@ internal static class Rewards
     {
         var rule = context.Options.EffectiveFollowLinks.FirstOrDefault(l => l.Link == link)
             ?? throw FunctionContext.Refuse("There is no reward for this link.");
-        if (symbol != "BTC") throw FunctionContext.Refuse($"A follow reward is paid in BTC, not {symbol}.");
+        if (symbol != "BTC") throw FunctionContext.Refuse($"A follow reward is paid in BTC, not {Echo.Of(symbol)}.");
         if (amount != rule.RewardSats) throw FunctionContext.Refuse($"This link's reward is {rule.RewardSats} sats.");
         var result = await context.Store.CreditRewardAsync(context.PlayerId, Currency.Sats, amount, FollowType + " " + link, Lifetime, 1,
             context.Clock.NowMs, context.Cancellation);

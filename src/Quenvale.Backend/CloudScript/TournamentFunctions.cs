@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quenvale.Backend.Api;
 using Quenvale.Backend.Configuration;
 using Quenvale.Backend.Economy;
 using Quenvale.Backend.Leaderboards;
@@ -54,6 +55,6 @@ internal static class TournamentFunctions
         var name = context.Args.Text("leaderBoard", 64);
         return context.Options.Statistics.TryGetValue(name, out var rule) && rule.EntryFeeOvl is { } fee
             ? (name, rule, fee)
-            : throw FunctionContext.Refuse($"There is no tournament on '{name}'.");
+            : throw FunctionContext.Refuse($"There is no tournament on '{Echo.Of(name)}'.");
     }
 }

@@ -84,6 +84,15 @@ public sealed class BackendOptions
     /// <summary>Stand-ins for the outside services, served by this same server.</summary>
     public StandInOptions StandIns { get; set; } = new();
 
+    /// <summary>Call limits per client address and per player.</summary>
+    public RateLimitOptions RateLimits { get; set; } = new();
+
+    /// <summary>
+    /// Let the standalone server start in Production with a development default of a secret
+    /// (<c>Zbd:ClientSecret</c>, <c>Wallet:ApiKey</c>); without it such a server refuses to start.
+    /// </summary>
+    public bool AllowDevelopmentSecrets { get; set; }
+
     /// <summary>The statistics clients may write in force: the configured ones, or the main board only.</summary>
     internal IReadOnlyList<string> EffectiveClientWritableStatistics =>
         ClientWritableStatistics.Count > 0 ? ClientWritableStatistics : ["PlayerScore"];
@@ -225,7 +234,10 @@ public sealed class ZbdOptions
     public string ClientId { get; set; } = "quenvale-dev";
 
     /// <summary>Client secret for the token exchange with ZBD. Development default: replace in production.</summary>
-    public string ClientSecret { get; set; } = "development-only-zbd-client-secret";
+    public string ClientSecret { get; set; } = DevelopmentClientSecret;
+
+    /// <summary>The development default of <see cref="ClientSecret"/>.</summary>
+    internal const string DevelopmentClientSecret = "development-only-zbd-client-secret";
 
     /// <summary>
     /// Redirect addresses registered for the client; authorisation and exchange must name one exactly,
@@ -252,7 +264,10 @@ public sealed class ZbdOptions
 public sealed class WalletOptions
 {
     /// <summary>The game's key at the wallet service, sent in the login address. Development default: replace in production.</summary>
-    public string ApiKey { get; set; } = "development-only-wallet-api-key";
+    public string ApiKey { get; set; } = DevelopmentApiKey;
+
+    /// <summary>The development default of <see cref="ApiKey"/>.</summary>
+    internal const string DevelopmentApiKey = "development-only-wallet-api-key";
 
     /// <summary>Return links the wallet login may redirect to; any other is refused.</summary>
     public List<string> RedirectUrls { get; set; } = [];

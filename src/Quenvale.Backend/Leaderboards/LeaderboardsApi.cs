@@ -34,7 +34,7 @@ internal static class LeaderboardsApi
         {
             var (name, rule) = Statistic(options, update.StatisticName, "Statistics");
             if (!options.EffectiveClientWritableStatistics.Contains(name, StringComparer.Ordinal))
-                throw new ApiException(ApiError.ApiNotEnabledForGameClientAccess($"Game clients may not write the statistic '{name}'."));
+                throw new ApiException(ApiError.ApiNotEnabledForGameClientAccess($"Game clients may not write the statistic '{Echo.Of(name)}'."));
             if (update.Value is not { } value || value < 0 || value > options.MaxRunScore)
                 throw new ApiException(ApiError.InvalidParams($"Value must be a whole number from 0 to {options.MaxRunScore}.", "Statistics"));
             var version = StatisticPeriods.Version(rule.Reset, clock.UtcNow);
@@ -92,7 +92,7 @@ internal static class LeaderboardsApi
     private static (string Name, StatisticRule Rule) Statistic(BackendOptions options, string? name, string field) =>
         name is not null && options.Statistics.TryGetValue(name, out var rule)
             ? (name, rule)
-            : throw new ApiException(ApiError.InvalidParams($"There is no statistic named '{name}'.", field));
+            : throw new ApiException(ApiError.InvalidParams($"There is no statistic named '{Echo.Of(name)}'.", field));
 
     private static (BackendOptions, IBackendStore, ServerClock) Services(HttpContext http) => (
         http.RequestServices.GetRequiredService<IOptions<BackendOptions>>().Value,

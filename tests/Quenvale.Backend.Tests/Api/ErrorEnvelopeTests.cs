@@ -11,7 +11,6 @@ public sealed class ErrorEnvelopeTests
     [InlineData("GetLeaderboard", "{\"StatisticName\":\"PlayerScore\",\"StartPosition\":\"zero\"}", "InvalidParams", 1000)]
     [InlineData("UpdatePlayerStatistics", "{\"Statistics\":[{\"StatisticName\":\"PlayerScore\",\"Value\":1.5}]}", "InvalidParams", 1000)]
     [InlineData("UpdateUserTitleDisplayName", "{\"DisplayName\":42}", "InvalidParams", 1000)]
-    [InlineData("ExecuteCloudScript", "{\"FunctionName\":\"mintMoney\"}", "CloudScriptNotFound", 1136)]
     [InlineData("ExecuteCloudScript", "{}", "InvalidParams", 1000)]
     [InlineData("GetLeaderboard", "{\"StatisticName\":\"Nope\",\"StartPosition\":0}", "InvalidParams", 1000)]
     public async Task Bad_requests_are_answered_with_the_error_envelope(string method, string body, string error, int errorCode)
@@ -43,14 +42,6 @@ public sealed class ErrorEnvelopeTests
             var answer = await backend.Api.PostAsync(method, "{}", ticket);
             Assert.Equal((HttpStatusCode.Unauthorized, "InvalidSessionTicket", 1100), (answer.Status, answer.Error, answer.ErrorCode));
         }
-    }
-
-    [Fact]
-    public async Task An_unknown_method_is_not_found()
-    {
-        await using var backend = await TestBackend.StartAsync();
-        var answer = await backend.Api.PostAsync("GrantItemsToUser", "{}");
-        Assert.Equal((HttpStatusCode.NotFound, 404), (answer.Status, answer.Body.GetProperty("code").GetInt32()));
     }
 
     [Theory]

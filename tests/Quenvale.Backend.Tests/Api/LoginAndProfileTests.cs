@@ -34,8 +34,7 @@ public sealed class LoginAndProfileTests
         var wrongTitle = await backend.Api.PostAsync("LoginWithCustomID", new { TitleId = "OTHER", CustomId = "x", CreateAccount = true });
 
         Assert.Equal(("AccountNotFound", 1001), (missing.Error, missing.ErrorCode));
-        Assert.Equal(("InvalidParams", 1000), (wrongTitle.Error, wrongTitle.ErrorCode));
-        Assert.True(wrongTitle.Body.GetProperty("errorDetails").TryGetProperty("TitleId", out _));
+        Assert.Equal(("InvalidTitleId", 1004), (wrongTitle.Error, wrongTitle.ErrorCode));
     }
 
     [Fact]
@@ -56,15 +55,18 @@ public sealed class LoginAndProfileTests
     [InlineData("<b>Zoë</b> 😀")]
     [InlineData("abc")]
     [InlineData("1234567890123456789012345")]
-    public async Task Display_names_are_stored_and_returned_exactly_as_given(string name)
+    [InlineData("🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷")]
+    [InlineData("Zoe\u0301")]
+    public async Task Display_names_are_stored_and_returned_as_given_once_normalised(string name)
     {
         await using var backend = await TestBackend.StartAsync();
         var player = await backend.Api.LoginAsync("device-A");
         var set = await backend.Api.PostAsync("UpdateUserTitleDisplayName", new { DisplayName = name }, player.Ticket);
         var info = await backend.Api.PostAsync("GetAccountInfo", "{}", player.Ticket);
 
-        Assert.Equal(name, set.Data.GetProperty("DisplayName").GetString());
-        Assert.Equal(name, info.Data.GetProperty("AccountInfo").GetProperty("TitleInfo").GetProperty("DisplayName").GetString());
+        var stored = name.Normalize(System.Text.NormalizationForm.FormC);
+        Assert.Equal(stored, set.Data.GetProperty("DisplayName").GetString());
+        Assert.Equal(stored, info.Data.GetProperty("AccountInfo").GetProperty("TitleInfo").GetProperty("DisplayName").GetString());
         // The account table is intact: another device still gets its own account.
         Assert.NotEqual(player.PlayFabId, (await backend.Api.LoginAsync("device-B")).PlayFabId);
     }
@@ -75,6 +77,12 @@ public sealed class LoginAndProfileTests
     [InlineData("")]
     [InlineData("   ")]
     [InlineData("tab\there")]
+    [InlineData("evil\u202Etxt.exe")]
+    [InlineData("in\u200Bvisible")]
+    [InlineData("left\u200Emark")]
+    [InlineData("iso\u2066late")]
+    [InlineData("line\u2028break")]
+    [InlineData("🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷")]
     public async Task Display_names_outside_the_rules_are_refused(string name)
     {
         await using var backend = await TestBackend.StartAsync();
@@ -96,6 +104,21 @@ public sealed class LoginAndProfileTests
 
         Assert.Equal(("NameNotAvailable", 1058), (taken.Error, taken.ErrorCode));
         Assert.Equal(HttpStatusCode.OK, again.Status);
+    }
+
+    [Fact]
+    public async Task Names_equal_once_normalised_are_one_name()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var ann = await backend.Api.LoginAsync("device-A");
+        var bob = await backend.Api.LoginAsync("device-B");
+        Assert.Equal(HttpStatusCode.OK, (await backend.Api.PostAsync("UpdateUserTitleDisplayName", new { DisplayName = "Café" }, ann.Ticket)).Status);
+
+        var decomposed = await backend.Api.PostAsync("UpdateUserTitleDisplayName", new { DisplayName = "CAFE\u0301" }, bob.Ticket);
+        var found = await backend.Api.PostAsync("GetAccountInfo", new { TitleDisplayName = "cafe\u0301" }, bob.Ticket);
+
+        Assert.Equal(("NameNotAvailable", 1058), (decomposed.Error, decomposed.ErrorCode));
+        Assert.Equal(ann.PlayFabId, found.Data.GetProperty("AccountInfo").GetProperty("PlayFabId").GetString());
     }
 
     [Fact]

@@ -11,7 +11,9 @@ public sealed class CrashRecoveryTests
         using var directory = new TempDirectory();
         var database = Path.Combine(directory.Path, "crash.sqlite");
         var port = ServerProcess.FreePort();
-        string[] settings = ["--Backend:TitleId=QTEST", "--Backend:Rewards:addPoint:MaxClaimsPerDay=1000000"];
+        string[] settings = ["--Backend:TitleId=QTEST", "--Backend:Rewards:addPoint:MaxClaimsPerDay=1000000",
+            // A load of 64 clients, not a test of the call limits.
+            "--Backend:RateLimits:Enabled=false"];
         const int players = 8, killAfterAcknowledged = 400;
 
         var server = await ServerProcess.StartAsync(port, database, settings);

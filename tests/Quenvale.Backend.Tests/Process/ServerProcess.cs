@@ -24,8 +24,45 @@ internal sealed class ServerProcess : IAsyncDisposable
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
-    /// <summary>Starts the server and waits until it reports that it listens.</summary>
+    /// <summary>
+    /// Starts the server in Production and waits until it reports that it listens. The development secrets are
+    /// allowed on purpose (a test has no real ones).
+    /// </summary>
     public static async Task<ServerProcess> StartAsync(int port, string database, params string[] settings)
+    {
+        var start = StartInfo(port, database, ["--Backend:AllowDevelopmentSecrets=true", .. settings]);
+        var process = System.Diagnostics.Process.Start(start)!;
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, line) => { if (line.Data?.Contains("Now listening on", StringComparison.Ordinal) == true) ready.TrySetResult(); };
+        process.ErrorDataReceived += (_, _) => { };
+        process.Exited += (_, _) => ready.TrySetException(new InvalidOperationException("The server exited during start."));
+        process.EnableRaisingEvents = true;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        return new ServerProcess(process, new Uri($"http://127.0.0.1:{port}/"));
+    }
+
+    /// <summary>Runs the server in Production with exactly these settings until it exits by itself; its exit code and standard error.</summary>
+    public static async Task<(int ExitCode, string Errors)> RunToExitAsync(int port, string database, params string[] settings)
+    {
+        using var process = System.Diagnostics.Process.Start(StartInfo(port, database, settings))!;
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new InvalidOperationException("The server kept running instead of refusing to start.");
+        }
+        return (process.ExitCode, await errors);
+    }
+
+    private static ProcessStartInfo StartInfo(int port, string database, IEnumerable<string> settings)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -38,17 +75,7 @@ internal sealed class ServerProcess : IAsyncDisposable
             start.ArgumentList.Add(argument);
         foreach (var setting in settings) start.ArgumentList.Add(setting);
         start.Environment["DOTNET_ENVIRONMENT"] = "Production";
-
-        var process = System.Diagnostics.Process.Start(start)!;
-        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        process.OutputDataReceived += (_, line) => { if (line.Data?.Contains("Now listening on", StringComparison.Ordinal) == true) ready.TrySetResult(); };
-        process.ErrorDataReceived += (_, _) => { };
-        process.Exited += (_, _) => ready.TrySetException(new InvalidOperationException("The server exited during start."));
-        process.EnableRaisingEvents = true;
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
-        return new ServerProcess(process, new Uri($"http://127.0.0.1:{port}/"));
+        return start;
     }
 
     /// <summary>SIGKILL: the process gets no chance to flush or shut down.</summary>

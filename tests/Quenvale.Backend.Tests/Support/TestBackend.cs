@@ -25,6 +25,7 @@ internal sealed class TestBackend : IAsyncDisposable
 
     public EmbeddedBackend Backend { get; private set; }
     public ManualClock Clock { get; }
+    public string DataDirectory => _directory.Path;
     public HttpClient Http { get; private set; }
     public ApiClient Api { get; private set; }
     public IBackendStore Store => (IBackendStore)Backend.Services.GetService(typeof(IBackendStore))!;
