@@ -49,15 +49,17 @@ public sealed class GameHost : IDisposable
         _syncContext = new HostSynchronizationContext(MainThread);
         Platform = Options.Platform ?? InMemoryPlatform.Create();
         Redirects = Platform.Redirects ?? new LoopbackRedirectListener(MainThread, Log, Platform.Window);
-        Lifecycle = new LifecycleDispatcher(this);
-        Routines = new RoutineScheduler(this);
+        Guard = new FailureGuard(Log, Options.RethrowComponentExceptions);
+        // Each subsystem gets the few services it uses; only the scene registry knows the host, to hand it to its scenes.
+        Routines = new RoutineScheduler(Clock, Log, Guard);
+        Lifecycle = new LifecycleDispatcher(Clock, Guard, Routines);
         Scenes = new SceneManager(this);
-        Physics = new PhysicsWorld(this);
-        Physics2D = new ScreenPhysics2D(this);
-        Tweens = new TweenRunner(this);
-        Ui = new UiSystem(this) { ScreenWidth = Options.ScreenSize.Width, ScreenHeight = Options.ScreenSize.Height };
+        Physics = new PhysicsWorld(Guard);
+        Physics2D = new ScreenPhysics2D(Guard);
+        Tweens = new TweenRunner(Clock, Guard);
+        Ui = new UiSystem(Guard, Platform.Clipboard) { ScreenWidth = Options.ScreenSize.Width, ScreenHeight = Options.ScreenSize.Height };
         Audio = new AudioMixer();
-        Render = new RenderRegistry(this);
+        Render = new RenderRegistry(Options.RandomSeed, Clock, Tweens);
         _current = this;
     }
 
@@ -81,6 +83,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The debug log.</summary>
     public DebugLog Log { get; }
+
+    /// <summary>What happens to an exception thrown by game code the host calls: logged in the game, rethrown in tests.</summary>
+    public FailureGuard Guard { get; }
 
     /// <summary>Work queued for the main thread.</summary>
     public MainThreadQueue MainThread { get; }
@@ -130,7 +135,7 @@ public sealed class GameHost : IDisposable
     {
         using var entered = Enter();
         Clock.BeginFrame(unscaledDeltaSeconds);
-        MainThread.Drain(Log, Options.RethrowComponentExceptions);
+        MainThread.Drain(Guard);
         Lifecycle.RunStarts();
 
         var steps = 0;
@@ -157,7 +162,7 @@ public sealed class GameHost : IDisposable
         Tweens.Update();
         Lifecycle.RunLateFrames();
 
-        MainThread.Drain(Log, Options.RethrowComponentExceptions);
+        MainThread.Drain(Guard);
         Lifecycle.RunEndOfFrame();
         // A freshly loaded scene starts now, so the frame drawn next already shows it started.
         if (Scenes.ProcessPendingLoads()) Lifecycle.RunStarts();
@@ -192,7 +197,7 @@ public sealed class GameHost : IDisposable
     {
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
-        WithContext(() => Lifecycle.Broadcast(c => c.CallFocusChanged(hasFocus)));
+        WithContext(() => Lifecycle.Broadcast(Scenes, c => c.CallFocusChanged(hasFocus)));
         if (!hasFocus) Platform.Preferences.Save();
     }
 
@@ -201,7 +206,7 @@ public sealed class GameHost : IDisposable
     {
         if (IsQuitting) return;
         IsQuitting = true;
-        WithContext(() => Lifecycle.Broadcast(static c => c.CallQuit()));
+        WithContext(() => Lifecycle.Broadcast(Scenes, static c => c.CallQuit()));
         Platform.Preferences.Save();
     }
 

@@ -14,9 +14,9 @@ namespace Quenvale.Host.Physics;
 /// </remarks>
 internal sealed class ContactDispatcher
 {
-    private readonly GameHost _host;
+    private readonly FailureGuard _guard;
 
-    public ContactDispatcher(GameHost host) => _host = host;
+    public ContactDispatcher(FailureGuard guard) => _guard = guard;
 
     public void Dispatch(List<ContactEvent> events, ContactTracker tracker)
     {
@@ -72,9 +72,8 @@ internal sealed class ContactDispatcher
                 if (call == TriggerCall.Entered) receiver.OnTriggerEntered(other);
                 else receiver.OnTriggerExited(other);
             }
-            catch (Exception ex) when (!_host.Options.RethrowComponentExceptions)
+            catch (Exception ex) when (_guard.Swallow(ex, c))
             {
-                Report(c, ex);
             }
         }
     }
@@ -90,15 +89,11 @@ internal sealed class ContactDispatcher
             {
                 receiver.OnContactBegan(contact);
             }
-            catch (Exception ex) when (!_host.Options.RethrowComponentExceptions)
+            catch (Exception ex) when (_guard.Swallow(ex, c))
             {
-                Report(c, ex);
             }
         }
     }
-
-    private void Report(Component component, Exception ex) =>
-        _host.Log.Error($"{component}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
 
     private static bool IsLive(Component c) => c.IsActiveAndEnabled && !c.IsDestroyed;
 

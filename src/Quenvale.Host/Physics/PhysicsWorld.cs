@@ -42,10 +42,10 @@ public sealed class PhysicsWorld : IDisposable
     private long _stepCount;
     private int _lastColliderId;
 
-    internal PhysicsWorld(GameHost host)
+    internal PhysicsWorld(FailureGuard guard)
     {
         _tracker = new ContactTracker(_layers);
-        _dispatcher = new ContactDispatcher(host);
+        _dispatcher = new ContactDispatcher(guard);
         _world = new World
         {
             AllowDeactivation = false,

@@ -14,7 +14,7 @@ namespace Quenvale.Host.Physics;
 /// </remarks>
 public sealed class ScreenPhysics2D
 {
-    private readonly GameHost _host;
+    private readonly FailureGuard _guard;
     private readonly List<Collider2D> _colliders = new();
     private readonly List<ScreenShape> _shapes = new();
     private readonly Dictionary<ulong, ScreenPair> _pairs = new();
@@ -22,7 +22,7 @@ public sealed class ScreenPhysics2D
     private long _frame;
     private int _lastId;
 
-    internal ScreenPhysics2D(GameHost host) => _host = host;
+    internal ScreenPhysics2D(FailureGuard guard) => _guard = guard;
 
     /// <summary>Number of enabled 2D colliders.</summary>
     public int ColliderCount => _colliders.Count;
@@ -140,9 +140,8 @@ public sealed class ScreenPhysics2D
                 if (entered) receiver.OnTrigger2DEntered(other);
                 else receiver.OnTrigger2DExited(other);
             }
-            catch (Exception ex) when (!_host.Options.RethrowComponentExceptions)
+            catch (Exception ex) when (_guard.Swallow(ex, c))
             {
-                _host.Log.Error($"{c}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
             }
         }
     }

@@ -13,15 +13,17 @@ namespace Quenvale.Host.Rendering;
 /// <remarks>Main thread only. <see cref="Camera"/> takes the pose every late frame; the window may read <see cref="TryGetPose"/> directly.</remarks>
 public sealed class CameraDirector
 {
-    private readonly GameHost _host;
+    private readonly GameClock _clock;
+    private readonly TweenRunner _tweens;
     private CameraPose _blendFrom;
     private double _blendStart;
     private bool _blending;
     private long _stamps;
 
-    internal CameraDirector(GameHost host)
+    internal CameraDirector(GameClock clock, TweenRunner tweens)
     {
-        _host = host;
+        _clock = clock;
+        _tweens = tweens;
         VirtualCameras = new RenderList<VirtualCamera>(static c => ref c.RenderSlot);
     }
 
@@ -40,7 +42,7 @@ public sealed class CameraDirector
     /// <summary>True while a blend towards <see cref="LiveCamera"/> is under way.</summary>
     public bool IsBlending => _blending && LiveCamera is not null && BlendProgress < 1f;
 
-    private float BlendProgress => BlendTime <= 0f ? 1f : (float)((_host.Clock.UnscaledTime - _blendStart) / BlendTime);
+    private float BlendProgress => BlendTime <= 0f ? 1f : (float)((_clock.UnscaledTime - _blendStart) / BlendTime);
 
     /// <summary>The view to draw now: the live camera's pose, or the blend towards it. False when no virtual camera is enabled.</summary>
     public bool TryGetPose(out CameraPose pose)
@@ -65,8 +67,8 @@ public sealed class CameraDirector
     /// </summary>
     public void Shake(float amplitude, float seconds)
     {
-        if (LiveCamera is not { } camera || _host.Tweens.IsTweening(camera.Transform)) return;
-        _host.Tweens.PunchPosition(camera.Transform, new Vector3(amplitude, amplitude * 0.5f, 0f), seconds, 8, 1f).SetWallClock();
+        if (LiveCamera is not { } camera || _tweens.IsTweening(camera.Transform)) return;
+        _tweens.PunchPosition(camera.Transform, new Vector3(amplitude, amplitude * 0.5f, 0f), seconds, 8, 1f).SetWallClock();
     }
 
     internal void Register(VirtualCamera camera)
@@ -100,7 +102,7 @@ public sealed class CameraDirector
         var blend = LiveCamera is not null && best is not null && BlendTime > 0f;
         if (blend && TryGetPose(out var current)) _blendFrom = current;
         _blending = blend;
-        _blendStart = _host.Clock.UnscaledTime;
+        _blendStart = _clock.UnscaledTime;
         LiveCamera = best;
     }
 }

@@ -1,3 +1,5 @@
+using Quenvale.Host.Tweens;
+
 namespace Quenvale.Host.Rendering;
 
 /// <summary>
@@ -9,11 +11,11 @@ namespace Quenvale.Host.Rendering;
 /// <remarks>Main thread only: the window reads the lists between frames on the thread that runs them.</remarks>
 public sealed class RenderRegistry
 {
-    internal RenderRegistry(GameHost host)
+    internal RenderRegistry(int randomSeed, GameClock clock, TweenRunner tweens)
     {
         // A source of its own keeps cosmetic effects from shifting the game's random draws.
-        EffectsRandom = new GameRandom(unchecked(host.Options.RandomSeed * 7919 + 17));
-        Director = new CameraDirector(host);
+        EffectsRandom = new GameRandom(unchecked(randomSeed * 7919 + 17));
+        Director = new CameraDirector(clock, tweens);
         Meshes = new(static c => ref c.RenderSlot);
         Trails = new(static c => ref c.RenderSlot);
         ParticleSystems = new(static c => ref c.RenderSlot);

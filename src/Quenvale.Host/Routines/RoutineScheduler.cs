@@ -10,12 +10,19 @@ namespace Quenvale.Host.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private readonly GameHost _host;
+    private readonly GameClock _clock;
+    private readonly DebugLog _log;
+    private readonly FailureGuard _guard;
     private readonly List<Routine> _running = new();
     private readonly List<Delay> _delays = new();
     private int _finishedSinceCompact;
 
-    internal RoutineScheduler(GameHost host) => _host = host;
+    internal RoutineScheduler(GameClock clock, DebugLog log, FailureGuard guard)
+    {
+        _clock = clock;
+        _log = log;
+        _guard = guard;
+    }
 
     /// <summary>Number of routines running now.</summary>
     public int RunningCount
@@ -37,7 +44,7 @@ public sealed class RoutineScheduler
         var routine = new Routine(this, owner, body);
         if (!owner.SceneObject.IsLive || owner.IsDestroyed)
         {
-            _host.Log.Warning($"{owner}: a routine cannot start on an inactive or destroyed object.");
+            _log.Warning($"{owner}: a routine cannot start on an inactive or destroyed object.");
             routine.Finish();
             return routine;
         }
@@ -66,14 +73,14 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var r = _running[i];
-            if (r.IsRunning && r.Kind == WaitKind.FixedStep && r.ResumeFrame <= _host.Clock.FrameCount) Advance(r);
+            if (r.IsRunning && r.Kind == WaitKind.FixedStep && r.ResumeFrame <= _clock.FrameCount) Advance(r);
         }
     }
 
     /// <summary>Resumes routines whose waits are due in this frame and completes due delays.</summary>
     internal void ResumeFrame()
     {
-        var clock = _host.Clock;
+        var clock = _clock;
         var count = _running.Count;
         for (var i = 0; i < count; i++)
         {
@@ -97,7 +104,7 @@ public sealed class RoutineScheduler
     /// <summary>A task that completes after <paramref name="seconds"/> of game or wall-clock time; its awaiting code resumes on the main thread.</summary>
     internal Task DelayAsync(double seconds, bool realtime, CancellationToken cancellation)
     {
-        var clock = _host.Clock;
+        var clock = _clock;
         var delay = new Delay(
             (realtime ? clock.UnscaledTime : clock.Time) + seconds,
             realtime,
@@ -110,7 +117,7 @@ public sealed class RoutineScheduler
 
     private void CompleteDueDelays()
     {
-        var clock = _host.Clock;
+        var clock = _clock;
         for (var i = _delays.Count - 1; i >= 0; i--)
         {
             var d = _delays[i];
@@ -133,9 +140,8 @@ public sealed class RoutineScheduler
         {
             return r.Condition!();
         }
-        catch (Exception e) when (!_host.Options.RethrowComponentExceptions)
+        catch (Exception e) when (_guard.Swallow(e, $"{r.Owner}: a routine's wait condition"))
         {
-            _host.Log.Error($"{r.Owner}: a routine's wait condition failed: {e.Message}");
             r.Stop();
             return false;
         }
@@ -143,7 +149,7 @@ public sealed class RoutineScheduler
 
     private void Advance(Routine r)
     {
-        var clock = _host.Clock;
+        var clock = _clock;
         while (r.IsRunning)
         {
             bool moved;
@@ -151,9 +157,8 @@ public sealed class RoutineScheduler
             {
                 moved = r.Top.MoveNext();
             }
-            catch (Exception e) when (!_host.Options.RethrowComponentExceptions)
+            catch (Exception e) when (_guard.Swallow(e, $"{r.Owner}: routine failed"))
             {
-                _host.Log.Error($"{r.Owner}: routine failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
                 r.Stop();
                 return;
             }

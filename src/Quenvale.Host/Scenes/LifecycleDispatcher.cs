@@ -1,4 +1,5 @@
 using System.Reflection;
+using Quenvale.Host.Routines;
 
 namespace Quenvale.Host.Scenes;
 
@@ -10,7 +11,9 @@ internal sealed class LifecycleDispatcher
 {
     private static readonly Dictionary<Type, (bool Frame, bool Fixed, bool Late)> OverrideCache = new();
 
-    private readonly GameHost _host;
+    private readonly GameClock _clock;
+    private readonly FailureGuard _guard;
+    private readonly RoutineScheduler _routines;
     private readonly SlotList _frame = new(static c => ref c.FrameSlot);
     private readonly SlotList _fixed = new(static c => ref c.FixedSlot);
     private readonly SlotList _late = new(static c => ref c.LateSlot);
@@ -20,7 +23,12 @@ internal sealed class LifecycleDispatcher
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
     private readonly List<Component> _scratch = new();
 
-    public LifecycleDispatcher(GameHost host) => _host = host;
+    public LifecycleDispatcher(GameClock clock, FailureGuard guard, RoutineScheduler routines)
+    {
+        _clock = clock;
+        _guard = guard;
+        _routines = routines;
+    }
 
     /// <summary>Number of components currently receiving per-frame calls.</summary>
     public int FrameReceiverCount => _frame.LiveCount;
@@ -63,7 +71,7 @@ internal sealed class LifecycleDispatcher
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            _host.Routines.StopAll(c);
+            _routines.StopAll(c);
             Disable(c);
         }
         var children = obj.Transform.Children;
@@ -94,10 +102,10 @@ internal sealed class LifecycleDispatcher
 
     public void RunLateFrames() => RunList(_late, static c => c.CallLateFrame());
 
-    public void Broadcast(Action<Component> notification)
+    public void Broadcast(SceneManager scenes, Action<Component> notification)
     {
         _scratch.Clear();
-        _host.Scenes.FindComponents(_scratch);
+        scenes.FindComponents(_scratch);
         foreach (var c in _scratch)
         {
             if (c.IsActiveAndEnabled && !c.IsDestroyed) Invoke(c, notification);
@@ -119,13 +127,13 @@ internal sealed class LifecycleDispatcher
 
     public void QueueDelayedDestroy(SceneObject obj, float delaySeconds)
     {
-        _delayedDestroys.Add((obj, _host.Clock.Time + delaySeconds));
+        _delayedDestroys.Add((obj, _clock.Time + delaySeconds));
     }
 
     /// <summary>Carries out the destructions that came due in this frame.</summary>
     public void RunEndOfFrame()
     {
-        var now = _host.Clock.Time;
+        var now = _clock.Time;
         for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (target, due) = _delayedDestroys[i];
@@ -169,7 +177,7 @@ internal sealed class LifecycleDispatcher
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            _host.Routines.StopAll(c);
+            _routines.StopAll(c);
             Disable(c);
         }
         for (var i = 0; i < components.Count; i++) MarkDestroyed(components[i]);
@@ -180,7 +188,7 @@ internal sealed class LifecycleDispatcher
     private void DestroyComponentNow(Component c)
     {
         if ((c.Flags & ComponentFlags.Destroyed) != 0) return;
-        _host.Routines.StopAll(c);
+        _routines.StopAll(c);
         Disable(c);
         MarkDestroyed(c);
         c.SceneObject.RemoveComponent(c);
@@ -252,9 +260,8 @@ internal sealed class LifecycleDispatcher
         {
             call(c);
         }
-        catch (Exception e) when (!_host.Options.RethrowComponentExceptions)
+        catch (Exception e) when (_guard.Swallow(e, c))
         {
-            _host.Log.Error($"{c}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class MainThreadQueue
     /// <summary>Number of actions waiting.</summary>
     public int Pending => _queue.Count;
 
-    internal void Drain(DebugLog log, bool rethrow)
+    internal void Drain(FailureGuard guard)
     {
         // Only what is queued now runs; work posted while draining waits for the next drain.
         var n = _queue.Count;
@@ -26,9 +26,8 @@ public sealed class MainThreadQueue
             {
                 action();
             }
-            catch (Exception e) when (!rethrow)
+            catch (Exception e) when (guard.Swallow(e, "Main-thread callback failed"))
             {
-                log.Error($"Main-thread callback failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             }
         }
     }

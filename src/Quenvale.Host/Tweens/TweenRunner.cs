@@ -20,11 +20,16 @@ namespace Quenvale.Host.Tweens;
 /// </remarks>
 public sealed partial class TweenRunner
 {
-    private readonly GameHost _host;
+    private readonly GameClock _clock;
+    private readonly FailureGuard _guard;
     private readonly List<TweenState> _tweens = new();
     private readonly Stack<TweenState> _pool = new();
 
-    internal TweenRunner(GameHost host) => _host = host;
+    internal TweenRunner(GameClock clock, FailureGuard guard)
+    {
+        _clock = clock;
+        _guard = guard;
+    }
 
     /// <summary>Number of tweens waiting or playing.</summary>
     public int ActiveCount
@@ -96,8 +101,8 @@ public sealed partial class TweenRunner
         s.WallClock = false;
         s.Loops = 1;
         s.LoopMode = LoopMode.Restart;
-        s.CreatedTime = _host.Clock.Time;
-        s.CreatedUnscaledTime = _host.Clock.UnscaledTime;
+        s.CreatedTime = _clock.Time;
+        s.CreatedUnscaledTime = _clock.UnscaledTime;
         _tweens.Add(s);
         return s;
     }
@@ -111,7 +116,7 @@ public sealed partial class TweenRunner
 
     internal void Update()
     {
-        var clock = _host.Clock;
+        var clock = _clock;
         // Tweens created by callbacks during this pass are appended past the captured count and start next frame.
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
@@ -152,9 +157,9 @@ public sealed partial class TweenRunner
         }
         catch (Exception e)
         {
+            // A failed tween is over, also when the failure goes on to a test.
             s.Active = false;
-            if (_host.Options.RethrowComponentExceptions) throw;
-            _host.Log.Error($"Tween of {s.Target}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            if (!_guard.Swallow(e, $"Tween of {s.Target}")) throw;
         }
     }
 

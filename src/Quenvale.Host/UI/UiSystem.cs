@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Quenvale.Host.Platform;
 using Quenvale.Host.Scenes;
 
 namespace Quenvale.Host.UI;
@@ -20,7 +21,8 @@ namespace Quenvale.Host.UI;
 /// </remarks>
 public sealed class UiSystem
 {
-    private readonly GameHost _host;
+    private readonly FailureGuard _guard;
+    private readonly IClipboard _clipboard;
     private readonly PointerRouter _router;
     private List<UiInput> _incoming = new();
     private List<UiInput> _working = new();
@@ -29,9 +31,10 @@ public sealed class UiSystem
     private long _passCounter;
     private float _steeringAxis;
 
-    internal UiSystem(GameHost host)
+    internal UiSystem(FailureGuard guard, IClipboard clipboard)
     {
-        _host = host;
+        _guard = guard;
+        _clipboard = clipboard;
         _router = new PointerRouter(this);
         Pointer = new PointerInput(this);
         Script = new PointerScript(Pointer);
@@ -226,14 +229,8 @@ public sealed class UiSystem
 
     internal void Forget(Selectable selectable) => _router.Forget(selectable);
 
-    /// <summary>Logs a handler's exception and says whether to carry on (false: the host rethrows).</summary>
-    internal bool ShouldSwallow(Exception e, object source)
-    {
-        if (_host.Options.RethrowComponentExceptions) return false;
-        var where = source is Component c ? c.ToString() : "UI";
-        _host.Log.Error($"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-        return true;
-    }
+    /// <summary>Logs a handler's exception through the host's guard and says whether to carry on (false: it goes on to the caller).</summary>
+    internal bool ShouldSwallow(Exception e, object source) => _guard.Swallow(e, source is Component ? source : "UI");
 
     private void Handle(in UiInput input)
     {
@@ -275,7 +272,7 @@ public sealed class UiSystem
                     field.Insert(buffer[..new Rune(input.Codepoint).EncodeToUtf16(buffer)]);
                     break;
                 case UiInputKind.Paste:
-                    field.Insert(_host.Platform.Clipboard.GetText());
+                    field.Insert(_clipboard.GetText());
                     break;
                 case UiInputKind.Key when input.Key == UiKey.Enter:
                     SetFocus(null);
