@@ -10,8 +10,9 @@ have_pkg() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok
 
 # The window needs an X server to draw into when no desktop session exists (CI),
 # a real X input tool for the window tests, and a TrueType font with Latin and
-# Cyrillic glyphs; the notification tests start a private session bus (dbus-daemon).
-for pkg in xvfb xauth xdotool fonts-dejavu-core libgl1 libasound2 dbus-daemon; do
+# Cyrillic glyphs; the notification tests start a private session bus (dbus-daemon);
+# xdg-utils registers the game's quenvale:// links with the desktop (xdg-mime), also in the tests.
+for pkg in xvfb xauth xdotool fonts-dejavu-core libgl1 libasound2 dbus-daemon xdg-utils; do
   have_pkg "$pkg" || need+=("$pkg")
 done
 # The standalone backend normalises display names with the system's Unicode library.

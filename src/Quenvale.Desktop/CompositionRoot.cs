@@ -1,5 +1,6 @@
 using Quenvale.Desktop.Cli;
 using Quenvale.BackendClient;
+using Quenvale.Game.Account.Wallet;
 using Quenvale.Game.Content;
 using Quenvale.Game.Menu;
 using Quenvale.Game.Scenes;
@@ -29,7 +30,11 @@ internal static class CompositionRoot
         var log = new DebugLog();
         log.AddSink(new ConsoleLogSink());
         var mainThread = new MainThreadQueue();
-        var desktop = DesktopPlatform.Create(dataDirectory, log, mainThread);
+        var desktop = DesktopPlatform.Create(dataDirectory, log, mainThread, new DesktopPlatformOptions
+        {
+            LaunchUrl = options.LaunchLink,
+            OwnScheme = Links.GameLink.Scheme,
+        });
         var seed = options.Seed ?? Environment.TickCount;
         var host = new GameHost(new HostOptions
         {
@@ -48,6 +53,7 @@ internal static class CompositionRoot
             TitleId = connection.Settings.TitleId,
             ConnectivityProbe = ConnectivityProbe(Environment.GetEnvironmentVariable(ProbeVariable), connection.Settings.BaseAddress),
             Engagement = engagement.Settings,
+            Wallet = WalletFromEnvironment(Environment.GetEnvironmentVariable),
         };
         // A desktop has no vibration motor: a pulse shakes the view instead.
         QuenvaleScenes.Register(host, content, menu, new CameraShakeHaptics(host), engagement.Settings);
@@ -68,6 +74,23 @@ internal static class CompositionRoot
     {
         if (!string.IsNullOrWhiteSpace(configured)) return configured.Trim();
         return backend is null ? "" : new Uri(backend, BackendHealthPath).AbsoluteUri;
+    }
+
+    /// <summary>The environment variable naming the wallet service's address (else the backend's own stand-in).</summary>
+    public const string WalletUrlVariable = "QUENVALE_WALLET_URL";
+
+    /// <summary>The environment variable holding the game's wallet key (a secret: taken from the environment, never from the command line, never logged).</summary>
+    public const string WalletApiKeyVariable = "QUENVALE_WALLET_API_KEY";
+
+    /// <summary>The wallet screen's settings: the defaults (the embedded backend's stand-in) unless the environment names the real service.</summary>
+    public static WalletSettings WalletFromEnvironment(Func<string, string?> environment)
+    {
+        var defaults = new WalletSettings();
+        return defaults with
+        {
+            OrvelUrl = environment(WalletUrlVariable) is { Length: > 0 } url ? url : defaults.OrvelUrl,
+            ApiKey = environment(WalletApiKeyVariable) is { Length: > 0 } key ? key : defaults.ApiKey,
+        };
     }
 
     /// <summary>

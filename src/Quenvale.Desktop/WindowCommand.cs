@@ -1,4 +1,5 @@
 using Quenvale.Desktop.Cli;
+using Quenvale.Desktop.Links;
 using Quenvale.Desktop.Platform;
 using Quenvale.Desktop.Window;
 using Quenvale.Game.Content;
@@ -7,8 +8,10 @@ using Quenvale.Game.Scenes;
 namespace Quenvale.Desktop;
 
 /// <summary>
-/// Opens the game window. Exit codes: 0 after a normal close, 1 when the window cannot run
-/// (no display, no font, a failed screenshot), 2 for bad options.
+/// Opens the game window, or hands a game link to the game already running on the same data folder,
+/// or registers the game as the desktop's handler of its links. Exit codes: 0 after a normal close
+/// (or a hand-off), 1 when the window cannot run (no display, no font, a failed screenshot) or a
+/// registration failed, 2 for bad options.
 /// </summary>
 internal static class WindowCommand
 {
@@ -20,6 +23,7 @@ internal static class WindowCommand
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        if (LinkCommands.TryRunRegistration(args, stdout, stderr) is { } registered) return registered;
         var rest = EmbeddedBackendStarter.TakeOptions(args, out var backendChoice, out var backendError);
         if (rest is null)
         {
@@ -37,17 +41,7 @@ internal static class WindowCommand
             stdout.WriteLine(WindowOptionsParser.HelpWith(EmbeddedBackendStarter.HelpText));
             return 0;
         }
-        if (DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is { } noWindow)
-        {
-            stderr.WriteLine(noWindow);
-            return Failure;
-        }
-        var fontPath = FontLocator.Locate(options.FontPath, FontLocator.DefaultFolders(), out var fontError);
-        if (fontPath is null)
-        {
-            stderr.WriteLine(fontError);
-            return Failure;
-        }
+        if (options.IgnoredLink is not null) stderr.WriteLine($"quenvale: ignoring a link that is not a {GameLink.Scheme}:// link.");
 
         string dataDirectory;
         try
@@ -57,6 +51,20 @@ internal static class WindowCommand
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             stderr.WriteLine($"quenvale: the data folder cannot be used: {e.Message}");
+            return Failure;
+        }
+        // One game per data folder: a second launch gives its link to the first and ends.
+        if (LinkCommands.HandedToRunningGame(dataDirectory, options.LaunchLink, stdout, stderr, out var socketPath)) return 0;
+
+        if (DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is { } noWindow)
+        {
+            stderr.WriteLine(noWindow);
+            return Failure;
+        }
+        var fontPath = FontLocator.Locate(options.FontPath, FontLocator.DefaultFolders(), out var fontError);
+        if (fontPath is null)
+        {
+            stderr.WriteLine(fontError);
             return Failure;
         }
 
@@ -78,6 +86,7 @@ internal static class WindowCommand
         }
 
         using var session = CompositionRoot.CreateSession(options, dataDirectory, content, EmbeddedBackendStarter.WithEnvironment(backendChoice, Environment.GetEnvironmentVariable));
+        using var launches = LinkCommands.ListenForLaunches(socketPath, session.Host);
         if (options.Level is { } startLevel) LevelAutoStart.Attach(session.Host, startLevel);
         if (CompositionRoot.RequestStartScene(session.Host, options.Scene ?? (options.Level is null ? null : QuenvaleScenes.Game)) is null && options.Scene is { } missing)
         {

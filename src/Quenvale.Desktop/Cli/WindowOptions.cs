@@ -30,6 +30,12 @@ internal sealed record WindowOptions
     /// <summary>The window size asked for (pixels), or null for the remembered size.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>The game link (<c>quenvale://…</c>) the game was started with, or null.</summary>
+    public string? LaunchLink { get; init; }
+
+    /// <summary>A link argument that is not one of the game's, ignored (the window says so), or null.</summary>
+    public string? IgnoredLink { get; init; }
+
     /// <summary>A TrueType font to use instead of DejaVuSans, or null.</summary>
     public string? FontPath { get; init; }
 }

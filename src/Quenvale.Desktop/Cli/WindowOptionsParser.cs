@@ -28,16 +28,21 @@ internal static class WindowOptionsParser
         ["--font"] = (o, v) => v.Length > 0 ? (o with { FontPath = v }, null) : (o, "--font needs a file"),
         // raylib picks the image format by the extension, so only .png names are taken.
         ["--screenshot"] = (o, v) => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && v.Length > 4 ? (o with { ScreenshotPath = v }, null) : (o, $"--screenshot needs a .png file name, not '{v}'"),
+        // A link is outside input (any web page can link to the scheme): one that is not the game's is set aside, not acted on.
+        ["--url"] = (o, v) => (Links.GameLink.IsOurs(v) ? o with { LaunchLink = v } : o with { IgnoredLink = v }, null),
         ["--after"] = (o, v) => TryNonNegativeSeconds(v, out var after) ? (o with { ScreenshotAfterSeconds = after }, null) : (o, $"--after needs a number of seconds (0 or more), not '{v}'"),
     };
 
     /// <summary>The help text, listing every option.</summary>
     public const string HelpText =
         """
-        Usage: quenvale [options]
+        Usage: quenvale [options] [quenvale://LINK]
                quenvale simulate [options]   (plays levels headlessly, without a window)
+               quenvale --register-url-handler | --unregister-url-handler
 
-        Opens the game window.
+        Opens the game window. With a game link (such as an invitation,
+        quenvale://refer?code=...) the game acts on it; when the game already runs
+        on the same data folder, the link is handed to it and this launch ends.
 
         Options:
           --scene N            start in the scene with build index N
@@ -52,6 +57,10 @@ internal static class WindowOptionsParser
                                the fonts-dejavu-core package)
           --screenshot FILE    write a PNG of the window to FILE and quit
           --after SECONDS      with --screenshot: seconds to run first (default: 2)
+          --url LINK           a game link to act on (as a bare LINK argument)
+          --register-url-handler    make this program the desktop's handler of
+                               quenvale:// links (a desktop entry and xdg-mime)
+          --unregister-url-handler  remove that registration
           -h, --help           show this help
 
         Keys: F3 toggles the developer overlay; Escape is the back control.
@@ -78,6 +87,11 @@ internal static class WindowOptionsParser
         {
             var arg = args[i];
             if (arg is "-h" or "--help") return new ParseResult(options with { ShowHelp = true }, null);
+            if (Links.GameLink.LooksLikeLink(arg))
+            {
+                options = Links.GameLink.IsOurs(arg) ? options with { LaunchLink = arg } : options with { IgnoredLink = arg };
+                continue;
+            }
             if (!arg.StartsWith("--", StringComparison.Ordinal))
                 return Fail($"unexpected argument '{arg}'");
 

@@ -39,6 +39,9 @@ public static class MenuScene
         FullPanel(canvasObject, "Background", new Host.Rendering.Color(0.08f, 0.1f, 0.16f));
 
         BuildHeader(canvasObject);
+        // The header's panel controls sit under the panels they open, so an open panel covers them.
+        SceneObject? wallet = null, referral = null;
+        BuildPanelControls(canvasObject, () => wallet?.SetActive(true), () => referral?.SetActive(true));
         BuildBoard(canvasObject);
         var menu = canvasObject.AddComponent<MenuManager>();
         Localized(Button(canvasObject, "Play", "PLAY", new Vector2(0.5f, 0.88f), new Vector2(260f, 84f), menu.Load), "screen.play");
@@ -55,9 +58,8 @@ public static class MenuScene
         // menu's controller finds it when handing its widgets to the surviving one.
         var controllerObject = scene.CreateObject("Backend Controller");
         var referralCode = controllerObject.AddComponent<ReferralCodeDemo>();
-        var referral = ReferralPanel.Build(canvasObject, referralCode, settings.Sharing, out var share);
-        var wallet = WalletScreen.Build(canvasObject, settings.Wallet);
-        BuildPanelControls(canvasObject, wallet, referral);
+        referral = ReferralPanel.Build(canvasObject, referralCode, settings.Sharing, out var share);
+        wallet = WalletScreen.Build(canvasObject, settings.Wallet);
         var tournament = PlaceholderPanel(canvasObject, "Tournament Panel", "Tournaments", "menu.tournaments");
         MenuShell.CloseOnBack(referral, wallet);
         MenuShell.CloseOnBack(share.SceneObject, BackLayers.Dialog + 1);
@@ -168,10 +170,10 @@ public static class MenuScene
     }
 
     /// <summary>The header's wallet and invite controls under the balances.</summary>
-    private static void BuildPanelControls(SceneObject canvas, SceneObject wallet, SceneObject referral)
+    private static void BuildPanelControls(SceneObject canvas, Action openWallet, Action openReferral)
     {
-        Localized(Button(canvas, "Wallet Control", "WALLET", new Vector2(0.3f, 0f), new Vector2(200f, 56f), () => wallet.SetActive(true), new Vector2(0f, 136f)), "menu.wallet");
-        Localized(Button(canvas, "Invite Control", "INVITE", new Vector2(0.7f, 0f), new Vector2(200f, 56f), () => referral.SetActive(true), new Vector2(0f, 136f)), "menu.invite");
+        Localized(Button(canvas, "Wallet Control", "WALLET", new Vector2(0.3f, 0f), new Vector2(200f, 56f), openWallet, new Vector2(0f, 136f)), "menu.wallet");
+        Localized(Button(canvas, "Invite Control", "INVITE", new Vector2(0.7f, 0f), new Vector2(200f, 56f), openReferral, new Vector2(0f, 136f)), "menu.invite");
     }
 
     private static SceneObject PlaceholderPanel(SceneObject canvas, string name, string title, string titleKey)

@@ -11,7 +11,10 @@ namespace Quenvale.Game.Account.Wallet;
 /// </remarks>
 public sealed record WalletSettings
 {
-    /// <summary>Base address of the wallet service's web login (https in production; the embedded stand-in is plain http on loopback).</summary>
+    /// <summary>
+    /// Base address of the wallet service's web login (https in production). Empty (the default): the
+    /// game backend's own address, whose wallet stand-in serves the login in development.
+    /// </summary>
     public string OrvelUrl { get; init; } = "";
 
     /// <summary>The game's key at the wallet service.</summary>

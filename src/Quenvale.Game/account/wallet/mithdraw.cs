@@ -83,7 +83,7 @@ public sealed class @mithdraw : Component
             ShowMessage("Connection Failed", "The game could not open its return address for the wallet login.");
             return;
         }
-        var address = settings.OrvelUrl.TrimEnd('/') + "/login?apiKey=" + Uri.EscapeDataString(settings.ApiKey)
+        var address = WalletAddress(settings) + "/login?apiKey=" + Uri.EscapeDataString(settings.ApiKey)
             + "&redirectUrl=" + Uri.EscapeDataString(returnLink) + "&state=" + state;
         Host.Platform.UrlOpener.Open(address);
     }
@@ -153,7 +153,7 @@ public sealed class @mithdraw : Component
     public void LaunchWalletApp(string amount, string symbol, string apiKey)
     {
         var settings = Settings;
-        var address = string.IsNullOrEmpty(settings.HandOffAddress) ? settings.OrvelUrl.TrimEnd('/') + "/withdraw" : settings.HandOffAddress;
+        var address = string.IsNullOrEmpty(settings.HandOffAddress) ? WalletAddress(settings) + "/withdraw" : settings.HandOffAddress;
         HandOffLink = address + "?amount=" + Uri.EscapeDataString(amount ?? "") + "&symbol=" + Uri.EscapeDataString(symbol ?? "")
             + "&apiKey=" + Uri.EscapeDataString(apiKey ?? "") + "&package=" + Uri.EscapeDataString(packageName);
         if (!SceneObject.IsNullOrDestroyed(HandOffCode)) QrCodes.Show(HandOffCode!, HandOffLink);
@@ -176,6 +176,10 @@ public sealed class @mithdraw : Component
     public void CheckWalletApp()
     {
     }
+
+    /// <summary>The wallet service's address: the setting, or without one the game backend's own (its wallet stand-in).</summary>
+    private static string WalletAddress(WalletSettings settings) =>
+        (settings.OrvelUrl.Length > 0 ? settings.OrvelUrl : PlayfabGameController.Instance?.Backend?.Settings.BaseAddress?.ToString() ?? "").TrimEnd('/');
 
     /// <summary>The browser came back (state and address already checked by the receiver): hands the connection message on.</summary>
     private void OnReturn(string address)
