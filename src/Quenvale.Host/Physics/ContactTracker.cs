@@ -86,8 +86,23 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
         }
     }
 
-    /// <summary>After the engine step: queues the beginnings and trigger exits of this step, and forgets pairs that ended.</summary>
+    /// <summary>
+    /// After the engine step: queues the beginnings and trigger exits of this step, in the order of
+    /// their pair keys, and forgets pairs that ended.
+    /// </summary>
+    /// <remarks>
+    /// The engine finds pairs in an order of its own (its pair table is laid out by its process-wide
+    /// body numbers, and it walks hash sets of its objects), which changes from run to run. The pair
+    /// keys come from the host's own collider numbers, given in the order colliders were placed, so
+    /// the same run notifies in the same order every time.
+    /// </remarks>
     public void Resolve(List<ContactEvent> events)
+    {
+        CollectEvents(events);
+        events.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+    }
+
+    private void CollectEvents(List<ContactEvent> events)
     {
         foreach (var key in _pairs.Keys)
         {

@@ -15,9 +15,14 @@ namespace Quenvale.Host.Physics;
 internal sealed class PhysicsBody
 {
     private float _dampingStep = -1f;
+    private readonly World _world;
+    private readonly List<Arbiter> _contactScratch;
 
-    public PhysicsBody(World world, SceneObject obj, Rigidbody? owner)
+    /// <param name="contactScratch">A list the world lends its bodies for <see cref="RemoveContactsInOrder"/>.</param>
+    public PhysicsBody(World world, SceneObject obj, Rigidbody? owner, List<Arbiter> contactScratch)
     {
+        _world = world;
+        _contactScratch = contactScratch;
         Object = obj;
         Owner = owner;
         Jitter = world.CreateRigidBody();
@@ -54,6 +59,30 @@ internal sealed class PhysicsBody
     public SceneObject Object { get; }
 
     public List<Collider> Colliders { get; } = new(1);
+
+    /// <summary>
+    /// Takes the body's contacts out of the engine one at a time, in the order of their shape
+    /// numbers. Call before removing the body or one of its shapes: the engine would otherwise take
+    /// them out in the order of a hash set of its objects, which differs between runs, and each removal
+    /// reorders the contacts its solver walks, so the same run could come out differently.
+    /// </summary>
+    public void RemoveContactsInOrder()
+    {
+        var contacts = Jitter.Contacts;
+        if (contacts.Count == 0) return;
+        var ordered = _contactScratch;
+        ordered.Clear();
+        foreach (var arbiter in contacts) ordered.Add(arbiter);
+        if (ordered.Count > 1) ordered.Sort(static (x, y) => CompareKeys(x.Handle.Data.Key, y.Handle.Data.Key));
+        foreach (var arbiter in ordered) _world.Remove(arbiter);
+        ordered.Clear();
+    }
+
+    private static int CompareKeys(ArbiterKey x, ArbiterKey y)
+    {
+        var first = x.Key1.CompareTo(y.Key1);
+        return first != 0 ? first : x.Key2.CompareTo(y.Key2);
+    }
 
     /// <summary>Slot in the world's body list.</summary>
     public int Index { get; set; }
@@ -100,7 +129,11 @@ internal sealed class PhysicsBody
 
     public void Detach(Collider collider)
     {
-        if (collider.Shape is { } shape) Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (collider.Shape is { } shape)
+        {
+            RemoveContactsInOrder();
+            Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
         collider.Shape = null;
         collider.Body = null;
         Colliders.Remove(collider);
@@ -227,7 +260,11 @@ internal sealed class PhysicsBody
             RigidBodyShape shape = needsOffset
                 ? new ColliderOffsetShape(c, c.CreateShape(scale, withOwner: false), offset, JMatrix.CreateFromQuaternion(relativeRotation))
                 : c.CreateShape(scale, withOwner: true);
-            if (c.Shape is { } old) Jitter.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+            if (c.Shape is { } old)
+            {
+                RemoveContactsInOrder();
+                Jitter.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+            }
             Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shape = shape;
         }

@@ -25,6 +25,7 @@ namespace Quenvale.Host.Physics;
 /// </remarks>
 public sealed class PhysicsWorld : IDisposable
 {
+    private readonly List<Jitter2.Dynamics.Arbiter> _contactScratch = new(8);
     private readonly World _world;
     private readonly LayerMatrix _layers = new();
     private readonly ContactTracker _tracker;
@@ -164,7 +165,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void CreateBody(Rigidbody rigidbody)
     {
-        var body = new PhysicsBody(_world, rigidbody.SceneObject, rigidbody);
+        var body = new PhysicsBody(_world, rigidbody.SceneObject, rigidbody, _contactScratch);
         rigidbody.Body = body;
         AddBody(body);
         // Colliders below may belong to this body now instead of being static or on a body further up.
@@ -203,7 +204,7 @@ public sealed class PhysicsWorld : IDisposable
 
         if (home is null)
         {
-            home = new PhysicsBody(_world, collider.SceneObject, null);
+            home = new PhysicsBody(_world, collider.SceneObject, null, _contactScratch);
             AddBody(home);
         }
         home.Attach(collider);
@@ -232,6 +233,7 @@ public sealed class PhysicsWorld : IDisposable
         _bodies[body.Index] = last;
         last.Index = body.Index;
         _bodies.RemoveAt(_bodies.Count - 1);
+        body.RemoveContactsInOrder();
         _world.Remove(body.Jitter);
     }
 }
