@@ -3,6 +3,7 @@ using Quenvale.Desktop.Links;
 using Quenvale.Desktop.Platform;
 using Quenvale.Desktop.Window;
 using Quenvale.Game.Content;
+using Quenvale.Game.Run;
 using Quenvale.Game.Scenes;
 
 namespace Quenvale.Desktop;
