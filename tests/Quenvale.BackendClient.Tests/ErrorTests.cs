@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Quenvale.BackendClient.Models;
 using Quenvale.BackendClient.Tests.Support;
 
@@ -62,11 +60,7 @@ public sealed class ErrorTests(BackendServer server) : IClassFixture<BackendServ
     [Fact]
     public void An_unreachable_backend_is_a_connection_error()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        using var harness = new ClientHarness(new Uri($"http://127.0.0.1:{port}/"));
+        using var harness = new ClientHarness(ClosedPort.HttpAddress());
 
         var failed = harness.Call<LoginResult>((ok, fail) =>
             harness.Client.LoginWithCustomID(new LoginWithCustomIDRequest { CustomId = "d", CreateAccount = true }, ok, fail));

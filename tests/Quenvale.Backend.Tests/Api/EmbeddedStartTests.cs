@@ -7,7 +7,7 @@ public sealed class EmbeddedStartTests
     [Fact]
     public async Task A_data_folder_that_does_not_exist_yet_is_created_and_holds_the_database()
     {
-        using var root = new TempDirectory();
+        using var root = new TempFolder();
         var folder = Path.Combine(root.Path, "first", "run");
 
         await using var backend = await EmbeddedBackend.StartAsync(

@@ -31,7 +31,7 @@ public sealed class HealthTests
     [Fact]
     public async Task Production_refuses_the_development_secrets_in_one_line_naming_the_settings()
     {
-        using var directory = new TempDirectory();
+        using var directory = new TempFolder();
         var (exitCode, errors) = await ServerProcess.RunToExitAsync(ServerProcess.FreePort(), Path.Combine(directory.Path, "db.sqlite"),
             "--Backend:Wallet:ApiKey=a-real-key");
 

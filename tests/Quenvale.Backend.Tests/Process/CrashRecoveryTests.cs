@@ -8,7 +8,7 @@ public sealed class CrashRecoveryTests
     [Fact]
     public async Task Every_acknowledged_change_survives_a_kill_during_writes_and_tickets_survive_the_restart()
     {
-        using var directory = new TempDirectory();
+        using var directory = new TempFolder();
         var database = Path.Combine(directory.Path, "crash.sqlite");
         var port = ServerProcess.FreePort();
         string[] settings = ["--Backend:TitleId=QTEST", "--Backend:Rewards:addPoint:MaxClaimsPerDay=1000000",

@@ -12,14 +12,14 @@ internal sealed class StoreFactory : IAsyncDisposable
 {
     public const string PostgresVariable = "QUENVALE_TEST_POSTGRES";
 
-    private readonly TempDirectory? _directory;
+    private readonly TempFolder? _directory;
     private readonly string? _adminConnection;
     private readonly string? _schema;
     private readonly string _database;
     private readonly StorageOptions _options;
     private readonly List<SqlBackendStore> _others = [];
 
-    private StoreFactory(SqlBackendStore store, string database, StorageOptions options, TempDirectory? directory, string? adminConnection, string? schema)
+    private StoreFactory(SqlBackendStore store, string database, StorageOptions options, TempFolder? directory, string? adminConnection, string? schema)
     {
         Store = store;
         _database = database;
@@ -52,7 +52,7 @@ internal sealed class StoreFactory : IAsyncDisposable
         options ??= new StorageOptions();
         if (kind == "sqlite")
         {
-            var directory = new TempDirectory();
+            var directory = new TempFolder();
             var file = Path.Combine(directory.Path, "store.sqlite");
             var store = await SqlBackendStore.OpenAsync(file, options, 0, CancellationToken.None);
             return new StoreFactory(store, file, options, directory, null, null);

@@ -10,10 +10,10 @@ internal sealed class TestBackend : IAsyncDisposable
     public const string TitleId = "QTEST";
     public static readonly DateTimeOffset Start = new(2024, 1, 3, 12, 0, 0, TimeSpan.Zero); // a Wednesday
 
-    private readonly TempDirectory _directory;
+    private readonly TempFolder _directory;
     private readonly EmbeddedBackendOptions _options;
 
-    private TestBackend(TempDirectory directory, EmbeddedBackendOptions options, EmbeddedBackend backend, ManualClock clock)
+    private TestBackend(TempFolder directory, EmbeddedBackendOptions options, EmbeddedBackend backend, ManualClock clock)
     {
         _directory = directory;
         _options = options;
@@ -33,7 +33,7 @@ internal sealed class TestBackend : IAsyncDisposable
     public static async Task<TestBackend> StartAsync(Action<BackendOptions>? configure = null, Action<ILoggingBuilder>? logging = null,
         Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
     {
-        var directory = new TempDirectory();
+        var directory = new TempFolder();
         var clock = new ManualClock(Start);
         var options = new EmbeddedBackendOptions
         {

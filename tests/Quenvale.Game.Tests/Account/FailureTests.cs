@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Quenvale.Game.Account.Backend;
 using Quenvale.Game.Account.Leaderboards;
 using Quenvale.Game.Tests.Account.Support;
@@ -90,11 +88,7 @@ public sealed class FailureTests
     [Fact]
     public void An_unreachable_backend_keeps_the_loading_overlay_says_why_and_the_game_still_plays()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        using var world = AccountWorld.OnAddress(new Uri($"http://127.0.0.1:{port}/"));
+        using var world = AccountWorld.OnAddress(ClosedPort.HttpAddress());
 
         world.OpenMenu();
         world.RunUntil(() => world.LoggedStartingWith(LogLevel.Warning, "Failed to log in to PlayFab. Error: "), "the login failure");

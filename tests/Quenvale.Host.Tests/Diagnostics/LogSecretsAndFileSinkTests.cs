@@ -4,7 +4,7 @@ namespace Quenvale.Host.Tests.Diagnostics;
 
 public sealed class LogSecretsAndFileSinkTests : IDisposable
 {
-    private readonly TempDirectory _dir = new();
+    private readonly TempFolder _dir = new();
 
     public void Dispose() => _dir.Dispose();
 

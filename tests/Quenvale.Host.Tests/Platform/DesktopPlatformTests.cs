@@ -5,7 +5,7 @@ namespace Quenvale.Host.Tests.Platform;
 
 public sealed class DesktopPlatformTests : IDisposable
 {
-    private readonly TempDirectory _dir = new();
+    private readonly TempFolder _dir = new();
 
     public void Dispose() => _dir.Dispose();
 

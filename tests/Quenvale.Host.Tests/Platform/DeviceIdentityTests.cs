@@ -4,8 +4,8 @@ namespace Quenvale.Host.Tests.Platform;
 
 public sealed class DeviceIdentityTests : IDisposable
 {
-    private readonly TempDirectory _one = new();
-    private readonly TempDirectory _other = new();
+    private readonly TempFolder _one = new();
+    private readonly TempFolder _other = new();
     private readonly DebugLog _log = new();
     private readonly MemoryLogSink _lines = new();
 

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Microsoft.Extensions.Time.Testing;
 using Quenvale.Host.Headless;
 using Quenvale.Host.Platform;
@@ -106,13 +104,9 @@ public sealed class HttpTransportTests : IDisposable
     [Fact]
     public void A_refused_connection_is_a_failed_result_not_an_exception()
     {
-        var closed = new TcpListener(IPAddress.Loopback, 0);
-        closed.Start();
-        var port = ((IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
         HttpResult? result = null;
 
-        _http.Get($"http://127.0.0.1:{port}/", Capture(r => result = r));
+        _http.Get(ClosedPort.HttpAddress().ToString(), Capture(r => result = r));
         var got = Deliver(() => result);
 
         Assert.Equal(0, got.StatusCode);

@@ -13,7 +13,7 @@ public sealed class CrashSafetyTests : IDisposable
     private const int Rounds = 12;
     private static readonly TimeSpan ProbeDeadline = TimeSpan.FromSeconds(60);
 
-    private readonly TempDirectory _dir = new();
+    private readonly TempFolder _dir = new();
 
     public void Dispose() => _dir.Dispose();
 

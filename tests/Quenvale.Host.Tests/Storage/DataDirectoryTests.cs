@@ -20,7 +20,7 @@ public sealed class DataDirectoryTests
     [Fact]
     public void Resolving_creates_the_folder_private_to_its_owner()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempFolder();
         var target = Path.Combine(dir.Path, "nested", "quenvale");
 
         var path = DataDirectory.Resolve(target);

@@ -4,7 +4,7 @@ namespace Quenvale.Host.Tests.Storage;
 
 public sealed class FileSaveFileStoreTests : IDisposable
 {
-    private readonly TempDirectory _dir = new();
+    private readonly TempFolder _dir = new();
     private readonly DebugLog _log = new();
     private readonly MemoryLogSink _lines = new();
 

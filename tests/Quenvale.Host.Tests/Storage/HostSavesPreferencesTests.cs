@@ -7,7 +7,7 @@ namespace Quenvale.Host.Tests.Storage;
 
 public sealed class HostSavesPreferencesTests : IDisposable
 {
-    private readonly TempDirectory _dir = new();
+    private readonly TempFolder _dir = new();
     private readonly DebugLog _log = new();
 
     public void Dispose() => _dir.Dispose();

@@ -21,13 +21,14 @@ internal sealed class AccountWorld : IDisposable
     public static readonly DateTimeOffset Now = new(2024, 1, 3, 12, 0, 0, TimeSpan.Zero);
 
     private readonly LoopbackTransport? _loopback;
+    private readonly List<SentRequest> _loopbackSent = new();
     private HeadlessHost? _headless;
 
-    private AccountWorld(Uri? baseAddress, Func<Func<long>, MainThreadQueue, IHttpTransport> transport, string titleId,
+    private AccountWorld(Uri? baseAddress, Func<Func<long>, MainThreadQueue, List<SentRequest>, IHttpTransport> transport, string titleId,
         Func<MenuSettings, MenuSettings>? configure, string? deviceId = null)
     {
         var mainThread = new MainThreadQueue();
-        Transport = transport(() => _headless?.Host.Clock.FrameCount ?? 0, mainThread);
+        Transport = transport(() => _headless?.Host.Clock.FrameCount ?? 0, mainThread, _loopbackSent);
         _loopback = Transport as LoopbackTransport;
         var memory = InMemoryPlatform.Create(deviceId ?? NewDeviceId());
         Platform = new HostPlatform
@@ -50,19 +51,29 @@ internal sealed class AccountWorld : IDisposable
 
     /// <summary>A world on the test server.</summary>
     public static AccountWorld OnServer(BackendServer server, Func<MenuSettings, MenuSettings>? configure = null, string? deviceId = null) =>
-        new(server.Backend.BaseAddress, (frame, queue) => new LoopbackTransport(queue, frame), BackendServer.TitleId, configure, deviceId);
+        new(server.Backend.BaseAddress, Loopback, BackendServer.TitleId, configure, deviceId);
+
+    /// <summary>The test server over real HTTP, each request recorded with the frame it left in; the account layer only posts.</summary>
+    private static LoopbackTransport Loopback(Func<long> frame, MainThreadQueue queue, List<SentRequest> sent) => new(queue)
+    {
+        Sending = (method, url, json, headers) =>
+        {
+            if (method != HttpMethod.Post) throw new NotSupportedException("The account layer only posts.");
+            sent.Add(SentRequest.From(url, json!, headers, frame()));
+        },
+    };
 
     public static string NewDeviceId() => "device-" + Guid.NewGuid().ToString("N");
 
     /// <summary>A world on a server address (which may be closed).</summary>
     public static AccountWorld OnAddress(Uri? address, Func<MenuSettings, MenuSettings>? configure = null) =>
-        new(address, (frame, queue) => new LoopbackTransport(queue, frame), BackendServer.TitleId, configure);
+        new(address, Loopback, BackendServer.TitleId, configure);
 
     /// <summary>A world on a scripted backend.</summary>
     public static AccountWorld Scripted(out ScriptedBackend script, Func<MenuSettings, MenuSettings>? configure = null)
     {
         ScriptedBackend? made = null;
-        var world = new AccountWorld(new Uri("http://backend.test/"), (frame, _) => made = new ScriptedBackend(frame), "QTEST", configure);
+        var world = new AccountWorld(new Uri("http://backend.test/"), (frame, _, _) => made = new ScriptedBackend(frame), "QTEST", configure);
         script = made!;
         return world;
     }
@@ -79,7 +90,7 @@ internal sealed class AccountWorld : IDisposable
 
     public BackendApi Backend { get; }
 
-    public FixedClock Clock { get; } = new(Now);
+    public ManualClock Clock { get; } = new(Now);
 
     public MemoryLogSink Log { get; } = new();
 
@@ -87,7 +98,7 @@ internal sealed class AccountWorld : IDisposable
 
     public List<SentRequest> Sent => Transport switch
     {
-        LoopbackTransport loopback => loopback.Sent,
+        LoopbackTransport => _loopbackSent,
         ScriptedBackend script => script.Sent,
         _ => throw new InvalidOperationException(),
     };

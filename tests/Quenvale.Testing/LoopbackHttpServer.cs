@@ -3,16 +3,16 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Quenvale.Host.Tests.Platform;
+namespace Quenvale.Testing;
 
 /// <summary>A request as the loopback server received it.</summary>
-internal sealed record ReceivedRequest(string Method, string Target, IReadOnlyDictionary<string, string> Headers, string Body);
+public sealed record ReceivedRequest(string Method, string Target, IReadOnlyDictionary<string, string> Headers, string Body);
 
 /// <summary>
 /// A minimal HTTP/1.1 server on 127.0.0.1 with an ephemeral port: it records each request and answers
 /// with what <see cref="Answer"/> returns, or holds the connection open without answering when that is null.
 /// </summary>
-internal sealed class LoopbackHttpServer : IDisposable
+public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
