@@ -96,10 +96,13 @@ internal static class ReferralPanel
         for (var i = 0; i < settings.Services.Count && i < 3; i++)
         {
             var service = i;
-            var x = (i - (Math.Min(settings.Services.Count, 3) - 1) * 0.5f) * 145f;
+            var x = (i - (Math.Min(settings.Services.Count, 3) - 1) * 0.5f) * 148f;
             Button(card, "Service " + settings.Services[i].Name, settings.Services[i].Name.ToUpperInvariant(), new Vector2(0.5f, 0f),
-                new Vector2(135f, 56f), () => dialog.ShareWith(service), new Vector2(x, y + 70f));
+                new Vector2(140f, 56f), () => dialog.ShareWith(service), new Vector2(x, y + 70f));
         }
+        var hint = Text(card, "Hint", "A friend with Quenvale on a computer can scan the code or open the link: the game opens with your code filled in.",
+            new Vector2(0.5f, 0f), new Vector2(430f, 70f), 18f, TextAlignment.Center, Secondary, new Vector2(0f, y + 150f));
+        hint.WordWrap = true;
         Button(card, "Close", "CLOSE", new Vector2(0.5f, 1f), new Vector2(200f, 60f), dialog.Close, new Vector2(0f, -50f));
         root.SetActive(false);
         return dialog;

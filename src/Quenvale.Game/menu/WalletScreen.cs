@@ -103,8 +103,8 @@ internal static class WalletScreen
         var codeObject = panel.CreateChild("Code");
         var code = codeObject.AddComponent<ModuleGrid>(g => g.Color = Host.Rendering.Color.White);
         code.Widget.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
-        code.Widget.Size = new Vector2(360f, 360f);
-        code.Widget.AnchoredPosition = new Vector2(0f, -10f);
+        code.Widget.Size = new Vector2(330f, 330f);
+        code.Widget.AnchoredPosition = new Vector2(0f, -45f);
         var hint = Text(panel, "Hint", "The wallet app on your phone opens the withdrawal with the amount filled in.",
             new Vector2(0.5f, 1f), new Vector2(420f, 60f), 20f, TextAlignment.Center, Ink, new Vector2(0f, -120f));
         hint.WordWrap = true;
