@@ -54,6 +54,7 @@ internal static class CompositionRoot
             ConnectivityProbe = ConnectivityProbe(Environment.GetEnvironmentVariable(ProbeVariable), connection.Settings.BaseAddress),
             Engagement = engagement.Settings,
             Wallet = WalletFromEnvironment(Environment.GetEnvironmentVariable),
+            Withdrawals = AccountServiceSettings.FromEnvironment(Environment.GetEnvironmentVariable),
         };
         // A desktop has no vibration motor: a pulse shakes the view instead.
         QuenvaleScenes.Register(host, content, menu, new CameraShakeHaptics(host), engagement.Settings);

@@ -14,7 +14,8 @@ namespace Quenvale.Game.Menu;
 /// Builds the main menu (build index 1): the backend controller with its referral component on a
 /// top-level object that survives scene loads, the tournament standings manager, and one canvas with
 /// the header (both balances), the main board's top ten, the play control, the intro, name, referral
-/// and tournament panels, the wallet screen and the share dialog, the message pop-ups and, on top,
+/// and tournament panels, the wallet screen, the withdraw panel (its ZEBEDEE login, trusted time and
+/// cash-out timer on objects of their own) and the share dialog, the message pop-ups and, on top,
 /// the loading overlay shown until the login answers. The tournament panel is an empty frame with a
 /// close control until its screen is built. The menu also acts on the game's own links (an
 /// invitation opens the referral panel with the code filled in).
@@ -40,8 +41,9 @@ public static class MenuScene
 
         BuildHeader(canvasObject);
         // The header's panel controls sit under the panels they open, so an open panel covers them.
-        SceneObject? wallet = null, referral = null;
-        BuildPanelControls(canvasObject, () => wallet?.SetActive(true), () => referral?.SetActive(true));
+        SceneObject? wallet = null, referral = null, withdraw = null;
+        BuildPanelControls(canvasObject, () => wallet?.SetActive(true), () => referral?.SetActive(true),
+            () => { if (withdraw is not null) WithdrawPanel.Open(withdraw); });
         BuildBoard(canvasObject);
         var menu = canvasObject.AddComponent<MenuManager>();
         Localized(Button(canvasObject, "Play", "PLAY", new Vector2(0.5f, 0.88f), new Vector2(260f, 84f), menu.Load), "screen.play");
@@ -60,8 +62,9 @@ public static class MenuScene
         var referralCode = controllerObject.AddComponent<ReferralCodeDemo>();
         referral = ReferralPanel.Build(canvasObject, referralCode, settings.Sharing, out var share);
         wallet = WalletScreen.Build(canvasObject, settings.Wallet);
+        (withdraw, var configureWithdraw) = WithdrawPanel.Build(scene, canvasObject, settings);
         var tournament = PlaceholderPanel(canvasObject, "Tournament Panel", "Tournaments", "menu.tournaments");
-        MenuShell.CloseOnBack(referral, wallet);
+        MenuShell.CloseOnBack(referral, wallet, withdraw);
         MenuShell.CloseOnBack(share.SceneObject, BackLayers.Dialog + 1);
         var rate = MenuShell.BuildRatePopup(canvasObject, settings.StoreLink);
         MenuShell.BuildShortcuts(canvasObject, intro, rate);
@@ -86,6 +89,7 @@ public static class MenuScene
             c.UserNoticeText = notice;
             c.ReferralPanel = referral;
             c.TournamentPanel = tournament;
+            configureWithdraw(c);
         });
         canvasObject.AddComponent<GameLinkRouter>(r =>
         {
@@ -170,10 +174,11 @@ public static class MenuScene
     }
 
     /// <summary>The header's wallet and invite controls under the balances.</summary>
-    private static void BuildPanelControls(SceneObject canvas, Action openWallet, Action openReferral)
+    private static void BuildPanelControls(SceneObject canvas, Action openWallet, Action openReferral, Action openWithdraw)
     {
-        Localized(Button(canvas, "Wallet Control", "WALLET", new Vector2(0.3f, 0f), new Vector2(200f, 56f), openWallet, new Vector2(0f, 136f)), "menu.wallet");
-        Localized(Button(canvas, "Invite Control", "INVITE", new Vector2(0.7f, 0f), new Vector2(200f, 56f), openReferral, new Vector2(0f, 136f)), "menu.invite");
+        Localized(Button(canvas, "Wallet Control", "WALLET", new Vector2(0.2f, 0f), new Vector2(160f, 56f), openWallet, new Vector2(0f, 136f)), "menu.wallet");
+        Button(canvas, "Withdraw Control", "CASH OUT", new Vector2(0.5f, 0f), new Vector2(160f, 56f), openWithdraw, new Vector2(0f, 136f));
+        Localized(Button(canvas, "Invite Control", "INVITE", new Vector2(0.8f, 0f), new Vector2(160f, 56f), openReferral, new Vector2(0f, 136f)), "menu.invite");
     }
 
     private static SceneObject PlaceholderPanel(SceneObject canvas, string name, string title, string titleKey)

@@ -49,6 +49,9 @@ public sealed class MenuSettings
     /// <summary>The wheel's and the ads' services; the default has no ad network.</summary>
     public Engagement.EngagementSettings Engagement { get; init; } = new();
 
+    /// <summary>The withdraw panel, the ZEBEDEE login and the trusted time.</summary>
+    public WithdrawalSettings Withdrawals { get; init; } = new();
+
     /// <summary>The calendar clock for timestamps and countdowns.</summary>
     public TimeProvider UtcClock { get; init; } = TimeProvider.System;
 }

@@ -282,6 +282,7 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
         TournamentPanel = newer.TournamentPanel;
         if (newer.GetComponent<ReferralCodeDemo>() is { } newerReferral && GetComponent<ReferralCodeDemo>() is { } referral)
             referral.AdoptSceneReferences(newerReferral);
+        AdoptWithdrawReferences(newer);
         // Still waiting for (or without) a login: the new menu keeps saying so.
         if (!IsLoggedIn) SetShown(loding_canva, true);
     }

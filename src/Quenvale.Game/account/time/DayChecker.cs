@@ -102,11 +102,18 @@ public sealed class DayChecker : Component
         if (string.IsNullOrEmpty(TimeServiceBase) && Backend?.Connecting is { IsCompleted: false } connecting)
             yield return Wait.Until(() => connecting.IsCompleted);
         HttpResult? result = null;
+        var answeredAt = DateTime.MinValue;
         var root = !string.IsNullOrEmpty(TimeServiceBase) ? TimeServiceBase : Backend?.BaseAddress?.AbsoluteUri;
-        if (!string.IsNullOrEmpty(root)) Host.Platform.Http.Get((root.EndsWith('/') ? root : root + "/") + TimeManger.TimePath, r => result = r);
-        else result = new HttpResult(0, "", "no time service address is known");
+        // The device clock is read when the answer arrives, not when the routine resumes a frame later.
+        void OnAnswer(HttpResult r)
+        {
+            answeredAt = UtcClock.GetUtcNow().UtcDateTime;
+            result = r;
+        }
+        if (!string.IsNullOrEmpty(root)) Host.Platform.Http.Get((root.EndsWith('/') ? root : root + "/") + TimeManger.TimePath, OnAnswer);
+        else OnAnswer(new HttpResult(0, "", "no time service address is known"));
         yield return Wait.Until(() => result is not null);
-        if (result!.IsSuccess && TimeManger.TryReadTime(result.Body, out var service)) timeOffset = service - UtcClock.GetUtcNow().UtcDateTime;
+        if (result!.IsSuccess && TimeManger.TryReadTime(result.Body, out var service)) timeOffset = service - answeredAt;
         else Log.Error("Failed to synchronize time with the server");
 
         var preferences = Host.Platform.Preferences;

@@ -136,16 +136,18 @@ public sealed class TimeCashOutMnager : Component
     protected override void OnFrame()
     {
         if (!_timerIsReady || _timerComplete || ClaimState == "") return;
-        var dt = Host.Clock.DeltaTime;
-        _value -= (float)(dt / _endTime.TotalSeconds);
+        timer -= Host.Clock.DeltaTime * 1000.0;
+        // The bar drains by the frame time over the whole wait; taken from the double-precision timer so
+        // a float summed over a day of frames cannot drift behind it.
+        _value = (float)(timer / _endTime.TotalMilliseconds);
         if (_progress is not null) _progress.FillAmount = Math.Max(0f, _value);
-        timer -= dt * 1000.0;
         // The text changes once a second; rebuilding it only then keeps the frame free of allocations.
         var second = (long)Math.Ceiling(timer / 1000.0);
         if (second != _shownSecond)
         {
             _shownSecond = second;
-            SetLabel("Come back in " + GetRemainingTime(timer) + " to more Withdrawal");
+            // Whole seconds rounded up, as a countdown shows them: it reads 00:00:01 until the very end.
+            SetLabel("Come back in " + GetRemainingTime(Math.Max(0, second) * 1000.0) + " to more Withdrawal");
         }
         if (_value <= 0f && !_timerComplete)
         {
