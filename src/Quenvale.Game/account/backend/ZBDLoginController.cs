@@ -83,6 +83,7 @@ public sealed class ZBDLoginController : Component
 
     private string? _activeRedirect;
     private bool _listening;
+    private string? _waitingForAccount;
 
     /// <summary>The redirect address of the login in progress (the loopback one with its port), or null.</summary>
     public string? ActiveRedirect => _activeRedirect;
@@ -109,6 +110,15 @@ public sealed class ZBDLoginController : Component
         Host.Platform.DeepLinks.Activated -= onDeepLinkActivated;
         if (_listening) Host.Redirects.Cancel();
         LiveSlot.Value = null;
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (_waitingForAccount is null || PlayfabGameController.Instance is not { IsLoggedIn: true }) return;
+        var url = _waitingForAccount;
+        _waitingForAccount = null;
+        ContinueLogin(url);
     }
 
     /// <summary>The login control: the same as <see cref="StartLogin"/>.</summary>
@@ -173,6 +183,12 @@ public sealed class ZBDLoginController : Component
             _activeRedirect = null;
             SetShown(WaitingPanel, false);
             SetStatus("The ZEBEDEE login was not allowed in the browser.");
+            return;
+        }
+        if (PlayfabGameController.Instance is not { IsLoggedIn: true })
+        {
+            // A game started by the return link has not logged in yet: the exchange needs the session.
+            _waitingForAccount = url;
             return;
         }
         var verifier = Host.Platform.Preferences.GetString(VerifierKey);

@@ -53,12 +53,19 @@ internal sealed class AccountWorld : IDisposable
     public static AccountWorld OnServer(BackendServer server, Func<MenuSettings, MenuSettings>? configure = null, string? deviceId = null) =>
         new(server.Backend.BaseAddress, Loopback, BackendServer.TitleId, configure, deviceId);
 
-    /// <summary>The test server over real HTTP, each request recorded with the frame it left in; the account layer only posts.</summary>
+    /// <summary>
+    /// The test server over real HTTP, each post recorded with the frame it left in; the only gets are the
+    /// trusted time's, from the server's time stand-in, and are not recorded.
+    /// </summary>
     private static LoopbackTransport Loopback(Func<long> frame, MainThreadQueue queue, List<SentRequest> sent) => new(queue)
     {
         Sending = (method, url, json, headers) =>
         {
-            if (method != HttpMethod.Post) throw new NotSupportedException("The account layer only posts.");
+            if (method == HttpMethod.Get)
+            {
+                if (!url.EndsWith("/api/ip", StringComparison.Ordinal)) throw new NotSupportedException("The account layer gets only the time: " + url);
+                return;
+            }
             sent.Add(SentRequest.From(url, json!, headers, frame()));
         },
     };

@@ -7,7 +7,7 @@ internal static class MenuSettingsExtensions
 {
     /// <summary>A copy with other leaderboard and tournament-panel settings.</summary>
     public static MenuSettings With(this MenuSettings settings, bool? leaderboards = null, int? showTournament = null, int? perUnit = null,
-        WalletSettings? wallet = null) => new()
+        WalletSettings? wallet = null, WithdrawalSettings? withdrawals = null) => new()
     {
         Backend = settings.Backend,
         TitleId = settings.TitleId,
@@ -18,5 +18,6 @@ internal static class MenuSettingsExtensions
         UtcClock = settings.UtcClock,
         Wallet = wallet ?? settings.Wallet,
         Sharing = settings.Sharing,
+        Withdrawals = withdrawals ?? settings.Withdrawals,
     };
 }

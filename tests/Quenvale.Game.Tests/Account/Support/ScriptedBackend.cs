@@ -46,8 +46,18 @@ internal sealed class ScriptedBackend(Func<long> frame) : IHttpTransport
         return this;
     }
 
-    public void Get(string url, Action<HttpResult> onResult, IReadOnlyDictionary<string, string>? headers = null) =>
-        throw new NotSupportedException("The account layer only posts.");
+    /// <summary>What the time service at "/api/ip" answers (the trusted time of the withdraw panel).</summary>
+    public DateTimeOffset TimeNow { get; set; } = new(2024, 1, 3, 12, 0, 0, TimeSpan.Zero);
+
+    /// <summary>Time-service requests answered so far.</summary>
+    public int TimeRequests { get; private set; }
+
+    public void Get(string url, Action<HttpResult> onResult, IReadOnlyDictionary<string, string>? headers = null)
+    {
+        if (!url.EndsWith("/api/ip", StringComparison.Ordinal)) throw new NotSupportedException("Only the time service is fetched: " + url);
+        TimeRequests++;
+        onResult(new HttpResult(200, "{\"datetime\":\"" + TimeNow.ToString("yyyy-MM-dd'T'HH:mm:ss.ffffffzzz", System.Globalization.CultureInfo.InvariantCulture) + "\"}", null));
+    }
 
     public void PostJson(string url, string json, Action<HttpResult> onResult, IReadOnlyDictionary<string, string>? headers = null)
     {

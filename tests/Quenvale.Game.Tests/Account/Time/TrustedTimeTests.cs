@@ -61,7 +61,7 @@ public sealed class TrustedTimeTests
     [Fact]
     public void The_day_checker_counts_down_on_the_service_clock_and_after_a_restart_past_its_target_shows_the_hint()
     {
-        var device = new Account.Support.FixedClock(new DateTimeOffset(2024, 1, 5, 12, 0, 0, TimeSpan.Zero));
+        var device = new Quenvale.Testing.ManualClock(new DateTimeOffset(2024, 1, 5, 12, 0, 0, TimeSpan.Zero));
         // The device clock is two hours ahead of the service: the countdown must not be shortened by it.
         var service = device.Now - TimeSpan.FromHours(2);
         var platform = InMemoryPlatform.Create();
