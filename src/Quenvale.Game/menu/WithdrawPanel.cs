@@ -55,7 +55,7 @@ public static class WithdrawPanel
         var currency = Text(card, "Currency", "SAT", new Vector2(0.5f, 0f), new Vector2(60f, 60f), 22f, TextAlignment.Right, Ink, new Vector2(160f, 470f));
         var amountError = Text(card, "Amount Error", "", new Vector2(0.5f, 0f), new Vector2(400f, 30f), 21f, TextAlignment.Center, Warning, new Vector2(0f, 515f));
         amountError.SceneObject.SetActive(false);
-        var typed = Button(card, "Withdraw", "WITHDRAW", new Vector2(0.5f, 0f), new Vector2(200f, 64f),
+        var typed = Button(card, "Withdraw Amount", "WITHDRAW", new Vector2(0.5f, 0f), new Vector2(200f, 64f),
             static () => PlayfabGameController.Instance?.WithdrawTypedAmount(), new Vector2(-108f, 566f));
         var all = Button(card, "Withdraw All", "WITHDRAW ALL", new Vector2(0.5f, 0f), new Vector2(200f, 64f),
             static () => PlayfabGameController.Instance?.WithdrawAll(), new Vector2(108f, 566f));

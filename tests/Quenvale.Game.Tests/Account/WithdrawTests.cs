@@ -66,7 +66,7 @@ public sealed class WithdrawTests
         Assert.False(timer.IsFree);
         Assert.True(timer.IsCountingDown);
         Assert.StartsWith("Come back in ", timer.timeLabel!.Text, StringComparison.Ordinal);
-        Assert.False(world.Find("Withdraw").GetComponent<Button>()!.Interactable);
+        Assert.False(world.Find("Withdraw Amount").GetComponent<Button>()!.Interactable);
     }
 
     [Theory]
