@@ -39,7 +39,7 @@ public sealed class CashOutTimerTests
         Assert.InRange(world.Bar.FillAmount, 0.49f, 0.51f);
         Assert.Equal("Come back in 00:30:00 to more Withdrawal", world.Label.Text);
 
-        world.Headless.RunSeconds(30 * 60 + 1);
+        world.Pass(30 * 60 + 1);
         world.Settle();
         Assert.True(world.Button.Interactable);
         Assert.Equal(TimeCashOutMnager.FreeText, world.Label.Text);
@@ -56,9 +56,9 @@ public sealed class CashOutTimerTests
         Assert.Equal(1052024, world.Preferences.GetInt(world.Timer.DataName_2));
         Assert.Equal("Come back in 00:30:00 to more Withdrawal", world.Label.Text);
 
-        world.Headless.RunSeconds(29 * 60);
+        world.Pass(29 * 60);
         Assert.False(world.Button.Interactable);
-        world.Headless.RunSeconds(61);
+        world.Pass(61);
         world.Settle();
 
         Assert.True(world.Button.Interactable);
@@ -87,7 +87,7 @@ public sealed class CashOutTimerTests
         world.Settle();
 
         world.Host.Clock.TimeScale = 4f;
-        world.Headless.RunSeconds(15 * 60 + 5);
+        world.Pass(15 * 60 + 5);
         world.Host.Clock.TimeScale = 1f;
         world.Settle();
 

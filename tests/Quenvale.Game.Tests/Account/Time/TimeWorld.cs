@@ -58,6 +58,15 @@ internal sealed class TimeWorld : IDisposable
         Build();
     }
 
+    /// <summary>Lets <paramref name="seconds"/> of wall-clock time pass in quarter-second frames (a long wait needs no 60 frames a second).</summary>
+    public void Pass(double seconds)
+    {
+        var frame = Headless.FrameTime;
+        Headless.FrameTime = 0.25;
+        Headless.RunSeconds(seconds);
+        Headless.FrameTime = frame;
+    }
+
     /// <summary>Runs frames until the time check has answered (the service answers within a frame).</summary>
     public void Settle() => Headless.Step(3);
 
