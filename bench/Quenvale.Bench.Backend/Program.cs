@@ -12,8 +12,17 @@ using Quenvale.Bench.Backend;
 // ("addPoint") at 64 concurrent clients over loopback HTTP, beside the store running the same
 // transactions (session lookup, then the read or the credit) without HTTP.
 //   dotnet run -c Release --project bench/Quenvale.Bench.Backend [-- --seconds 5 --clients 64]
+//   dotnet run -c Release --project bench/Quenvale.Bench.Backend -- --leaderboards [--seconds 2 --clients 16 --rounds 3 --postgres "Host=…"]
+//   runs the leaderboard benchmark instead (LeaderboardBench).
 var seconds = ArgValue("--seconds", 5);
 var clients = ArgValue("--clients", 64);
+if (args.Contains("--leaderboards"))
+{
+    var postgresIndex = Array.IndexOf(args, "--postgres");
+    await LeaderboardBench.RunAsync(ArgValue("--seconds", 2), ArgValue("--clients", 16), ArgValue("--rounds", 3),
+        postgresIndex >= 0 && postgresIndex + 1 < args.Length ? args[postgresIndex + 1] : null);
+    return;
+}
 var warmup = TimeSpan.FromSeconds(1);
 var duration = TimeSpan.FromSeconds(seconds);
 

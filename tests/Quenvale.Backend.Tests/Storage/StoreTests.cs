@@ -336,6 +336,33 @@ public sealed class StoreTests
     }
 
     [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task Every_window_around_a_player_matches_the_ranked_board_through_ties_and_at_both_ends(string kind)
+    {
+        await using var factory = await StoreFactory.CreateAsync(kind);
+        var store = factory.Store;
+        var entries = new List<(string Id, long Value, long Time)>();
+        for (var i = 0; i < 30; i++)
+        {
+            // Few values and few times: most players tie with others on the value, many on both.
+            var id = await PlayerAsync(store, $"tie{i}");
+            var (value, time) = (i * 7 % 4, 100 + i * 5 % 3);
+            await store.UpdateStatisticsAsync(id, [new StatisticWrite("Daily", 7, value, Aggregation.Max)], 1000, time);
+            entries.Add((id, value, time));
+        }
+        var ranked = entries.OrderByDescending(e => e.Value).ThenBy(e => e.Time).ThenBy(e => e.Id, StringComparer.Ordinal).Select(e => e.Id).ToList();
+
+        Assert.Equal(ranked.Skip(4).Take(10), (await store.LeaderboardAsync("Daily", 7, 4, 10)).Select(r => r.PlayerId));
+        foreach (var count in new[] { 1, 4, 5, 30, 40 })
+            foreach (var (id, position) in ranked.Select((id, position) => (id, position)))
+            {
+                var start = Math.Max(0, Math.Min(position - (count - 1) / 2, ranked.Count - count));
+                var expected = ranked.Select((other, at) => (other, at)).Skip(start).Take(count);
+                var window = await store.LeaderboardAroundAsync("Daily", 7, id, count);
+                Assert.Equal(expected, window.Select(r => (r.PlayerId, r.Position)));
+            }
+    }
+
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
     public async Task Authorisation_codes_are_single_use_and_states_unique(string kind)
     {
         await using var factory = await StoreFactory.CreateAsync(kind);

@@ -31,6 +31,9 @@ internal sealed class StoreFactory : IAsyncDisposable
 
     public SqlBackendStore Store { get; }
 
+    /// <summary>What a server's <c>--db</c> names to open this same database: the SQLite file, or the connection string of the schema.</summary>
+    public string Database => _database;
+
     /// <summary>Another store on the same database, as a second server instance opens it.</summary>
     public async Task<SqlBackendStore> OpenAnotherAsync()
     {

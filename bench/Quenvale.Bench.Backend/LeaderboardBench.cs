@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using Npgsql;
+using Quenvale.Backend;
+using Quenvale.Backend.Configuration;
+using Quenvale.Backend.Leaderboards;
+using Quenvale.Backend.Storage;
+
+namespace Quenvale.Bench.Backend;
+
+/// <summary>
+/// GetLeaderboard (top ten) and GetLeaderboardAroundPlayer (ten around a random entry) over loopback HTTP on
+/// boards of 10^3, 10^5 and 10^6 entries, each run interleaved with the same call on an empty board, round
+/// after round, on SQLite and (when a connection string is given) on PostgreSQL. Prints throughput and p99
+/// per board and their ratios to the empty board's.
+/// </summary>
+internal static class LeaderboardBench
+{
+    private static readonly int[] Sizes = [0, 1_000, 100_000, 1_000_000];
+
+    public static async Task RunAsync(int seconds, int clients, int rounds, string? postgres)
+    {
+        await RunOnAsync("SQLite", null, seconds, clients, rounds);
+        if (!string.IsNullOrEmpty(postgres)) await RunOnAsync("PostgreSQL", postgres, seconds, clients, rounds);
+    }
+
+    private static async Task RunOnAsync(string kind, string? postgres, int seconds, int clients, int rounds)
+    {
+        var directory = Directory.CreateTempSubdirectory("quenvale-bench-boards-");
+        var schema = postgres is null ? null : "bench_" + Guid.NewGuid().ToString("N");
+        var database = postgres is null ? null : await CreateSchemaAsync(postgres, schema!);
+        try
+        {
+            await using var backend = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
+            {
+                DataDirectory = directory.FullName,
+                StandIns = false,
+                Configure = o =>
+                {
+                    if (database is not null) o.Database = database;
+                    o.PrizeJob.Enabled = false;
+                },
+            }, CancellationToken.None);
+            var store = (SqlBackendStore)backend.Services.GetService(typeof(IBackendStore))!;
+            var current = StatisticPeriods.Version(StatisticRule.Defaults()["PlayerScore"].Reset, DateTimeOffset.UtcNow);
+            for (var board = 1; board < Sizes.Length; board++)
+            {
+                var started = DateTime.UtcNow;
+                await SeedAsync(store.Database, postgres is not null, Sizes[board], current - board);
+                Console.Error.WriteLine($"{kind}: seeded {Sizes[board]} entries in {(DateTime.UtcNow - started).TotalSeconds:0.0} s");
+            }
+            await store.Database.WriteAsync(session => session.ExecuteAsync("ANALYZE"));
+
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 }) { BaseAddress = backend.BaseAddress };
+            var tickets = new string[clients];
+            for (var i = 0; i < clients; i++)
+            {
+                var login = await http.PostAsJsonAsync("Client/LoginWithCustomID", new { TitleId = "QUENV", CustomId = $"bench-reader-{i}", CreateAccount = true });
+                tickets[i] = JsonDocument.Parse(await login.Content.ReadAsStringAsync()).RootElement.GetProperty("data").GetProperty("SessionTicket").GetString()!;
+            }
+
+            var results = new Dictionary<(int Size, string Query), List<LoadResult>>();
+            var warmup = TimeSpan.FromSeconds(0.5);
+            var duration = TimeSpan.FromSeconds(seconds);
+            for (var round = 0; round < rounds; round++)
+                foreach (var query in new[] { "top ten", "around" })
+                    for (var board = 0; board < Sizes.Length; board++)
+                    {
+                        // The board's version: the empty board is a period nobody played.
+                        var version = board == 0 ? current - Sizes.Length : current - board;
+                        var size = Sizes[board];
+                        var random = new Random(round * 31 + board);
+                        var result = await LoadRun.RunAsync($"{query} {size}", clients, warmup, duration, client =>
+                        {
+                            var body = query == "top ten"
+                                ? $"{{\"StatisticName\":\"PlayerScore\",\"StartPosition\":0,\"MaxResultsCount\":10,\"Version\":{version}}}"
+                                : $"{{\"StatisticName\":\"PlayerScore\",\"PlayFabId\":\"{PlayerId(size, size == 0 ? 0 : Next(random, size))}\",\"MaxResultsCount\":10,\"Version\":{version}}}";
+                            return CallAsync(http, query == "top ten" ? "GetLeaderboard" : "GetLeaderboardAroundPlayer", body, tickets[client]);
+                        });
+                        if (!results.TryGetValue((size, query), out var list)) results[(size, query)] = list = [];
+                        list.Add(result);
+                    }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{kind}: {clients} concurrent clients, {rounds} rounds of {seconds} s per board and query, boards interleaved with the empty board"));
+            Console.WriteLine($"{"query",-8} {"entries",9} {"req/s",8} {"p99 ms",8} {"throughput/empty",17} {"p99/empty",10}");
+            foreach (var query in new[] { "top ten", "around" })
+            {
+                var (emptyRate, emptyP99) = Summary(results[(0, query)]);
+                foreach (var size in Sizes)
+                {
+                    var (rate, p99) = Summary(results[(size, query)]);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{query,-8} {size,9} {rate,8:0} {p99,8:0.00} {rate / emptyRate,17:0.00} {p99 / emptyP99,10:0.00}"));
+                }
+            }
+        }
+        finally
+        {
+            directory.Delete(recursive: true);
+            if (postgres is not null) await DropSchemaAsync(postgres, schema!);
+        }
+    }
+
+    /// <summary>Throughput over every round; the median of the rounds' p99 in milliseconds.</summary>
+    private static (double Rate, double P99) Summary(List<LoadResult> runs) =>
+        (runs.Sum(r => r.Operations) / runs.Sum(r => r.Duration.TotalSeconds),
+            runs.Select(r => r.P99.TotalMilliseconds).Order().ElementAt(runs.Count / 2));
+
+    private static int Next(Random random, int size)
+    {
+        lock (random) return random.Next(size);
+    }
+
+    private static string PlayerId(int size, int index) => string.Create(CultureInfo.InvariantCulture, $"s{size}-{index}");
+
+    private static async Task CallAsync(HttpClient http, string method, string body, string ticket)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "Client/" + method) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        request.Headers.Add("X-Authorization", ticket);
+        using var response = await http.SendAsync(request);
+        if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"{method}: HTTP {(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}");
+        await response.Content.ReadAsByteArrayAsync();
+    }
+
+    /// <summary>
+    /// One board of <paramref name="size"/> players with scores spread over a run's range and distinct times, written
+    /// in one statement per table (the numbers are the bench's own, not outside input).
+    /// </summary>
+    private static Task SeedAsync(IDatabase database, bool postgres, int size, long version)
+    {
+        var rows = postgres
+            ? $"FROM generate_series(0, {size - 1}) AS seq(i)"
+            : "FROM seq";
+        var product = postgres ? "i::bigint * 7919" : "i * 7919";
+        var with = postgres ? "" : $"WITH RECURSIVE seq(i) AS (SELECT 0 UNION ALL SELECT i + 1 FROM seq WHERE i + 1 < {size}) ";
+        return database.WriteAsync(async session =>
+        {
+            await session.ExecuteAsync(
+                $"{with}INSERT INTO players (id, custom_id, created_at) SELECT 's{size}-' || i, 'seed-{size}-' || i, 0 {rows}");
+            await session.ExecuteAsync(
+                $"{with}INSERT INTO statistics (name, version, player_id, value, updated_at) " +
+                $"SELECT 'PlayerScore', {version}, 's{size}-' || i, ({product}) % 250001, i {rows}");
+            return 0;
+        });
+    }
+
+    private static async Task<string> CreateSchemaAsync(string admin, string schema)
+    {
+        await using var connection = new NpgsqlConnection(admin);
+        await connection.OpenAsync();
+        await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
+        await create.ExecuteNonQueryAsync();
+        return new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 100 }.ToString();
+    }
+
+    private static async Task DropSchemaAsync(string admin, string schema)
+    {
+        await using var connection = new NpgsqlConnection(admin);
+        await connection.OpenAsync();
+        await using var drop = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", connection);
+        await drop.ExecuteNonQueryAsync();
+    }
+}
