@@ -45,6 +45,9 @@ internal static class BackendServer
         services.AddSingleton(clock);
         services.AddCallLimits(options.RateLimits);
         services.AddHealthEndpoints(store.Database);
+        services.AddBackendMetrics(options.Metrics);
+        var development = builder.Environment.IsDevelopment();
+        if (development) services.AddClientApiDocument();
         // The job waits on the server's own clock, which is not registered for the framework to use.
         services.AddSingleton(provider => ActivatorUtilities.CreateInstance<TournamentPrizeJob>(provider, time));
         if (options.PrizeJob.Enabled) services.AddHostedService(provider => provider.GetRequiredService<TournamentPrizeJob>());
@@ -77,6 +80,7 @@ internal static class BackendServer
         // What the game's connectivity watcher asks by default: is the backend reachable at all.
         app.MapGet(HealthPath, () => Results.Text("ok"));
         app.MapHealthEndpoints();
+        if (development) app.MapOpenApi();
         if (options.HouseAds.Enabled) app.MapHouseAdsApi();
         if (options.StandIns.Enabled) app.MapZbdStandInApi().MapTimeStandInApi().MapWalletStandInApi();
         return app;

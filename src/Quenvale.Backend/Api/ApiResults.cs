@@ -25,6 +25,7 @@ internal static class ApiResults
     {
         public Task ExecuteAsync(HttpContext http)
         {
+            Operations.BackendMetrics.Error(error.Error);
             if (error.RetryAfterSeconds is { } wait) http.Response.Headers.RetryAfter = wait.ToString(CultureInfo.InvariantCulture);
             return Results.Json(
                 new Failure(error.HttpStatus, ReasonPhrase(error.HttpStatus), error.Error, error.ErrorCode, error.Message, error.Details,

@@ -24,14 +24,14 @@ internal static class ClientEndpoint
         Func<TRequest, Caller, HttpContext, Task<object>> handler)
         where TRequest : class, new() =>
         routes.MapPost($"/Client/{method}", (Func<HttpContext, Task<IResult>>)(http => RunAsync(http, authenticate: true, handler)))
-            .WithMetadata(new BodySizeLimit(MaxBodyBytes)).WithName(method);
+            .WithMetadata(new BodySizeLimit(MaxBodyBytes)).WithName(method).Accepts<TRequest>("application/json");
 
     public static RouteHandlerBuilder MapClientLogin<TRequest>(this IEndpointRouteBuilder routes, string method,
         Func<TRequest, HttpContext, Task<object>> handler)
         where TRequest : class, new() =>
         routes.MapPost($"/Client/{method}", (Func<HttpContext, Task<IResult>>)(http =>
             RunAsync<TRequest>(http, authenticate: false, (request, _, context) => handler(request, context))))
-            .WithMetadata(new BodySizeLimit(MaxBodyBytes)).WithName(method);
+            .WithMetadata(new BodySizeLimit(MaxBodyBytes)).WithName(method).Accepts<TRequest>("application/json");
 
     /// <summary>The body cap Kestrel enforces for one endpoint while the body is read.</summary>
     private sealed record BodySizeLimit(long? MaxRequestBodySize) : IRequestSizeLimitMetadata;

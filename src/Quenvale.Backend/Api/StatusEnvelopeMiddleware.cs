@@ -2,7 +2,8 @@ namespace Quenvale.Backend.Api;
 
 /// <summary>
 /// Gives the framework's own refusals the API's envelope: an unknown path (404), a path called with
-/// the wrong HTTP method (405) and a body past the cap (413) would otherwise answer with an empty body.
+/// the wrong HTTP method (405), a body past the cap (413) and a body of another type than the operation
+/// accepts (415) would otherwise answer with an empty body.
 /// </summary>
 internal sealed class StatusEnvelopeMiddleware(RequestDelegate next)
 {
@@ -15,6 +16,7 @@ internal sealed class StatusEnvelopeMiddleware(RequestDelegate next)
             StatusCodes.Status404NotFound => ApiError.NotFound(),
             StatusCodes.Status405MethodNotAllowed => ApiError.MethodNotAllowed(),
             StatusCodes.Status413PayloadTooLarge => ApiError.BodyTooLarge(ClientEndpoint.MaxBodyBytes),
+            StatusCodes.Status415UnsupportedMediaType => ApiError.InvalidContentType(),
             _ => null,
         };
         if (error is not null) await ApiResults.Error(error).ExecuteAsync(http);

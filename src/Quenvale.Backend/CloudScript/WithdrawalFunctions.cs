@@ -80,11 +80,13 @@ internal static class WithdrawalFunctions
         if (answer.Outcome == Linking.PayoutOutcome.Unknown)
         {
             context.Log($"Payout {result.PayoutId} is pending: {answer.Problem}");
+            Operations.BackendMetrics.Payout("pending", amount);
             return context.Answer(true, $"{amount} sats are on their way to {gamertag}; the payment is not confirmed yet.");
         }
         var paid = answer.Outcome == Linking.PayoutOutcome.Paid;
         // The bookkeeping must finish even if the game hung up meanwhile.
         await context.Store.SettlePayoutAsync(result.PayoutId.Value, paid, answer.Problem, context.Clock.NowMs, CancellationToken.None);
+        Operations.BackendMetrics.Payout(paid ? "paid" : "failed", amount);
         return paid
             ? context.Answer(true, $"{amount} sats are on their way to {gamertag}.")
             : context.Answer(false, $"The payment to {gamertag} failed ({answer.Problem ?? "refused"}); your {amount} sats are back in your balance.");

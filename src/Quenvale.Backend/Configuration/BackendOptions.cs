@@ -84,6 +84,9 @@ public sealed class BackendOptions
     /// <summary>Stand-ins for the outside services, served by this same server.</summary>
     public StandInOptions StandIns { get; set; } = new();
 
+    /// <summary>The metrics exporter.</summary>
+    public Operations.MetricsOptions Metrics { get; set; } = new();
+
     /// <summary>Call limits per client address and per player.</summary>
     public RateLimitOptions RateLimits { get; set; } = new();
 

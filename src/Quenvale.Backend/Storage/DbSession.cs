@@ -10,6 +10,18 @@ internal sealed class DbSession(DbConnection connection, DbTransaction transacti
 {
     public SqlDialect Dialect { get; } = dialect;
 
+    private List<(string Reason, string Currency, long Delta)>? _balanceChanges;
+
+    /// <summary>Notes a balance change, reported to the metrics once the transaction commits (a retried or failed one reports nothing).</summary>
+    public void NoteBalanceChange(string reason, string currency, long delta) => (_balanceChanges ??= []).Add((reason, currency, delta));
+
+    /// <summary>Reports the noted changes; called by the database after the commit.</summary>
+    public void Committed()
+    {
+        if (_balanceChanges is null) return;
+        foreach (var (reason, currency, delta) in _balanceChanges) Operations.BackendMetrics.BalanceChanged(reason, currency, delta);
+    }
+
     /// <summary>" FOR UPDATE" on PostgreSQL; empty on SQLite, where the write transaction already holds the lock.</summary>
     public string ForUpdate => Dialect.ForUpdate;
 

@@ -49,8 +49,10 @@ internal sealed class PostgresDatabase : IDatabase
     {
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(isolation, cancellationToken);
-        var result = await work(new DbSession(connection, transaction, Dialect));
+        var session = new DbSession(connection, transaction, Dialect);
+        var result = await work(session);
         await transaction.CommitAsync(cancellationToken);
+        session.Committed();
         return result;
     }
 

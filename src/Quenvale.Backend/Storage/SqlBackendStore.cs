@@ -53,6 +53,7 @@ internal sealed partial class SqlBackendStore(IDatabase database) : IBackendStor
             "INSERT INTO ledger (player_id, currency, delta, balance_after, reason, reference, created_at) VALUES (@p, @c, @d, @a, @r, @ref, @t)",
             ("@p", playerId), ("@c", Currencies.Code(currency)), ("@d", delta), ("@a", after),
             ("@r", reason), ("@ref", reference), ("@t", now));
+        session.NoteBalanceChange(reason, Currencies.Code(currency), delta);
         return after;
     }
 }

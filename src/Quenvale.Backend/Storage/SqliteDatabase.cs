@@ -80,8 +80,10 @@ internal sealed class SqliteDatabase : IDatabase
         }
         // deferred: false issues BEGIN IMMEDIATE, taking the write lock before the first read.
         await using var transaction = connection.BeginTransaction(deferred);
-        var result = await work(new DbSession(connection, transaction, Dialect));
+        var session = new DbSession(connection, transaction, Dialect);
+        var result = await work(session);
         await transaction.CommitAsync(cancellationToken);
+        session.Committed();
         return result;
     }
 

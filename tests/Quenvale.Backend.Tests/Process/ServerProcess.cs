@@ -28,9 +28,13 @@ internal sealed class ServerProcess : IAsyncDisposable
     /// Starts the server in Production and waits until it reports that it listens. The development secrets are
     /// allowed on purpose (a test has no real ones).
     /// </summary>
-    public static async Task<ServerProcess> StartAsync(int port, string database, params string[] settings)
+    public static Task<ServerProcess> StartAsync(int port, string database, params string[] settings) =>
+        StartInAsync("Production", port, database, settings);
+
+    /// <summary>Starts the server in the given hosting environment ("Development", "Production") and waits until it listens.</summary>
+    public static async Task<ServerProcess> StartInAsync(string environment, int port, string database, params string[] settings)
     {
-        var start = StartInfo(port, database, ["--Backend:AllowDevelopmentSecrets=true", .. settings]);
+        var start = StartInfo(environment, port, database, ["--Backend:AllowDevelopmentSecrets=true", .. settings]);
         var process = System.Diagnostics.Process.Start(start)!;
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, line) => { if (line.Data?.Contains("Now listening on", StringComparison.Ordinal) == true) ready.TrySetResult(); };
@@ -46,7 +50,7 @@ internal sealed class ServerProcess : IAsyncDisposable
     /// <summary>Runs the server in Production with exactly these settings until it exits by itself; its exit code and standard error.</summary>
     public static async Task<(int ExitCode, string Errors)> RunToExitAsync(int port, string database, params string[] settings)
     {
-        using var process = System.Diagnostics.Process.Start(StartInfo(port, database, settings))!;
+        using var process = System.Diagnostics.Process.Start(StartInfo("Production", port, database, settings))!;
         var errors = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
@@ -62,7 +66,7 @@ internal sealed class ServerProcess : IAsyncDisposable
         return (process.ExitCode, await errors);
     }
 
-    private static ProcessStartInfo StartInfo(int port, string database, IEnumerable<string> settings)
+    private static ProcessStartInfo StartInfo(string environment, int port, string database, IEnumerable<string> settings)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -74,7 +78,7 @@ internal sealed class ServerProcess : IAsyncDisposable
         foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Quenvale.Backend.dll"), "--urls", $"http://127.0.0.1:{port}", "--db", database })
             start.ArgumentList.Add(argument);
         foreach (var setting in settings) start.ArgumentList.Add(setting);
-        start.Environment["DOTNET_ENVIRONMENT"] = "Production";
+        start.Environment["DOTNET_ENVIRONMENT"] = environment;
         return start;
     }
 

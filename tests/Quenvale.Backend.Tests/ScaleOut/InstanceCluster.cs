@@ -3,6 +3,10 @@ using Quenvale.Backend.Tests.Support;
 
 namespace Quenvale.Backend.Tests.ScaleOut;
 
+/// <summary>Cluster tests load the database server with three instances' connections: they run alone.</summary>
+[CollectionDefinition(nameof(InstanceCluster), DisableParallelization = true)]
+public sealed class InstanceClusterCollection;
+
 /// <summary>
 /// Several standalone server processes on one database, sharing no memory, as an operator runs them behind a
 /// load balancer: a fresh PostgreSQL schema when QUENVALE_TEST_POSTGRES is set (as test.sh sets it), else one
@@ -47,7 +51,9 @@ internal sealed class InstanceCluster : IAsyncDisposable
         {
             if (seed is not null) await seed(database.Store);
             string[] all = [$"--Backend:TitleId={TitleId}", "--Backend:StandIns:Enabled=true", .. settings];
-            var instances = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => ServerProcess.StartAsync(ServerProcess.FreePort(), database.Database, all)));
+            // Each instance keeps a small pool, so N of them stay within the database server's connection limit.
+            var connection = Kind == "postgres" ? database.Database + ";Maximum Pool Size=25" : database.Database;
+            var instances = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => ServerProcess.StartAsync(ServerProcess.FreePort(), connection, all)));
             return new InstanceCluster(database, instances);
         }
         catch

@@ -11,6 +11,7 @@ namespace Quenvale.Backend.Tests.ScaleOut;
 /// sessions from any instance work on every other, exact limits (the withdrawal allowance, daily reward claims)
 /// hold under concurrent calls spread over all three, and the tournament prize job pays each period once.
 /// </summary>
+[Collection(nameof(InstanceCluster))]
 public sealed class ThreeInstanceTests
 {
     private static readonly string[] Settings =
