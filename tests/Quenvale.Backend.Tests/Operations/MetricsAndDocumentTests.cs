@@ -33,7 +33,7 @@ public sealed class MetricsAndDocumentTests
     [Fact]
     public async Task Development_serves_an_openapi_document_of_the_eight_client_operations_and_production_does_not()
     {
-        using var directory = new TempDirectory();
+        using var directory = new TempFolder();
         var database = Path.Combine(directory.Path, "db.sqlite");
         await using var development = await ServerProcess.StartInAsync("Development", ServerProcess.FreePort(), database);
         using var http = new HttpClient { BaseAddress = development.Address };
