@@ -42,8 +42,7 @@ public sealed class MetricsAndDocumentTests
         var operations = document.GetProperty("paths").EnumerateObject()
             .SelectMany(path => path.Value.EnumerateObject().Select(verb => (path.Name, Verb: verb.Name, Id: verb.Value.GetProperty("operationId").GetString())))
             .ToList();
-        await development.KillAsync();
-        await using var production = await ServerProcess.StartAsync(ServerProcess.FreePort(), database);
+        await using var production = await ServerProcess.StartAsync(ServerProcess.FreePort(), Path.Combine(directory.Path, "production.sqlite"));
         using var productionHttp = new HttpClient { BaseAddress = production.Address };
         using var hidden = await productionHttp.GetAsync("openapi/v1.json");
 

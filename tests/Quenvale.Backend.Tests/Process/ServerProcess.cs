@@ -38,8 +38,10 @@ internal sealed class ServerProcess : IAsyncDisposable
         var process = System.Diagnostics.Process.Start(start)!;
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, line) => { if (line.Data?.Contains("Now listening on", StringComparison.Ordinal) == true) ready.TrySetResult(); };
-        process.ErrorDataReceived += (_, _) => { };
-        process.Exited += (_, _) => ready.TrySetException(new InvalidOperationException("The server exited during start."));
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        process.ErrorDataReceived += (_, line) => { if (line.Data is { } text) errors.Enqueue(text); };
+        process.Exited += (_, _) => ready.TrySetException(new InvalidOperationException(
+            "The server exited during start: " + string.Join('\n', errors.Take(20))));
         process.EnableRaisingEvents = true;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
