@@ -90,6 +90,7 @@ public static class MenuScene
             c.ReferralPanel = referral;
             c.TournamentPanel = tournament;
             configureWithdraw(c);
+            c.WalletStorePage = settings.Wallet.StorePage;
         });
         canvasObject.AddComponent<GameLinkRouter>(r =>
         {

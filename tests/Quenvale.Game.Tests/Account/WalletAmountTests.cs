@@ -60,4 +60,13 @@ public sealed class WalletAmountTests
         main.DisableAllPanel();
         Assert.False(screen.ActiveSelf);
     }
+
+    [Fact]
+    public void The_controller_opens_the_wallet_apps_store_web_page()
+    {
+        using var world = AccountWorld.Scripted(out _).LoggedIn();
+        world.Controller.OpenWalletApponStore();
+        Assert.Equal("https://play.google.com/store/apps/details?id=com.kelt.crypto.wallet",
+            Assert.Single(((Quenvale.Host.Platform.RecordingUrlOpener)world.Platform.UrlOpener).Opened));
+    }
 }
