@@ -9,8 +9,10 @@ using Quenvale.Backend.Storage;
 using Quenvale.Bench.Backend;
 
 // Requests per second and p99 latency of one read function ("getPoints") and one write function
-// ("addPoint") at 64 concurrent clients over loopback HTTP, beside the store running the same
-// transactions (session lookup, then the read or the credit) without HTTP.
+// ("addPoint") at 64 concurrent clients over loopback HTTP, beside two baselines doing the same
+// transactions (session lookup, then the read or the credit) without HTTP: the project's store, and
+// raw SQLite (a connection per client, statements prepared once). The runs take turns in half-second
+// slices, so the ratios compare runs made under the same machine load.
 //   dotnet run -c Release --project bench/Quenvale.Bench.Backend [-- --seconds 5 --clients 64]
 //   dotnet run -c Release --project bench/Quenvale.Bench.Backend -- --leaderboards [--seconds 2 --clients 16 --rounds 3 --postgres "Host=…"]
 //   runs the leaderboard benchmark instead (LeaderboardBench).
@@ -63,32 +65,36 @@ try
     const string writeBody = "{\"FunctionName\":\"addPoint\",\"FunctionParameter\":{\"amount\":1}}";
     var hashes = players.Select(p => Secrets.Hash(p.Ticket)).ToArray();
 
-    var results = new[]
-    {
-        await LoadRun.RunAsync("store read  (session + balance)", clients, warmup, duration, async c =>
+    await using var raw = RawSqlite.Open(Path.Combine(directory.FullName, "quenvale.sqlite"), clients);
+    var slice = TimeSpan.FromSeconds(0.5);
+    var results = await LoadRun.InterleavedAsync(
+    [
+        new("store read  (session + balance)", async c =>
         {
             await store.PlayerForTicketAsync(hashes[c], clock.NowMs);
             await store.GetBalanceAsync(players[c].Id, Currency.Sats);
         }),
-        await LoadRun.RunAsync("http  read  getPoints", clients, warmup, duration, c => CallAsync(c, readBody)),
-        await LoadRun.RunAsync("store write (session + credit)", clients, warmup, duration, async c =>
+        new("http  read  getPoints", c => CallAsync(c, readBody)),
+        new("raw   read  (session + balance)", c => raw.ReadAsync(c, hashes[c], players[c].Id, clock.NowMs)),
+        new("store write (session + credit)", async c =>
         {
             await store.PlayerForTicketAsync(hashes[c], clock.NowMs);
             await store.CreditRewardAsync(players[c].Id, Currency.Sats, 1, "addPoint", clock.Today, int.MaxValue, clock.NowMs);
         }),
-        await LoadRun.RunAsync("http  write addPoint", clients, warmup, duration, c => CallAsync(c, writeBody)),
-    };
+        new("http  write addPoint", c => CallAsync(c, writeBody)),
+        new("raw   write (session + credit)", c => raw.CreditAsync(c, hashes[c], players[c].Id, "addPoint", clock.Today, clock.NowMs)),
+    ], clients, warmup, duration, slice);
 
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"Backend load, {clients} concurrent clients, {seconds} s per run, SQLite (synchronous FULL), loopback HTTP"));
+        $"Backend load, {clients} concurrent clients, {seconds} s per run in {slice.TotalSeconds} s slices taken in turn, SQLite (synchronous FULL), loopback HTTP"));
     Console.WriteLine($"{"run",-34} {"req/s",10} {"p50 ms",8} {"p99 ms",8}");
     foreach (var r in results)
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{r.Name,-34} {r.PerSecond,10:0} {r.P50.TotalMilliseconds,8:0.00} {r.P99.TotalMilliseconds,8:0.00}"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"read : http/store throughput {results[1].PerSecond / results[0].PerSecond:0.00}, p99 ratio {results[1].P99 / results[0].P99:0.00}"));
+        $"read : http/store throughput {results[1].PerSecond / results[0].PerSecond:0.00}, p99 ratio {results[1].P99 / results[0].P99:0.00}; store/raw throughput {results[0].PerSecond / results[2].PerSecond:0.00}, http/raw {results[1].PerSecond / results[2].PerSecond:0.00}"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"write: http/store throughput {results[3].PerSecond / results[2].PerSecond:0.00}, p99 ratio {results[3].P99 / results[2].P99:0.00} (goal: throughput ratio at least 0.50)"));
+        $"write: http/store throughput {results[4].PerSecond / results[3].PerSecond:0.00}, p99 ratio {results[4].P99 / results[3].P99:0.00} (goal: throughput ratio at least 0.50); store/raw throughput {results[3].PerSecond / results[5].PerSecond:0.00}, http/raw {results[4].PerSecond / results[5].PerSecond:0.00}"));
 }
 finally
 {
