@@ -11,7 +11,10 @@ using Raylib_cs;
 // Render benchmark: frames per second at 540×960 of whole frames (update and drawing) beside a fair
 // naive loop: the stress frame's lit, moving spheres and capsules drawn one raylib call each. The
 // scenarios run interleaved in time slices. Needs a display; run it under xvfb-run where none exists.
-// Arguments: [seconds per scenario (default 6)] [folder for one PNG per scenario].
+// Arguments: [seconds per scenario (default 6)] [folder for one PNG per scenario];
+// or `cold-start [STARTS]` for the cold-start comparison (see ColdStart).
+if (args is ["bare-window", var barePng]) return ColdStart.BareWindow(barePng);
+if (args.Length > 0 && args[0] == "cold-start") return ColdStart.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7);
 var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 6.0;
 var shots = args.Length > 1 ? args[1] : null;
 const double Slice = 0.25;

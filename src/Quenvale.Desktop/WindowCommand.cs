@@ -86,20 +86,31 @@ internal static class WindowCommand
             return UsageError;
         }
 
-        using var session = CompositionRoot.CreateSession(options, dataDirectory, content, EmbeddedBackendStarter.WithEnvironment(backendChoice, Environment.GetEnvironmentVariable));
-        using var launches = LinkCommands.ListenForLaunches(socketPath, session.Host);
-        if (options.Level is { } startLevel) LevelAutoStart.Attach(session.Host, startLevel);
-        if (CompositionRoot.RequestStartScene(session.Host, options.Scene ?? (options.Level is null ? null : QuenvaleScenes.Game)) is null && options.Scene is { } missing)
+        var backend = EmbeddedBackendStarter.WithEnvironment(backendChoice, Environment.GetEnvironmentVariable);
+        var preparing = PreparedSession.Start(() =>
         {
-            stderr.WriteLine($"quenvale: no scene has build index {missing}. Run quenvale --help for the options.");
-            return UsageError;
-        }
+            var session = CompositionRoot.CreateSession(options, dataDirectory, content, backend);
+            var launches = LinkCommands.ListenForLaunches(socketPath, session.Host);
+            if (options.Level is { } startLevel) LevelAutoStart.Attach(session.Host, startLevel);
+            if (CompositionRoot.RequestStartScene(session.Host, options.Scene ?? (options.Level is null ? null : QuenvaleScenes.Game)) is null && options.Scene is { } missing)
+            {
+                launches?.Dispose();
+                session.Dispose();
+                return PreparedSession.Failed(UsageError, $"quenvale: no scene has build index {missing}. Run quenvale --help for the options.");
+            }
+            // The frame that loads the first scene and starts it, so the window's first frame draws it.
+            session.Host.RunFrame(0);
+            return new PreparedSession(session, launches);
+        });
 
         var sizeFile = new WindowSizeFile(dataDirectory);
         var size = options.WindowSize ?? sizeFile.Read() ?? WindowOptions.DefaultWindowSize;
         var chosen = options.WindowSize is not null;
         var setup = new WindowSetup(fontPath, size, chosen ? null : sizeFile, options.ScreenshotPath, options.ScreenshotAfterSeconds, FitToMonitor: !chosen,
             PlacementFile: chosen ? null : new WindowPlacementFile(dataDirectory), ScreenshotFolder: Path.Combine(dataDirectory, "screenshots"));
-        return new GameWindow(session, setup, stderr).Run();
+        var exitCode = new GameWindow(preparing, setup, stderr).Run();
+        // The session (host, stores, backend) outlives the window and closes after it.
+        preparing.GetAwaiter().GetResult().Dispose();
+        return exitCode;
     }
 }

@@ -24,8 +24,9 @@ internal sealed class GameWindow
     private const int MinimumHeight = 480;
     private const int TargetFramesPerSecond = 60;
 
-    private readonly DesktopSession _session;
-    private readonly GameHost _host;
+    private readonly Task<PreparedSession> _preparing;
+    private DesktopSession _session = null!;
+    private GameHost _host = null!;
     private readonly WindowSetup _setup;
     private readonly TextWriter _stderr;
     private readonly FrameTimings _timings = new();
@@ -34,10 +35,13 @@ internal sealed class GameWindow
     private int _screenshots;
     private volatile bool _signalled;
 
-    public GameWindow(DesktopSession session, WindowSetup setup, TextWriter stderr)
+    /// <param name="preparing">
+    /// The game's session being prepared on another thread (content, host, first scene) while this
+    /// one opens the window and loads the fonts, so the first frame comes sooner.
+    /// </param>
+    public GameWindow(Task<PreparedSession> preparing, WindowSetup setup, TextWriter stderr)
     {
-        _session = session;
-        _host = session.Host;
+        _preparing = preparing;
         _setup = setup;
         _stderr = stderr;
     }
@@ -53,19 +57,17 @@ internal sealed class GameWindow
             _stderr.WriteLine("quenvale: the window could not be opened on this display (is the X or Wayland server running and reachable?)");
             return 1;
         }
-        _session.Clipboard.SystemClipboard = new RaylibClipboard();
-        _session.WindowAttention.SystemWindow = new RaylibWindowAttention();
-        // Ctrl+C in the terminal or a polite kill closes the window like its close button, so the game saves.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         try
         {
             return RunOpenWindow();
         }
         finally
         {
-            _session.Clipboard.SystemClipboard = null;
-            _session.WindowAttention.SystemWindow = null;
+            if (_session is not null)
+            {
+                _session.Clipboard.SystemClipboard = null;
+                _session.WindowAttention.SystemWindow = null;
+            }
             Raylib.CloseWindow();
         }
     }
@@ -80,11 +82,31 @@ internal sealed class GameWindow
         Raylib.SetTargetFPS(TargetFramesPerSecond);
 
         using var fonts = FontSet.Load(_setup.FontPath, out var fontError);
+        var prepared = _preparing.GetAwaiter().GetResult();
+        if (prepared.Session is not { } session)
+        {
+            _stderr.WriteLine(prepared.Error);
+            return prepared.ExitCode;
+        }
         if (fonts is null)
         {
             _stderr.WriteLine(fontError);
             return 1;
         }
+        _session = session;
+        _host = session.Host;
+        // From here this thread runs the host: the game's accessors read its session here too.
+        using var entered = _host.Enter();
+        _session.Clipboard.SystemClipboard = new RaylibClipboard();
+        _session.WindowAttention.SystemWindow = new RaylibWindowAttention();
+        // Ctrl+C in the terminal or a polite kill closes the window like its close button, so the game saves.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        return RunFrames(fonts);
+    }
+
+    private int RunFrames(FontSet fonts)
+    {
         using var frame = FrameDrawer.Create(_host, fonts, out var drawError);
         if (frame is null)
         {

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Quenvale.Bench.Render;
+
+/// <summary>
+/// Cold start, side by side: the time from starting a process to its first drawn frame being on
+/// screen, for the game opening its menu (540×960, a fresh data folder, the embedded backend) and for
+/// a bare Raylib-cs window of the same size that draws one frame. Both mark their first frame the same
+/// way, by writing it to a PNG (<c>--screenshot FILE --after 0</c> for the game); the clock stops when
+/// the file appears. The two are started in turn, several times, and the medians compared.
+/// </summary>
+internal static class ColdStart
+{
+    /// <summary>The bare window: opens, draws one frame, writes it to <paramref name="png"/> and closes.</summary>
+    public static int BareWindow(string png)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+        Quenvale.Desktop.Window.Screenshot.Write(png);
+        Raylib.EndDrawing();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    public static int Run(int rounds)
+    {
+        var game = Path.Combine(RepositoryRoot(), "src", "Quenvale.Desktop", "bin", "Release", "net10.0", "quenvale.dll");
+        if (!File.Exists(game))
+        {
+            Console.Error.WriteLine($"Build the game first (dotnet build src/Quenvale.Desktop -c Release): {game} is missing.");
+            return 1;
+        }
+        var bench = typeof(ColdStart).Assembly.Location;
+        var bare = new List<double>();
+        var menu = new List<double>();
+        // One unmeasured start of each first, so both find their files in the operating system's cache.
+        for (var round = -1; round < rounds; round++)
+        {
+            var b = Time(bench, png => ["bare-window", png]);
+            var m = Time(game, png => ["--scene", "1", "--windowed", "540x960", "--data-dir", Path.Combine(Path.GetDirectoryName(png)!, "data"), "--screenshot", png, "--after", "0"]);
+            if (round < 0) continue;
+            bare.Add(b);
+            menu.Add(m);
+        }
+        var bareMedian = Median(bare);
+        var menuMedian = Median(menu);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Cold start to the first drawn frame, 540x960, medians of {rounds} starts taken in turn:"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare Raylib-cs window, one frame   {bareMedian,7:0} ms   ({string.Join(", ", bare.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the game's menu                   {menuMedian,7:0} ms   ({string.Join(", ", menu.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio {menuMedian / bareMedian:0.00}x (goal: at most 1.50x)"));
+        return 0;
+    }
+
+    /// <summary>Starts <paramref name="assembly"/> in a fresh folder and returns the milliseconds until its PNG exists.</summary>
+    private static double Time(string assembly, Func<string, string[]> arguments)
+    {
+        var folder = Directory.CreateTempSubdirectory("quenvale-cold-");
+        try
+        {
+            var png = Path.Combine(folder.FullName, "first.png");
+            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            info.ArgumentList.Add("exec");
+            info.ArgumentList.Add(assembly);
+            foreach (var a in arguments(png)) info.ArgumentList.Add(a);
+            var clock = Stopwatch.StartNew();
+            using var process = Process.Start(info) ?? throw new InvalidOperationException("the process did not start");
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            while (!File.Exists(png))
+            {
+                if (process.HasExited) throw new InvalidOperationException($"{Path.GetFileName(assembly)} ended (code {process.ExitCode}) without drawing a frame");
+                if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"{Path.GetFileName(assembly)} drew no frame in 30 s");
+                Thread.Sleep(1);
+            }
+            var elapsed = clock.Elapsed.TotalMilliseconds;
+            process.WaitForExit(30_000);
+            return elapsed;
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quenvale.slnx"))) return dir.FullName;
+        }
+        throw new InvalidOperationException("The repository root (Quenvale.slnx) was not found above the benchmark.");
+    }
+}
