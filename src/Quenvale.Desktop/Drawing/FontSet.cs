@@ -19,32 +19,70 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     private FontSet(Font[] fonts) => _fonts = fonts;
 
     /// <summary>Loads the font file at every atlas size, or returns null with the reason when the file is no usable font.</summary>
-    public static FontSet? Load(string path, out string? error)
+    public static FontSet? Load(string path, out string? error) => Upload(Rasterise(path), path, out error);
+
+    /// <summary>
+    /// Rasterises the font at every atlas size on worker threads, without a window: the slow half of
+    /// loading (reading the file, rendering some 700 glyphs five times, packing the atlases), started
+    /// before the window opens. <see cref="Upload"/> finishes it on the window's thread.
+    /// </summary>
+    public static Task<RasterisedFont?> RasteriseAsync(string path) => Task.Run(() => Rasterise(path));
+
+    /// <summary>Turns the rasterised atlases into textures (window thread), or returns null with the reason when the file was no usable font.</summary>
+    public static FontSet? Upload(RasterisedFont? rasterised, string path, out string? error)
     {
-        var codepoints = TextCodepoints.All();
-        var fonts = new Font[AtlasSizes.Length];
-        // stb_truetype warns about every glyph taller than the nominal size (accents, Cyrillic descenders); those glyphs draw fine.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        try
+        if (rasterised is null)
         {
-            for (var i = 0; i < AtlasSizes.Length; i++)
-            {
-                fonts[i] = Raylib.LoadFontEx(path, AtlasSizes[i], codepoints, codepoints.Length);
-                if (!Raylib.IsFontValid(fonts[i]) || fonts[i].GlyphCount < codepoints.Length / 2)
-                {
-                    for (var j = 0; j <= i; j++) Raylib.UnloadFont(fonts[j]);
-                    error = $"quenvale: '{path}' could not be loaded as a TrueType font";
-                    return null;
-                }
-                Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
-            }
+            error = $"quenvale: '{path}' could not be loaded as a TrueType font";
+            return null;
         }
-        finally
+        var fonts = new Font[AtlasSizes.Length];
+        for (var i = 0; i < AtlasSizes.Length; i++)
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var atlas = rasterised.Atlases[i];
+            fonts[i] = atlas.Font;
+            fonts[i].Texture = Raylib.LoadTextureFromImage(atlas.Image);
+            Raylib.UnloadImage(atlas.Image);
+            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
         }
         error = null;
         return new FontSet(fonts);
+    }
+
+    private static RasterisedFont? Rasterise(string path)
+    {
+        var codepoints = TextCodepoints.All();
+        var file = File.Exists(path) ? File.ReadAllBytes(path) : [];
+        if (file.Length == 0) return null;
+        var atlases = new (Font Font, Image Image)?[AtlasSizes.Length];
+        // stb_truetype keeps no state between calls, so each size renders on a thread of its own.
+        Parallel.For(0, AtlasSizes.Length, i => atlases[i] = RasteriseAt(file, AtlasSizes[i], codepoints));
+        if (atlases.All(a => a is not null)) return new RasterisedFont([.. atlases.Select(a => a!.Value)]);
+        foreach (var atlas in atlases)
+        {
+            if (atlas is not { } made) continue;
+            Raylib.UnloadFontData(made.Font.Glyphs, made.Font.GlyphCount);
+            Raylib.MemFree(made.Font.Recs);
+            Raylib.UnloadImage(made.Image);
+        }
+        return null;
+    }
+
+    /// <summary>What raylib's own font loading does before the texture upload, at one size.</summary>
+    private static (Font Font, Image Image)? RasteriseAt(byte[] file, int size, int[] codepoints)
+    {
+        const int padding = 4;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs };
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+            font.Recs = recs;
+            return (font, image);
+        }
     }
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/> (pixels), <paramref name="size"/> pixels tall.</summary>
@@ -83,4 +121,10 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 
     // Whole-pixel positions keep glyph edges sharp at native atlas sizes.
     private static Vector2 Snap(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
+}
+
+/// <summary>A font rendered into one atlas image per size, ready for <see cref="FontSet.Upload"/>.</summary>
+internal sealed class RasterisedFont((Font Font, Image Image)[] atlases)
+{
+    public (Font Font, Image Image)[] Atlases { get; } = atlases;
 }

@@ -51,6 +51,8 @@ internal sealed class GameWindow
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        // The glyphs render on other threads while the window opens.
+        var rasterising = FontSet.RasteriseAsync(_setup.FontPath);
         Raylib.InitWindow(_setup.Size.Width, _setup.Size.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -59,7 +61,7 @@ internal sealed class GameWindow
         }
         try
         {
-            return RunOpenWindow();
+            return RunOpenWindow(rasterising);
         }
         finally
         {
@@ -72,7 +74,7 @@ internal sealed class GameWindow
         }
     }
 
-    private int RunOpenWindow()
+    private int RunOpenWindow(Task<RasterisedFont?> rasterising)
     {
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         if (_setup.FitToMonitor) FitToMonitor();
@@ -81,7 +83,7 @@ internal sealed class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFramesPerSecond);
 
-        using var fonts = FontSet.Load(_setup.FontPath, out var fontError);
+        using var fonts = FontSet.Upload(rasterising.GetAwaiter().GetResult(), _setup.FontPath, out var fontError);
         var prepared = _preparing.GetAwaiter().GetResult();
         if (prepared.Session is not { } session)
         {

@@ -43,6 +43,6 @@ public static class HarnessProgram
         session.Host.Scenes.LoadScene(HarnessScene.BuildIndex);
         var seconds = double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
         var setup = new WindowSetup(font, (540, 960), null, args[2], seconds);
-        return new GameWindow(session, setup, Console.Error).Run();
+        return new GameWindow(Task.FromResult(new PreparedSession(session, null)), setup, Console.Error).Run();
     }
 }
