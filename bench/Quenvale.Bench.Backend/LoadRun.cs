@@ -14,6 +14,14 @@ internal sealed record LoadCase(string Name, Func<int, Task> Operation);
 internal static class LoadRun
 {
     /// <summary>
+    /// Runs <paramref name="operation"/> (given the client index) on <paramref name="clients"/>
+    /// concurrent loops: first for <paramref name="warmup"/>, unmeasured, then for
+    /// <paramref name="duration"/>, timing every call.
+    /// </summary>
+    public static async Task<LoadResult> RunAsync(string name, int clients, TimeSpan warmup, TimeSpan duration, Func<int, Task> operation) =>
+        (await InterleavedAsync([new LoadCase(name, operation)], clients, warmup, duration, duration))[0];
+
+    /// <summary>
     /// Warms every case up (<paramref name="warmup"/> each, unmeasured), then runs the cases in turn,
     /// <paramref name="slice"/> at a time, each on <paramref name="clients"/> concurrent loops, until
     /// each has run for <paramref name="duration"/>; every call is timed. Taking turns in short slices
