@@ -119,4 +119,33 @@ public sealed class InvitationTests(BackendServer server) : IClassFixture<Backen
         Assert.Equal("", dialog.Url);
         Assert.False(dialog.qrCode!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void After_the_menu_is_built_again_the_surviving_referral_component_works_the_new_panel_and_an_invitation_reaches_it()
+    {
+        string friend;
+        using (var first = AccountWorld.OnServer(server).LoggedIn())
+        {
+            first.Settle();
+            friend = first.Controller.ReferralCode!.referralCode;
+        }
+        using var world = AccountWorld.OnServer(server).LoggedIn();
+        world.Settle();
+        var referral = world.Controller.ReferralCode!;
+        var own = referral.referralCode;
+
+        world.Host.Scenes.LoadScene(Quenvale.Game.Menu.MenuScene.BuildIndex);
+        world.Headless.Step(2);
+        world.Platform.DeepLinks.Deliver("quenvale://refer?code=" + friend);
+        world.Headless.Step(1);
+
+        Assert.Same(referral, world.Controller.ReferralCode);
+        Assert.Same(world.Find("Referral Panel").GetComponentInChildren<InputField>(includeInactive: true), referral.inputReferralCode);
+        Assert.Equal(own, referral.myReferralCode!.Text);
+        Assert.True(referral.redeemGroup!.ActiveSelf);
+        Assert.Equal(friend, referral.inputReferralCode!.Text);
+        referral.OnRedeemClicked();
+        world.RunUntil(() => referral.redeemedReferralPanel!.ActiveSelf, "the redemption");
+        Assert.False(referral.redeemGroup.ActiveSelf);
+    }
 }
