@@ -36,5 +36,5 @@ internal static class XDoTool
     }
 
     /// <summary>The xdotool words for a click at window pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
-    public static string Click(int x, int y) => $"mousemove --window %1 {x} {y} mousedown 1 sleep 0.1 mouseup 1 sleep 0.2";
+    public static string Click(int x, int y) => $"mousemove --window %1 {x} {y} mousedown 1 sleep 0.3 mouseup 1 sleep 0.2";
 }
