@@ -38,7 +38,7 @@ public static class GameSceneBuilder
 
         PhysicsLayers.SetUp(scene.Host.Physics);
         scene.CreateObject("FixtureCounters").AddComponent<FixtureCounters>();
-        var difficulty = scene.CreateObject("Difficulty").AddComponent<DifficultyModifier>();
+        scene.CreateObject("Difficulty").AddComponent<DifficultyModifier>();
         var catalog = content.Economy.Upgrades;
         var upgrades = scene.CreateObject("Upgrades").AddComponent<UpgradesManager>(u =>
         {
@@ -46,7 +46,6 @@ public static class GameSceneBuilder
             u._damageUpgrade = catalog.Damage.CreateData();
             u._extraResourcesUpgrade = catalog.ExtraResources.CreateData();
         });
-        _ = difficulty;
 
         var stuffRoot = scene.CreateObject("Stuff");
         var particlesParent = stuffRoot.CreateChild("Particles");
@@ -57,7 +56,7 @@ public static class GameSceneBuilder
             s._droppableCubesParent = cubesParent.Transform;
         });
 
-        var cameras = BuildCameras(scene);
+        BuildCameras(scene);
         var sound = BuildSound(scene);
         var missiles = scene.CreateObject("Missiles");
 
@@ -96,10 +95,9 @@ public static class GameSceneBuilder
         var system = scene.CreateObject("System");
         system.AddComponent<FramerateFixer>();
         system.AddComponent<FeedBackAutoInitializer>(f => f._feedbacks.Add(fader));
-        _ = cameras;
     }
 
-    private static CameraManager BuildCameras(Scene scene)
+    private static void BuildCameras(Scene scene)
     {
         var root = scene.CreateObject("Cameras");
         var camera = root.CreateChild("Camera");
@@ -113,7 +111,7 @@ public static class GameSceneBuilder
         close.Transform.Position = new Vector3(0f, 5f, -6.5f);
         close.Transform.LookAlong(new Vector3(0f, 0.8f, 1.5f) - close.Transform.Position);
         var playerCamera = close.AddComponent<VirtualCamera>(v => v.Priority = 0);
-        return root.AddComponent<CameraManager>(m =>
+        root.AddComponent<CameraManager>(m =>
         {
             m._mainCamera = mainCamera;
             m._playerCamera = playerCamera;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quenvale.Host.Audio;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
 
@@ -23,59 +22,6 @@ public sealed class ScalePunchStep : FeedbackStep
     /// <inheritdoc />
     public override void Play(FeedbackSequence sequence, Transform target) =>
         sequence.Host.Tweens.PunchScale(target, Punch, Duration, Vibrato, Elasticity).SetWallClock();
-}
-
-/// <summary>Punches the target's local position by <see cref="Punch"/> over <see cref="Duration"/> seconds.</summary>
-public sealed class PositionPunchStep : FeedbackStep
-{
-    /// <summary>Added to the local position at the punch's peak, world units.</summary>
-    public Vector3 Punch { get; init; } = new(0f, 0.5f, 0f);
-
-    /// <summary>Seconds of the punch.</summary>
-    public float Duration { get; init; } = 0.3f;
-
-    /// <summary>Oscillations.</summary>
-    public int Vibrato { get; init; } = 10;
-
-    /// <summary>How far each swing passes the start (0 to 1).</summary>
-    public float Elasticity { get; init; } = 1f;
-
-    /// <inheritdoc />
-    public override void Play(FeedbackSequence sequence, Transform target) =>
-        sequence.Host.Tweens.PunchPosition(target, Punch, Duration, Vibrato, Elasticity).SetWallClock();
-}
-
-/// <summary>Shakes the virtual camera being shown (the target is not used).</summary>
-public sealed class CameraShakeStep : FeedbackStep
-{
-    /// <summary>World units the view swings at most.</summary>
-    public float Amplitude { get; init; } = 0.15f;
-
-    /// <summary>Seconds of the shake.</summary>
-    public float Duration { get; init; } = 0.25f;
-
-    /// <inheritdoc />
-    public override void Play(FeedbackSequence sequence, Transform target) => sequence.Host.Render.Director.Shake(Amplitude, Duration);
-}
-
-/// <summary>Plays the first audio source on the target's object, with <see cref="Clip"/> if given.</summary>
-public sealed class SoundStep : FeedbackStep
-{
-    /// <summary>The clip to play; null plays the source's own.</summary>
-    public AudioClip? Clip { get; init; }
-
-    /// <inheritdoc />
-    public override string? Prepare(FeedbackSequence sequence, Transform target) =>
-        target.SceneObject.GetComponent<AudioSource>() is null ? "the target has no audio source" : null;
-
-    /// <inheritdoc />
-    public override void Play(FeedbackSequence sequence, Transform target)
-    {
-        var source = target.SceneObject.GetComponent<AudioSource>();
-        if (source is null) return;
-        if (Clip is not null) source.PlayOneShot(Clip);
-        else source.Play();
-    }
 }
 
 /// <summary>Plays the first particle system on the target's object.</summary>

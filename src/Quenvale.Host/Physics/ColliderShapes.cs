@@ -19,11 +19,6 @@ internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(
     public Collider Owner { get; } = owner;
 }
 
-internal sealed class ColliderCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
-{
-    public Collider Owner { get; } = owner;
-}
-
 /// <summary>A collider shape placed off the body's origin: a centre offset, or a collider on a child of the rigid body's object.</summary>
 internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
     : TransformedShape(inner, translation, rotation), IColliderShape
