@@ -1,4 +1,5 @@
 using Quenvale.Game.Content;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Localisation;
 using Quenvale.Game.Menu;
 using Quenvale.Game.UI;
@@ -15,13 +16,13 @@ namespace Quenvale.Game.Scenes;
 public static class QuenvaleScenes
 {
     /// <summary>Build index of the splash scene.</summary>
-    public const int Splash = 0;
+    public const int Splash = SceneIndices.Splash;
 
     /// <summary>Build index of the main menu.</summary>
-    public const int Menu = 1;
+    public const int Menu = SceneIndices.Menu;
 
     /// <summary>Build index of the game scene.</summary>
-    public const int Game = 2;
+    public const int Game = SceneIndices.Game;
 
     /// <summary>
     /// Registers the scenes, installs the interface string tables and applies the player's saved settings. The menu is the account

@@ -1,4 +1,4 @@
-using Quenvale.Game.Scenes;
+using Quenvale.Game.Contracts;
 using Quenvale.Game.UI;
 using Quenvale.Host;
 using Quenvale.Host.Scenes;
@@ -22,7 +22,7 @@ public sealed class LevelAutoStart : Component
         ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
         void OnLoaded(Scene scene)
         {
-            if (scene.BuildIndex != QuenvaleScenes.Game) return;
+            if (scene.BuildIndex != SceneIndices.Game) return;
             host.Scenes.SceneLoaded -= OnLoaded;
             scene.CreateObject("LevelAutoStart").AddComponent<LevelAutoStart>(a => a._level = level);
         }

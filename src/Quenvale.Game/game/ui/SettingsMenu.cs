@@ -1,5 +1,5 @@
+using Quenvale.Game.Contracts;
 using Quenvale.Game.Localisation;
-using Quenvale.Game.Scenes;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
@@ -87,7 +87,7 @@ public sealed class SettingsMenu : Component
     {
         // The menu must not inherit a frozen clock or held sounds from a paused run.
         _pauseMenu?.Resume();
-        Host.Scenes.LoadScene(QuenvaleScenes.Menu);
+        Host.Scenes.LoadScene(SceneIndices.Menu);
     }
 
     /// <summary>Sound off (master volume 0) or back on (volume 1), with the matching icon.</summary>
