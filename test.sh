@@ -21,4 +21,11 @@ runner=()
 if [[ -z "${DISPLAY:-}" ]] && command -v xvfb-run >/dev/null; then
   runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
 fi
-"${runner[@]}" dotnet test Quenvale.slnx -c Release --no-build "$@"
+if [[ $# -gt 0 ]]; then
+  "${runner[@]}" dotnet test Quenvale.slnx -c Release --no-build "$@"
+else
+  # The window tests drive real windows in real time; they run after the rest of the suite, whose
+  # game tests fill every core, so a click never waits behind them.
+  "${runner[@]}" dotnet test Quenvale.slnx -c Release --no-build --filter "FullyQualifiedName!~Quenvale.Desktop.Tests.Executable."
+  "${runner[@]}" dotnet test tests/Quenvale.Desktop.Tests -c Release --no-build --filter "FullyQualifiedName~Quenvale.Desktop.Tests.Executable."
+fi
