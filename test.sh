@@ -24,8 +24,8 @@ fi
 if [[ $# -gt 0 ]]; then
   "${runner[@]}" dotnet test Quenvale.slnx -c Release --no-build "$@"
 else
-  # The window tests drive real windows in real time; they run after the rest of the suite, whose
-  # game tests fill every core, so a click never waits behind them.
-  "${runner[@]}" dotnet test Quenvale.slnx -c Release --no-build --filter "FullyQualifiedName!~Quenvale.Desktop.Tests.Executable."
-  "${runner[@]}" dotnet test tests/Quenvale.Desktop.Tests -c Release --no-build --filter "FullyQualifiedName~Quenvale.Desktop.Tests.Executable."
+  # The desktop tests drive real windows and processes in real time; they run after the rest of the
+  # suite, whose game tests fill every core, so a window never waits behind them.
+  "${runner[@]}" dotnet test Quenvale.slnx -c Release --no-build --filter "FullyQualifiedName!~Quenvale.Desktop.Tests."
+  "${runner[@]}" dotnet test tests/Quenvale.Desktop.Tests -c Release --no-build
 fi
