@@ -35,6 +35,9 @@ internal static class WalletScreen
         Button(connect, "Get The App", "GET THE WALLET APP", new Vector2(0.5f, 0f), new Vector2(320f, 64f), wallet.OpenURL, new Vector2(0f, 290f),
             new Host.Rendering.Color(0.55f, 0.62f, 0.78f));
 
+        var status = Text(connect, "Status", "", new Vector2(0.5f, 0f), new Vector2(420f, 60f), 20f, TextAlignment.Center, Ink, new Vector2(0f, 370f));
+        status.WordWrap = true;
+
         var withdraw = Step(card, "Withdraw Panel");
         var email = Text(withdraw, "Email", "", new Vector2(0.5f, 0f), new Vector2(420f, 40f), 22f, TextAlignment.Center, Ink, new Vector2(0f, 20f));
         var amount = Entry(withdraw, "Amount", "Amount", new Vector2(0.5f, 0f), new Vector2(250f, 64f), 16, new Vector2(-75f, 90f));
@@ -68,6 +71,7 @@ internal static class WalletScreen
         wallet.MessageHeaderText = header;
         wallet.MessageBodyText = body;
         wallet.Email_Text = email;
+        wallet.ConnectStatusText = status;
         wallet.HandOffPanel = handOff;
         wallet.HandOffCode = code;
         screen.SetActive(false);

@@ -69,4 +69,21 @@ public sealed class WalletAmountTests
         Assert.Equal("https://play.google.com/store/apps/details?id=com.kelt.crypto.wallet",
             Assert.Single(((Quenvale.Host.Platform.RecordingUrlOpener)world.Platform.UrlOpener).Opened));
     }
+
+    [Fact]
+    public void Connecting_before_the_wallet_service_has_an_address_says_so_and_opens_nothing()
+    {
+        using var world = AccountWorld.OnAddress(null).OpenMenu();
+        var screen = world.Find("Wallet Screen");
+        screen.SetActive(true);
+        world.Headless.Step(1);
+        var wallet = screen.GetComponent<mithdraw>()!;
+
+        wallet.OpenURLOrvelWallet();
+
+        Assert.Empty(((Quenvale.Host.Platform.RecordingUrlOpener)world.Platform.UrlOpener).Opened);
+        Assert.Equal("Connection Failed", wallet.MessageHeaderText!.Text);
+        Assert.True(wallet.MessagePanel!.ActiveSelf);
+        Assert.False(world.Host.Redirects.IsWaiting);
+    }
 }

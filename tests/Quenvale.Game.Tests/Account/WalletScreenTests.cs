@@ -101,6 +101,7 @@ public sealed class WalletScreenTests(BackendServer server) : IClassFixture<Back
         Assert.True(screen.Wallet.ConnectionPanel!.ActiveSelf);
 
         var back = screen.SignIn();
+        Assert.StartsWith("Finish the login in your browser", screen.Wallet.ConnectStatusText!.Text);
         Assert.Matches("^http://127\\.0\\.0\\.1:[0-9]+/Quenvale/connect\\?response=", back);
         Assert.Equal(HttpStatusCode.OK, screen.Arrive(back));
 

@@ -67,6 +67,9 @@ public sealed class @mithdraw : Component
     /// <summary>The QR code of the hand-off link.</summary>
     public ModuleGrid? HandOffCode;
 
+    /// <summary>The connect step's status line (what the game waits for).</summary>
+    public Label? ConnectStatusText;
+
     private WalletSettings Settings => mainScriptOrvelWallet?.Settings ?? new WalletSettings();
 
     /// <summary>The last hand-off link shown as a QR code (for the window to draw; never logged).</summary>
@@ -76,6 +79,13 @@ public sealed class @mithdraw : Component
     public void OpenURLOrvelWallet()
     {
         var settings = Settings;
+        var wallet = WalletAddress(settings);
+        if (!Uri.TryCreate(wallet, UriKind.Absolute, out _))
+        {
+            // The embedded backend, whose stand-in is the wallet service in development, may still be starting.
+            ShowMessage("Connection Failed", "The wallet service cannot be reached yet. Please try again in a moment.");
+            return;
+        }
         // The state is a one-time secret of this login: it comes from the system's secure random source, not the game's seeded one.
         var state = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
         if (Host.Redirects.Begin(settings.ReturnPath, state, OnReturn) is not { } returnLink)
@@ -83,9 +93,10 @@ public sealed class @mithdraw : Component
             ShowMessage("Connection Failed", "The game could not open its return address for the wallet login.");
             return;
         }
-        var address = WalletAddress(settings) + "/login?apiKey=" + Uri.EscapeDataString(settings.ApiKey)
+        var address = wallet + "/login?apiKey=" + Uri.EscapeDataString(settings.ApiKey)
             + "&redirectUrl=" + Uri.EscapeDataString(returnLink) + "&state=" + state;
         Host.Platform.UrlOpener.Open(address);
+        if (!SceneObject.IsNullOrDestroyed(ConnectStatusText)) ConnectStatusText!.Text = "Finish the login in your browser; the game goes on when it comes back.";
     }
 
     /// <summary>A connection message of success: keeps the token and moves on to the withdraw step.</summary>
