@@ -44,6 +44,9 @@ public sealed class GetLeaderboardRequest
     /// <summary>How many rows at most (the service's default is 10, its maximum 100).</summary>
     public int? MaxResultsCount { get; set; }
 
+    /// <summary>A past period's version of the statistic to read; null reads the current one.</summary>
+    public int? Version { get; set; }
+
     /// <summary>What each row's profile shows.</summary>
     public PlayerProfileViewConstraints? ProfileConstraints { get; set; }
 }
@@ -59,6 +62,9 @@ public sealed class GetLeaderboardAroundPlayerRequest
 
     /// <summary>How many rows at most.</summary>
     public int? MaxResultsCount { get; set; }
+
+    /// <summary>A past period's version of the statistic to read; null reads the current one.</summary>
+    public int? Version { get; set; }
 
     /// <summary>What each row's profile shows.</summary>
     public PlayerProfileViewConstraints? ProfileConstraints { get; set; }
