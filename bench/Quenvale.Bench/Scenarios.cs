@@ -16,6 +16,7 @@ internal static class Scenarios
         new("arches", "three arches multiplying a seven-missile volley every 0.1 s in the game scene, at the missile peak, against a bare Jitter2 step of the same bodies", ArchesBench.Run),
         new("tweens", "tween updates against a hand-written loop, and steady-state allocation", TweenBench.Run),
         new("ui", "pointer routing over a button grid against a hand-laid loop, and steady-state allocation", UiBench.Run),
+        new("session", "a manager's Instance and a session value read through the current host against plain static fields, and allocation", SessionBench.Run),
     ];
 
     public static Scenario? Find(string name) =>
