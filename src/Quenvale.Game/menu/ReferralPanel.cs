@@ -10,7 +10,8 @@ namespace Quenvale.Game.Menu;
 
 /// <summary>
 /// Builds the referral panel (the player's own code with copy and share controls, the friend's code
-/// with the redeem control, the redeemed note and the 3-second message line) and the share dialog.
+/// with the redeem control, the redeemed note, a control that shares the game's store page and the
+/// 3-second message line) and the share dialog.
 /// The controls reach the live backend controller's referral component, which outlives this menu and
 /// takes over these widgets when the menu is built again.
 /// </summary>
@@ -22,7 +23,7 @@ internal static class ReferralPanel
     public static SceneObject Build(SceneObject canvas, ReferralCodeDemo referral, SharingSettings settings, out ShareDialog dialog)
     {
         var panel = FullPanel(canvas, "Referral Panel", Backdrop);
-        var card = Box(panel, "Card", Card, new Vector2(0.5f), new Vector2(470f, 640f));
+        var card = Box(panel, "Card", Card, new Vector2(0.5f), new Vector2(470f, 700f));
         Text(card, "Title", "INVITE FRIENDS", new Vector2(0.5f, 0f), new Vector2(420f, 60f), 30f, TextAlignment.Center, Accent, new Vector2(0f, 46f));
         var hint = Text(card, "Hint", "Invite a friend: you both earn sats when they redeem your code.",
             new Vector2(0.5f, 0f), new Vector2(420f, 60f), 20f, TextAlignment.Center, Ink, new Vector2(0f, 100f));
@@ -52,6 +53,8 @@ internal static class ReferralPanel
         redeemedWidget.AnchoredPosition = new Vector2(0f, 380f);
         Text(redeemed, "Text", "You redeemed a friend's code.", new Vector2(0.5f), new Vector2(420f, 50f), 22f, TextAlignment.Center, Accent);
         redeemed.SetActive(false);
+
+        Button(card, "Share The Game", "SHARE THE GAME", new Vector2(0.5f, 0f), new Vector2(260f, 48f), manager.ShareBtn, new Vector2(0f, 512f), Secondary);
 
         var message = Text(card, "Message", "", new Vector2(0.5f, 1f), new Vector2(430f, 50f), 21f, TextAlignment.Center, Warning, new Vector2(0f, -122f));
         message.WordWrap = true;

@@ -106,6 +106,19 @@ public sealed class InvitationTests(BackendServer server) : IClassFixture<Backen
     }
 
     [Fact]
+    public void Sharing_the_game_shares_a_greeting_with_the_store_page()
+    {
+        using var world = AccountWorld.Scripted(out _).LoggedIn();
+
+        world.Find("Referral Panel").GetComponent<ShareManager>()!.ShareBtn();
+
+        var dialog = world.Find("Share Dialog").GetComponent<ShareDialog>()!;
+        Assert.Equal(("Hello, This is Quenvale", "https://play.google.com/store/apps/details?id=com.morrowick.quenvale"), (dialog.Text, dialog.Url));
+        Assert.Equal(dialog.Url, QrDecoding.Decode(dialog.qrCode!));
+        Assert.True(world.Logged(LogLevel.Info, "Hello, This is Quenvale https://play.google.com/store/apps/details?id=com.morrowick.quenvale"));
+    }
+
+    [Fact]
     public void Sharing_before_the_login_shares_an_empty_code_and_no_link()
     {
         using var world = AccountWorld.Scripted(out _);
