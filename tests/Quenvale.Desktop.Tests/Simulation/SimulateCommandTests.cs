@@ -71,3 +71,25 @@ public sealed class SimulateCommandTests
         Assert.Contains("does not exist", stderr.ToString());
     }
 }
+
+public sealed class ThreadRunnerTests
+{
+    [Fact]
+    public void Runs_on_threads_come_back_in_job_order_and_a_failed_run_is_reported_with_its_level_and_seed()
+    {
+        var content = Quenvale.Game.Content.GameContent.Load();
+        SimulationJob[] jobs = [new(2, 5), new(1, 9), new(2, 5)];
+        var runner = new ThreadRunner(content, job => new Quenvale.Game.Simulation.SimulationOptions(job.Level, 3, job.Seed), threads: 2);
+
+        var results = runner.Run(jobs);
+
+        Assert.Equal([2, 1, 2], results.Select(r => r.Level));
+        Assert.Equal(results[0], results[2]);
+        Assert.Equal(3, runner.Done);
+
+        var failing = new ThreadRunner(content, job => new Quenvale.Game.Simulation.SimulationOptions(job.Level, 3, job.Seed), threads: 2);
+        var error = Assert.Throws<InvalidOperationException>(() => failing.Run([new(1, 1), new(999, 4)]));
+        Assert.Contains("level 999 (seed 4)", error.Message);
+        Assert.IsType<ArgumentOutOfRangeException>(error.InnerException);
+    }
+}
