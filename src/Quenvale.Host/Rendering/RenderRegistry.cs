@@ -32,6 +32,9 @@ public sealed class RenderRegistry
     /// <summary>Trail renderers.</summary>
     public RenderList<TrailRenderer> Trails { get; }
 
+    /// <summary>Point buffers of trails that are gone, for the next trails.</summary>
+    internal TrailBuffers TrailBuffers { get; } = new();
+
     /// <summary>Particle systems (drawn by their live particles).</summary>
     public RenderList<ParticleSystem> ParticleSystems { get; }
 

@@ -78,9 +78,17 @@ public sealed class TrailRenderer : Component
     /// <inheritdoc />
     protected override void OnCreated()
     {
-        var capacity = Math.Max(MaxPoints, 2);
-        _positions = new Vector3[capacity];
-        _times = new double[capacity];
+        // Buffers of trails that are gone are reused: missiles with trails come and go many times a second.
+        (_positions, _times) = Host.Render.TrailBuffers.Rent(Math.Max(MaxPoints, 2));
+        Clear();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        Host.Render.TrailBuffers.Return(_positions, _times);
+        _positions = [];
+        _times = [];
         Clear();
     }
 

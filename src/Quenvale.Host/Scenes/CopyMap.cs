@@ -34,6 +34,8 @@ internal sealed class CopyMap
     public T[]? CopyArray<T>(T[]? value)
     {
         if (value is null) return null;
+        // An empty array cannot be changed, so every copy may share one.
+        if (value.Length == 0) return [];
         var copy = new T[value.Length];
         for (var i = 0; i < value.Length; i++) copy[i] = Element(value[i]);
         return copy;

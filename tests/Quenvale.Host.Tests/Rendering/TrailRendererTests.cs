@@ -54,4 +54,23 @@ public sealed class TrailRendererTests : IDisposable
         _run.Step();
         Assert.Equal(1, _trail.PointCount);
     }
+
+    [Fact]
+    public void A_trail_made_after_another_is_gone_starts_empty_and_keeps_its_own_points()
+    {
+        Fly(4);
+        Quenvale.Host.Scenes.SceneObject.Destroy(_trail.SceneObject);
+        _run.Step();
+
+        // The new trail is handed the gone one's buffers, still holding its old positions.
+        var next = _run.Host.Scenes.ActiveScene.CreateObject("next").AddComponent<TrailRenderer>(t => t.Time = 0.5f);
+        Assert.Equal(0, next.PointCount);
+        next.Transform.Position = new Vector3(5, 0, 0);
+        _run.Step();
+        Assert.Equal(new Vector3(5, 0, 0), Assert.Single(Points(next)));
+        Assert.Equal(0, _trail.PointCount);
+    }
+
+    private static IEnumerable<Vector3> Points(TrailRenderer trail) =>
+        Enumerable.Range(0, trail.PointCount).Select(i => trail.GetPoint(i).Position);
 }

@@ -1,0 +1,86 @@
+using System.Globalization;
+using Quenvale.Game.Content;
+using Quenvale.Game.Economy;
+using Quenvale.Game.Players;
+using Quenvale.Game.Scenes;
+using Quenvale.Game.Simulation;
+using Quenvale.Game.UI;
+using Quenvale.Host;
+using Quenvale.Host.Headless;
+using Quenvale.Host.Platform;
+using Quenvale.Host.UI;
+
+namespace Quenvale.Bench.Levels;
+
+/// <summary>
+/// Steady-state allocation of the real levels while firing: every shipped level with strong
+/// upgrades (20,16,0), played by the simulator's aiming bot on a headless host; after a warm-up the
+/// bytes allocated on the frame's thread and the collections are counted over the frames of the run
+/// while the gun fires (a won level is started again until the frames are counted).
+/// </summary>
+internal static class LevelAllocationBench
+{
+    private const int WarmupFrames = 600;
+
+    public static void Run()
+    {
+        var frames = int.TryParse(Environment.GetEnvironmentVariable("QUENVALE_BENCH_FRAMES"), CultureInfo.InvariantCulture, out var f) ? f : 20_000;
+        var content = GameContent.Load();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"levels while firing, strong upgrades (20,16,0): bytes allocated per frame over {frames} frames after {WarmupFrames} warm-up frames"));
+        Console.WriteLine($"  {"level",-24} {"bytes/frame",12} {"gen0 GCs",9} {"frames",8}");
+        double worst = 0;
+        for (var level = 1; level <= content.Levels.Count; level++)
+        {
+            var (bytes, collections, counted) = Measure(content, level, frames);
+            worst = Math.Max(worst, bytes / (double)counted);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {level,2} {content.Levels[level - 1].Name,-21} {bytes / (double)counted,12:0.0} {collections,9} {counted,8}"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst level: {worst:0.0} bytes per frame (goal: 0)"));
+    }
+
+    private static (long Bytes, int Collections, long Frames) Measure(GameContent content, int level, int frames)
+    {
+        var platform = InMemoryPlatform.Create("bench");
+        platform.Preferences.SetInt(PlayerUpgradesImplementer.AttackRateKey, 20);
+        platform.Preferences.SetInt(PlayerUpgradesImplementer.DamageKey, 16);
+        platform.SaveFile.SetInt(Keys.CurrentLevel, level - 1);
+        using var headless = new HeadlessHost(new HostOptions { Platform = platform, RandomSeed = 7, RethrowComponentExceptions = true });
+        var host = headless.Host;
+        using var entered = host.Enter();
+        QuenvaleScenes.Register(host, content);
+        host.Scenes.LoadScene(QuenvaleScenes.Game);
+        headless.Step(2);
+        var screen = UpgradeCanvasManager.Instance!;
+        var bot = new AimingBot(host, host.Scenes.ActiveScene.Find("TouchPad")!.GetComponent<TouchPad>()!);
+        long bytes = 0, counted = 0, seen = 0;
+        var collections = 0;
+        while (counted < frames && seen < frames * 4L)
+        {
+            if (screen.IsOpen)
+            {
+                // The run ended: the same level again (a won level moves the save on; set it back).
+                platform.SaveFile.SetInt(Keys.CurrentLevel, level - 1);
+                Tap(headless, screen._startButton!.GetComponent<Button>()!);
+                continue;
+            }
+            bot.Act();
+            var firing = seen++ >= WarmupFrames;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var gcs = GC.CollectionCount(0);
+            headless.Step();
+            if (!firing) continue;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            collections += GC.CollectionCount(0) - gcs;
+            counted++;
+        }
+        return (bytes, collections, Math.Max(counted, 1));
+    }
+
+    private static void Tap(HeadlessHost headless, Button button)
+    {
+        headless.Host.Ui.Script.Tap(button.Widget.ScreenRect.Center);
+        headless.Step(3);
+    }
+}
