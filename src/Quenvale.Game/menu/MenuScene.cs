@@ -39,12 +39,11 @@ public static class MenuScene
         canvasObject.AddComponent<Canvas>(c => c.SortOrder = 10);
         FullPanel(canvasObject, "Background", new Host.Rendering.Color(0.08f, 0.1f, 0.16f));
 
-        BuildHeader(canvasObject);
         // The header's panel controls sit under the panels they open, so an open panel covers them.
-        SceneObject? wallet = null, referral = null, withdraw = null;
-        BuildPanelControls(canvasObject, () => wallet?.SetActive(true), () => referral?.SetActive(true),
-            () => { if (withdraw is not null) WithdrawPanel.Open(withdraw); });
+        SceneObject? withdraw = null;
+        MenuHeader.Build(canvasObject, () => { if (withdraw is not null) WithdrawPanel.Open(withdraw); });
         BuildBoard(canvasObject);
+        BuildProfile(canvasObject);
         var menu = canvasObject.AddComponent<MenuManager>();
         Localized(Button(canvasObject, "Play", "PLAY", new Vector2(0.5f, 0.88f), new Vector2(260f, 84f), menu.Load), "screen.play");
         var lucky = LuckyPanelBuilder.Build(canvasObject, settings.Engagement);
@@ -54,17 +53,18 @@ public static class MenuScene
             if (!SceneObject.IsNullOrDestroyed(lucky)) lucky.SetActive(true);
         }, color: new Host.Rendering.Color(0.36f, 0.74f, 0.42f));
 
+        var panels = AccountPanels.Build(canvasObject, settings);
         var intro = BuildIntroPanel(canvasObject);
         var name = BuildNamePanel(canvasObject, out var nameField, out var notice);
         // The referral component goes on the controller's object before the controller, so a newer
         // menu's controller finds it when handing its widgets to the surviving one.
         var controllerObject = scene.CreateObject("Backend Controller");
         var referralCode = controllerObject.AddComponent<ReferralCodeDemo>();
-        referral = ReferralPanel.Build(canvasObject, referralCode, settings.Sharing, out var share);
-        wallet = WalletScreen.Build(canvasObject, settings.Wallet);
+        var referral = ReferralPanel.Build(canvasObject, referralCode, settings.Sharing, out var share);
+        var wallet = WalletScreen.Build(canvasObject, settings.Wallet);
         (withdraw, var configureWithdraw) = WithdrawPanel.Build(scene, canvasObject, settings);
-        var tournament = PlaceholderPanel(canvasObject, "Tournament Panel", "Tournaments", "menu.tournaments");
-        MenuShell.CloseOnBack(referral, wallet, withdraw);
+        var tournament = TournamentScreen.Build(canvasObject);
+        MenuShell.CloseOnBack(referral, wallet, withdraw, tournament.Panel);
         MenuShell.CloseOnBack(share.SceneObject, BackLayers.Dialog + 1);
         var rate = MenuShell.BuildRatePopup(canvasObject, settings.StoreLink);
         MenuShell.BuildShortcuts(canvasObject, intro, rate);
@@ -88,9 +88,12 @@ public static class MenuScene
             c.UserNameField = nameField;
             c.UserNoticeText = notice;
             c.ReferralPanel = referral;
-            c.TournamentPanel = tournament;
             configureWithdraw(c);
             c.WalletStorePage = settings.Wallet.StorePage;
+            c.DailyPrizeSats = settings.DailyPrizeSats;
+            c.MonthlyPrizeSats = settings.MonthlyPrizeSats;
+            tournament.ConnectTo(c);
+            panels.ConnectTo(c, wallet, referral, lucky);
         });
         canvasObject.AddComponent<GameLinkRouter>(r =>
         {
@@ -99,24 +102,33 @@ public static class MenuScene
             r.ReferralCodeInput = referralCode.inputReferralCode;
         });
 
-        scene.CreateObject("Tournament Standings").AddComponent<MyLeaderboardManager>(m => m.UtcClock = settings.UtcClock);
+        scene.CreateObject("Tournament Standings").AddComponent<MyLeaderboardManager>(m =>
+        {
+            m.UtcClock = settings.UtcClock;
+            tournament.ConnectTo(m);
+        });
     }
 
-    private static void BuildHeader(SceneObject canvas)
+    /// <summary>The player's name and amounts under the board, and the control that opens the weekly tournament.</summary>
+    private static void BuildProfile(SceneObject canvas)
     {
-        var bar = Box(canvas, "Header", Card, new Vector2(0.5f, 0f), new Vector2(540f, 96f), new Vector2(0f, 48f));
-        var sats = Text(bar, "Sats", "", new Vector2(0.27f, 0.5f), new Vector2(250f, 60f), 28f, TextAlignment.Center, Accent);
-        var orvel = Text(bar, "Orvel", "", new Vector2(0.73f, 0.5f), new Vector2(250f, 60f), 28f, TextAlignment.Center, Ink);
-        bar.AddComponent<fetchBalance>(h =>
+        var strip = canvas.CreateChild("Profile");
+        strip.AddComponent<Widget>().Stretch();
+        var name = Text(strip, "Profile Name", "", new Vector2(0f, 0f), new Vector2(170f, 30f), 20f, TextAlignment.Left, Ink, new Vector2(105f, 782f));
+        var orvel = Text(strip, "Profile Orvel", "", new Vector2(0f, 0f), new Vector2(110f, 30f), 18f, TextAlignment.Center, Ink, new Vector2(250f, 782f));
+        var sats = Text(strip, "Profile Sats", "", new Vector2(0f, 0f), new Vector2(90f, 30f), 18f, TextAlignment.Center, Accent, new Vector2(350f, 782f));
+        var profile = strip.AddComponent<MainMenuLeaderboard>(m =>
         {
-            h.MenuSatValueTxt = sats;
-            h.orvelText = orvel;
+            m.userProfileName = name;
+            m.txt_orvel = orvel;
+            m.txt_sats = sats;
         });
+        Button(strip, "Tournaments", "TOURNAMENTS", new Vector2(0f, 0f), new Vector2(140f, 34f), profile.OpenTournament, new Vector2(462f, 782f), Ink, 16f);
     }
 
     private static void BuildBoard(SceneObject canvas)
     {
-        var card = Box(canvas, "Leaderboard", Card, new Vector2(0.5f, 0.5f), new Vector2(480f, 560f), new Vector2(0f, -20f));
+        var card = Box(canvas, "Leaderboard", Card, new Vector2(0.5f, 0.5f), new Vector2(480f, 520f), new Vector2(0f, 20f));
         Localized(Text(card, "Title", "TOP PLAYERS", new Vector2(0.5f, 0f), new Vector2(440f, 50f), 28f, TextAlignment.Center, Accent, new Vector2(0f, 34f)), "menu.top_players");
         var winner = Text(card, "Winner", "", new Vector2(0.5f, 0f), new Vector2(440f, 36f), 22f, TextAlignment.Center, Ink, new Vector2(0f, 74f));
         var ranks = new Label?[LeaderboardManager.RowCount];
@@ -126,7 +138,7 @@ public static class MenuScene
         {
             (ranks[i], names[i], scores[i]) = BoardRow(card, "", " " + i, 0f, 112f + i * 38f, Ink);
         }
-        var (ownRank, ownName, ownScore) = BoardRow(card, "Own ", "", 1f, -34f, Accent);
+        var (ownRank, ownName, ownScore) = BoardRow(card, "Own ", "", 1f, -30f, Accent);
         card.AddComponent<LeaderboardManager>(m =>
         {
             m.RankTxt = ranks;
@@ -170,22 +182,6 @@ public static class MenuScene
         notice = Text(card, "Notice", "", new Vector2(0.5f), new Vector2(380f, 40f), 22f, TextAlignment.Center, Warning, new Vector2(0f, 30f));
         // The confirm control talks to the live controller, which outlives this menu.
         FootButton(card, "Confirm", "CONFIRM", 220f, static () => PlayfabGameController.Instance?.SetName(), "menu.confirm");
-        panel.SetActive(false);
-        return panel;
-    }
-
-    /// <summary>The header's wallet and invite controls under the balances.</summary>
-    private static void BuildPanelControls(SceneObject canvas, Action openWallet, Action openReferral, Action openWithdraw)
-    {
-        Localized(Button(canvas, "Wallet Control", "WALLET", new Vector2(0.2f, 0f), new Vector2(160f, 56f), openWallet, new Vector2(0f, 136f)), "menu.wallet");
-        Button(canvas, "Withdraw Control", "CASH OUT", new Vector2(0.5f, 0f), new Vector2(160f, 56f), openWithdraw, new Vector2(0f, 136f));
-        Localized(Button(canvas, "Invite Control", "INVITE", new Vector2(0.8f, 0f), new Vector2(160f, 56f), openReferral, new Vector2(0f, 136f)), "menu.invite");
-    }
-
-    private static SceneObject PlaceholderPanel(SceneObject canvas, string name, string title, string titleKey)
-    {
-        var (panel, card) = Dialog(canvas, name, title, 300f, titleKey: titleKey);
-        FootButton(card, "Close", "CLOSE", 200f, () => panel.SetActive(false), "menu.close");
         panel.SetActive(false);
         return panel;
     }

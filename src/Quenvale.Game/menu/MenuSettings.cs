@@ -52,6 +52,16 @@ public sealed class MenuSettings
     /// <summary>The withdraw panel, the ZEBEDEE login and the trusted time.</summary>
     public WithdrawalSettings Withdrawals { get; init; } = new();
 
+    /// <summary>The follow links of the follow-and-win panel, each paying its one-time reward (the backend lists the same links).</summary>
+    public IReadOnlyList<string> FollowLinks { get; init; } =
+        ["https://x.com/QuenvaleGame", "https://t.me/QuenvaleGame", "https://www.youtube.com/@QuenvaleGame"];
+
+    /// <summary>The daily tournament's prize in sats, as its screen shows it (the backend's setting decides what is paid).</summary>
+    public int DailyPrizeSats { get; init; } = 1_000;
+
+    /// <summary>The monthly tournament's prize in sats, as its screen shows it (the backend's setting decides what is paid).</summary>
+    public int MonthlyPrizeSats { get; init; } = 60_000;
+
     /// <summary>The calendar clock for timestamps and countdowns.</summary>
     public TimeProvider UtcClock { get; init; } = TimeProvider.System;
 }

@@ -52,14 +52,14 @@ internal static class MenuWidgets
 
     /// <summary>A button with a caption; <paramref name="onClick"/> runs on each tap.</summary>
     public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size, Action onClick,
-        Vector2 offset = default, Color? color = null)
+        Vector2 offset = default, Color? color = null, float captionSize = 26f)
     {
         var obj = parent.CreateChild(name);
         obj.AddComponent<Image>(i => i.Color = color ?? Accent);
         var button = obj.AddComponent<Button>();
         button.Clicked += onClick;
         Place(obj, anchor, size, offset);
-        var captionLabel = Text(obj, "Caption", caption, new Vector2(0.5f), size, 26f, TextAlignment.Center, new Color(0.1f, 0.08f, 0.05f));
+        var captionLabel = Text(obj, "Caption", caption, new Vector2(0.5f), size, captionSize, TextAlignment.Center, new Color(0.1f, 0.08f, 0.05f));
         captionLabel.Widget.Stretch();
         return button;
     }

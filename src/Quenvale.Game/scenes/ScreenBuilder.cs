@@ -68,6 +68,8 @@ internal static class ScreenBuilder
         var levelNumber = UiShapes.Text(UiShapes.Fill(caption, "Text"), "LEVEL 1", 64f, Ink);
         var winLabel = UiShapes.Box(panel, "WinLabel", new Vector2(0.5f, 0.3f), new Vector2(460f, 70f));
         EconomyScreens.Localize(UiShapes.Text(winLabel, "LEVEL COMPLETE", 44f, Color.FromHex("#FFD54F")), "screen.level_complete");
+        var scoreLabel = UiShapes.Box(panel, "ScoreLabel", new Vector2(0.5f, 0.36f), new Vector2(460f, 50f));
+        var scoreText = UiShapes.Text(scoreLabel, "SCORE 0", 34f, Ink);
         var loseLabel = UiShapes.Box(panel, "LoseLabel", new Vector2(0.5f, 0.3f), new Vector2(460f, 70f));
         EconomyScreens.Localize(UiShapes.Text(loseLabel, "LEVEL FAILED", 44f, Color.FromHex("#FF8A80")), "screen.level_failed");
 
@@ -83,6 +85,8 @@ internal static class ScreenBuilder
             u._upgradeParent = panel;
             u._levelNumber = levelNumber;
             u._winLabel = winLabel;
+            u._scoreLabel = scoreLabel;
+            u._scoreText = scoreText;
             u._looseLabel = loseLabel;
             u._startButton = startButton.SceneObject;
             u._nextLevelButton = nextButton.SceneObject;

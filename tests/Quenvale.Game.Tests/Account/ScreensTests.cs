@@ -94,9 +94,10 @@ public sealed class ScreensTests
         Assert.Equal(("2", "P2", false), (second.rank, second.userName, second.prize!.ActiveSelf));
         Assert.Equal(["03 :", "04 :", "05 :", "06"], texts.Take(4).Select(t => t.Text));
 
+        // Past the reset the countdown stops at zero instead of counting into negative numbers.
         world.Clock.Now = reset + TimeSpan.FromSeconds(5);
         world.Headless.RunSeconds(1.1);
-        Assert.Equal("-05", texts[3].Text);
+        Assert.Equal(["00 :", "00 :", "00 :", "00"], texts.Take(4).Select(t => t.Text));
     }
 
     [Fact]

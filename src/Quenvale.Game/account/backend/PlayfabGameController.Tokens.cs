@@ -66,12 +66,19 @@ public sealed partial class PlayfabGameController
             Host.Session.Get<AppRun>().CurrencyUpdate?.Invoke();
         }, IgnoreError);
 
-    /// <summary>One token unit per won level ("OVL", 1, "win"), read back as every credit is.</summary>
-    void IWinCredit.CreditWonLevel() => UpdateBalance("OVL", 1, "win");
+    /// <summary>One token unit per won level ("OVL", 1, "win"), read back as every credit is, and the run's score as the high score.</summary>
+    void IWinCredit.CreditWonLevel(int score)
+    {
+        UpdateBalance("OVL", 1, "win");
+        CheckHighScore(score);
+    }
 
-    /// <summary>Credits a reward ("win", "Spinner", "Follow") in a symbol's currency, then reads both balances back.</summary>
-    public void UpdateBalance(string symbol, int score, string type) =>
-        RunCloudScript("UpdateBalance", new { amount = score, type, symbol }, false, result =>
+    /// <summary>
+    /// Credits a reward ("win", "Spinner", "Follow") in a symbol's currency, then reads both balances back.
+    /// A follow reward names its <paramref name="link"/>: the backend pays each link once per player.
+    /// </summary>
+    public void UpdateBalance(string symbol, int score, string type, string? link = null) =>
+        RunCloudScript("UpdateBalance", link is null ? new { amount = score, type, symbol } : new { amount = score, type, symbol, link }, false, result =>
         {
             Log.Info("Orvel Added" + result.FunctionResultJson);
             GetBalance("BTC");

@@ -248,6 +248,7 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
         var displayName = result.AccountInfo?.TitleInfo?.DisplayName;
         Log.Info("Player display name: " + displayName);
         if (displayName is null) SetShown(UserNamePanel, true);
+        else RememberDisplayName(displayName);
     }
 
     private void OnGetNameError(BackendError error)
@@ -259,6 +260,7 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
     private void OnDisplayNameSet(UpdateUserTitleDisplayNameResult result)
     {
         Log.Info("Display name updated successfully");
+        if (result.DisplayName is { } displayName) RememberDisplayName(displayName);
         SetShown(UserNamePanel, false);
         if (ShowOncePerInstall(InviteShownKey)) SetShown(ReferralPanel, true);
     }
@@ -283,6 +285,7 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
         if (newer.GetComponent<ReferralCodeDemo>() is { } newerReferral && GetComponent<ReferralCodeDemo>() is { } referral)
             referral.AdoptSceneReferences(newerReferral);
         AdoptWithdrawReferences(newer);
+        AdoptPanels(newer);
         // Still waiting for (or without) a login: the new menu keeps saying so.
         if (!IsLoggedIn) SetShown(loding_canva, true);
     }

@@ -11,7 +11,7 @@ namespace Quenvale.Game.Account.Leaderboards;
 /// <summary>
 /// The menu's fixed ten-row table of the main board ("PlayerScore"): ranks, names and scores of the top
 /// ten, the leader's name, and the player's own rank, name and score. Filled after login
-/// (<see cref="GetTopPlayers"/>); not refreshed otherwise.
+/// (<see cref="GetTopPlayers"/>) and whenever the menu is opened again.
 /// </summary>
 public sealed class LeaderboardManager : Component
 {
@@ -64,6 +64,15 @@ public sealed class LeaderboardManager : Component
 
     /// <inheritdoc />
     protected override void OnCreated() => LiveSlot.Value = this;
+
+    /// <summary>
+    /// A menu opened again after the login (back from a run) fetches the board at once, so a score won in
+    /// the run shows; the first menu is filled by the login itself.
+    /// </summary>
+    protected override void OnStarted()
+    {
+        if (PlayfabGameController.Instance is { IsDestroyed: false, IsLoggedIn: true, WannaUseLeaderboard: true }) GetTopPlayers();
+    }
 
     /// <inheritdoc />
     protected override void OnDestroyed()

@@ -17,8 +17,14 @@ namespace Quenvale.Game.Account.Leaderboards;
 /// one-time tutorial. One manager lives for the whole app run.
 /// </summary>
 /// <remarks>
-/// The enrolment check and the entry-fee payment (<c>GetPlayer</c>, <c>EnrollTournament</c>) go through the
-/// controller's tournament enrolment, which the tournament screen adds; this manager covers the standings.
+/// <para>The enrolment check and the entry-fee payment (<see cref="GetPlayer"/>, <see cref="EnrollTournament"/>)
+/// go through the controller's tournament enrolment.</para>
+/// <para>One countdown runs at a time: a newer own-entry answer replaces the running countdown (two
+/// tournaments opened one after the other would otherwise write two periods into the same fields). When
+/// the period ends the fields show zeros and the player's entry is read again, which brings the new
+/// period's end; a countdown never shows negative numbers.</para>
+/// <para>A menu loaded again hands its screen's objects to the live manager before its own manager
+/// destroys itself, so the live manager always fills the screen the player sees.</para>
 /// </remarks>
 public sealed class MyLeaderboardManager : Component
 {
@@ -31,7 +37,13 @@ public sealed class MyLeaderboardManager : Component
     /// <summary>Wall-clock seconds after start before the tutorial rule runs.</summary>
     public const float TutorialDelay = 4f;
 
+    /// <summary>Wall-clock seconds between two re-reads of the entry made because a period ended.</summary>
+    public const float PeriodEndRereadSeconds = 5f;
+
     private static readonly WaitRealtime OneSecond = new(1f);
+
+    private Routine? _countdown;
+    private double _lastPeriodEndReread = double.NegativeInfinity;
 
     /// <summary>The live manager.</summary>
     public static MyLeaderboardManager? instance => HostSession.CurrentOrNull?.Get<LiveInstance<MyLeaderboardManager>>().Value;
@@ -77,6 +89,23 @@ public sealed class MyLeaderboardManager : Component
     /// <summary>The calendar clock the countdown measures the period's end against.</summary>
     public TimeProvider UtcClock = TimeProvider.System;
 
+    /// <summary>Asks the backend controller whether the player is enrolled in the current tournament.</summary>
+    public void GetPlayer() => PlayfabGameController.Instance?.EnrolledInTournament();
+
+    /// <summary>The pay control: asks the backend controller to take the current tournament's entry fee (10, 10 or 500 tokens).</summary>
+    public void EnrollTournament()
+    {
+        if (PlayfabGameController.Instance is not { } controller) return;
+        var type = controller.tournamentType;
+        var name = type switch
+        {
+            PlayfabGameController.TournamentType.DAILY => "daily",
+            PlayfabGameController.TournamentType.WEEKLY => "weekly",
+            _ => "monthly",
+        };
+        controller.subtractOrvelForTournament(PlayfabGameController.EntryFeeOf(type), name);
+    }
+
     /// <summary>Sets <see cref="isTimerActive"/>; clearing it stops every countdown after its current wait.</summary>
     public void StartTimer(bool value) => isTimerActive = value;
 
@@ -103,27 +132,36 @@ public sealed class MyLeaderboardManager : Component
             ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true },
         }, OnStandings, error => Log.Error("Failed to retrieve leaderboard: " + error.GenerateErrorReport()));
 
-    /// <summary>The countdown routine: once a second, the time left until the statistic's next reset, on the tournament screen and the menu header.</summary>
+    /// <summary>
+    /// The countdown routine: once a second, the time left until the statistic's next reset, on the
+    /// tournament screen and the menu header. At the reset it shows zeros, re-reads the player's entry
+    /// (whose answer brings the next period's end and a fresh countdown) and ends.
+    /// </summary>
     public IEnumerator RemiainigTimeToDisplay(GetLeaderboardAroundPlayerResult result)
     {
         if (!isTimerActive) yield break;
         yield return OneSecond;
         while (true)
         {
-            WriteCountdown(result, alsoHeader: true);
+            if (!WriteCountdown(result, alsoHeader: true))
+            {
+                RereadAfterPeriodEnd();
+                yield break;
+            }
             if (!isTimerActive) yield break;
             yield return OneSecond;
         }
     }
 
     /// <summary>Writes the time left once, on the tournament screen only.</summary>
-    public void TimeToDisplay(GetLeaderboardAroundPlayerResult result) => WriteCountdown(result, alsoHeader: false);
+    public void TimeToDisplay(GetLeaderboardAroundPlayerResult result) => _ = WriteCountdown(result, alsoHeader: false);
 
     /// <inheritdoc />
     protected override void OnCreated()
     {
-        if (instance is not null && !instance.IsDestroyed)
+        if (instance is { IsDestroyed: false } live)
         {
+            live.AdoptSceneReferences(this);
             Destroy(SceneObject);
             return;
         }
@@ -171,14 +209,58 @@ public sealed class MyLeaderboardManager : Component
         Log.Info("<color=green>Position: " + entry.Position.ToString(CultureInfo.InvariantCulture) + ", Name: " + entry.PlayFabId
             + ", Score: " + entry.StatValue.ToString(CultureInfo.InvariantCulture) + "</color>");
         GetTopPlayers();
-        StartRoutine(RemiainigTimeToDisplay(result));
+        StopRoutine(_countdown);
+        _countdown = StartRoutine(RemiainigTimeToDisplay(result));
+    }
+
+    /// <summary>
+    /// The period has ended: read the entry again for the new one, at most once per
+    /// <see cref="PeriodEndRereadSeconds"/> (a device clock ahead of the backend's would otherwise ask every second).
+    /// </summary>
+    private void RereadAfterPeriodEnd()
+    {
+        var now = Host.Clock.UnscaledTime;
+        if (now - _lastPeriodEndReread < PeriodEndRereadSeconds)
+        {
+            StartRoutine(RereadLater(PeriodEndRereadSeconds - (float)(now - _lastPeriodEndReread)));
+            return;
+        }
+        _lastPeriodEndReread = now;
+        GetPlayerLeaderboardData();
+    }
+
+    private IEnumerator RereadLater(float seconds)
+    {
+        yield return Wait.Realtime(seconds);
+        RereadAfterPeriodEnd();
+    }
+
+    private void AdoptSceneReferences(MyLeaderboardManager newer)
+    {
+        leaderboardTutorial = newer.leaderboardTutorial;
+        leaderboardContainer = newer.leaderboardContainer;
+        leaderboardScoreUI = newer.leaderboardScoreUI;
+        URankTxt = newer.URankTxt;
+        UScoreTxt = newer.UScoreTxt;
+        daysText = newer.daysText;
+        HoursText = newer.HoursText;
+        MinutesText = newer.MinutesText;
+        SecondsText = newer.SecondsText;
+        LeaderboardPanel = newer.LeaderboardPanel;
+        EntryFee = newer.EntryFee;
     }
 
     private void OnStandings(GetLeaderboardResult result)
     {
         if (SceneObject.IsNullOrDestroyed(leaderboardContainer)) return;
         var container = leaderboardContainer!.Transform;
-        for (var i = container.ChildCount - 1; i >= 0; i--) Destroy(container.GetChild(i).SceneObject);
+        for (var i = container.ChildCount - 1; i >= 0; i--)
+        {
+            // Hidden at once: the list lays out the active rows, and these go only at the end of the frame.
+            var old = container.GetChild(i).SceneObject;
+            old.SetActive(false);
+            Destroy(old);
+        }
         if (SceneObject.IsNullOrDestroyed(leaderboardScoreUI)) return;
         foreach (var entry in result.Leaderboard)
         {
@@ -193,11 +275,14 @@ public sealed class MyLeaderboardManager : Component
         }
     }
 
-    private void WriteCountdown(GetLeaderboardAroundPlayerResult result, bool alsoHeader)
+    /// <summary>Writes the time left; false once the period has ended (the fields then show zeros).</summary>
+    private bool WriteCountdown(GetLeaderboardAroundPlayerResult result, bool alsoHeader)
     {
         // A statistic without a reset period has no end to count down to.
-        if (result.NextReset is not { } reset) return;
+        if (result.NextReset is not { } reset) return true;
         var remaining = DateTime.SpecifyKind(reset, DateTimeKind.Utc) - UtcClock.GetUtcNow().UtcDateTime;
+        var running = remaining > TimeSpan.Zero;
+        if (!running) remaining = TimeSpan.Zero;
         var days = CountdownText.DigitsAndSeparator(remaining.Days);
         var hours = CountdownText.DigitsAndSeparator(remaining.Hours);
         var minutes = CountdownText.DigitsAndSeparator(remaining.Minutes);
@@ -206,11 +291,12 @@ public sealed class MyLeaderboardManager : Component
         SetText(HoursText, hours);
         SetText(MinutesText, minutes);
         SetText(SecondsText, seconds);
-        if (!alsoHeader || fetchBalance.instance is not { IsDestroyed: false } header) return;
+        if (!alsoHeader || fetchBalance.instance is not { IsDestroyed: false } header) return running;
         SetText(header._menudaysText, days);
         SetText(header._menuHoursText, hours);
         SetText(header._menuMinutesText, minutes);
         SetText(header._menuSecondsText, seconds);
+        return running;
     }
 
     private static void SetText(Label? label, string text)

@@ -13,7 +13,7 @@ namespace Quenvale.Game.Account.Wallet;
 /// Without a live backend controller it keeps its previous texts.
 /// </summary>
 /// <remarks>Texts are rebuilt only when a balance changes, so the per-frame refresh does not allocate.</remarks>
-public sealed class fetchBalance : Component
+public sealed partial class fetchBalance : Component
 {
     /// <summary>Preference key of the menu's tournament flag (written, read by nothing).</summary>
     public const string TournamentClickedKey = "isTournamentClicked";

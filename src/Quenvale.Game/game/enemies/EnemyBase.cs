@@ -1,3 +1,4 @@
+using Quenvale.Game.Contracts;
 using System.Globalization;
 using Quenvale.Game.Players;
 using Quenvale.Host.Paths;
@@ -60,6 +61,8 @@ public class EnemyBase : Component, IDamagable
     /// <summary>Subtracts a missile's damage, shows the new number (also 0 or below) and flashes.</summary>
     public virtual void TakeDamage(int damage)
     {
+        // The run's score counts only hit points the enemy still had.
+        RunScore.AddDestroyedHitPoints(Math.Min(damage, Math.Max(_currentHp, 0)));
         CurrentHp = _currentHp - damage;
         WriteNumber(_currentHp);
         _visualModule?.OnTakeDamage();

@@ -66,7 +66,7 @@ public sealed class EnemySpawner : SceneSingleton<EnemySpawner>, IFinishable
 
     private ILevelRules? CurrentLevel => (_levelLoader ?? LevelSequence.Instance)?.CurrentLevelRules;
 
-    /// <summary>Fixes the hit-point cap for the level and takes a copy of its presets and its spawn point.</summary>
+    /// <summary>Fixes the hit-point cap for the level, takes a copy of its presets and its spawn point, and starts the run's score at 0.</summary>
     public void SetSpawnPreset(IReadOnlyList<LevelEnemyPreset> spawnPreset, Transform? spawnPoint)
     {
         var keeper = DifficultyModifier.Instance;
@@ -76,6 +76,7 @@ public sealed class EnemySpawner : SceneSingleton<EnemySpawner>, IFinishable
         Log.Info("++++++++++++++++++++++++++++ Total Difficulty Modifier is: " + DifficultyModifier.FormatFactor(factor));
         _currentSpawnPreset.Clear();
         for (var i = 0; i < spawnPreset.Count; i++) _currentSpawnPreset.Add(spawnPreset[i]);
+        RunScore.Reset();
         _spawnPoint = spawnPoint;
     }
 

@@ -15,7 +15,8 @@ namespace Quenvale.Game.UI;
 /// caption, a win or loss label, the upgrade buttons with their prices and levels and one of the
 /// start, next-level and restart controls, pauses the game and turns the camera to the player.
 /// Opening it after a run shows an interstitial (when an advertising controller is live); opening
-/// it after a win also credits one OVL through the backend controller (when one is live).
+/// it after a win also shows the run's score, credits one OVL and posts the score as the player's high
+/// score through the backend controller (when one is live).
 /// </summary>
 /// <remarks>
 /// <para>The screen's tweens run on wall-clock time, so the caption still grows and shrinks while an
@@ -41,6 +42,8 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
     internal SceneObject? _startButton;
     internal UpgradesManager? _upgradesManager;
     internal Label? _levelNumber;
+    internal SceneObject? _scoreLabel;
+    internal Label? _scoreText;
     internal SceneObject? _moneyBankAnim;
     internal Vector3 _leveNumberDefaultScale = Vector3.One;
     private Action? _onCaptionHidden;
@@ -60,6 +63,7 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
     {
         SetShown(_looseLabel, false);
         SetShown(_winLabel, false);
+        SetShown(_scoreLabel, false);
         SetShown(_moneyBankAnim, false);
         SetShown(_restartButton, false);
         SetShown(_nextLevelButton, false);
@@ -76,7 +80,8 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
                 SetShown(_winLabel, true);
                 SetShown(_moneyBankAnim, true);
                 InterstitialAds.Instance?.ShowInterstitial();
-                WinCredit.Instance?.CreditWonLevel();
+                ShowRunScore();
+                WinCredit.Instance?.CreditWonLevel(RunScore.Current);
                 break;
             case OpenReason.Start:
                 SetShown(_startButton, true);
@@ -144,6 +149,15 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
     {
         base.OnCreated();
         if (CaptionParent is { } caption) _leveNumberDefaultScale = caption.Transform.LocalScale;
+    }
+
+    /// <summary>The won run's score on the win screen: "SCORE 96".</summary>
+    private void ShowRunScore()
+    {
+        var score = RunScore.Current.ToString(CultureInfo.InvariantCulture);
+        Log.Info("Run won with score " + score);
+        if (!SceneObject.IsNullOrDestroyed(_scoreText)) _scoreText!.Text = "SCORE " + score;
+        SetShown(_scoreLabel, true);
     }
 
     private UpgradesManager? Upgrades => _upgradesManager ?? UpgradesManager.Instance;

@@ -2,11 +2,11 @@ using Quenvale.Host.Session;
 
 namespace Quenvale.Game.UI;
 
-/// <summary>The account layer as the upgrade screen uses it: one token credit for each won level.</summary>
+/// <summary>The account layer as the upgrade screen uses it: one token credit for each won level, and the run's score.</summary>
 public interface IWinCredit
 {
-    /// <summary>Asks the backend to credit the won level.</summary>
-    void CreditWonLevel();
+    /// <summary>Asks the backend to credit the won level and to take the run's <paramref name="score"/> as the player's high score.</summary>
+    void CreditWonLevel(int score);
 }
 
 /// <summary>
