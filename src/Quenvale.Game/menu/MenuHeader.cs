@@ -52,7 +52,7 @@ internal static class MenuHeader
 
         var timer = Button(controls, "Tournament Timer", "", new Vector2(0.5f, 0f), new Vector2(500f, 40f), header.OpenTournament,
             new Vector2(0f, 218f), Accent, 18f).SceneObject;
-        Text(timer, "Label", "WEEKLY TOURNAMENT ENDS IN", new Vector2(0.3f, 0.5f), new Vector2(300f, 36f), 18f, TextAlignment.Center, Backdrop);
+        Text(timer, "Label", "TOURNAMENT ENDS IN", new Vector2(0.3f, 0.5f), new Vector2(300f, 36f), 18f, TextAlignment.Center, Backdrop);
         Label Field(string name, float x) => Text(timer, name, "", new Vector2(x, 0.5f), new Vector2(50f, 36f), 20f, TextAlignment.Center, Backdrop);
         header._menudaysText = Field("Days", 0.64f);
         header._menuHoursText = Field("Hours", 0.73f);

@@ -63,12 +63,14 @@ public static class MenuScene
         var referral = ReferralPanel.Build(canvasObject, referralCode, settings.Sharing, out var share);
         var wallet = WalletScreen.Build(canvasObject, settings.Wallet);
         (withdraw, var configureWithdraw) = WithdrawPanel.Build(scene, canvasObject, settings);
-        var tournament = TournamentScreen.Build(canvasObject);
-        MenuShell.CloseOnBack(referral, wallet, withdraw, tournament.Panel);
+        MenuShell.CloseOnBack(referral, wallet, withdraw);
         MenuShell.CloseOnBack(share.SceneObject, BackLayers.Dialog + 1);
         var rate = MenuShell.BuildRatePopup(canvasObject, settings.StoreLink);
         MenuShell.BuildShortcuts(canvasObject, intro, rate);
         MenuShell.BuildConnectivity(canvasObject, settings.ConnectivityProbe);
+        // The tournament screen covers the menu's shortcuts; pop-ups and the loading overlay stay above it.
+        var tournament = TournamentScreen.Build(canvasObject);
+        MenuShell.CloseOnBack(tournament.Panel);
         Scenes.MessagePopups.Build(canvasObject);
         var loading = MenuShell.BuildLoadingOverlay(canvasObject);
         MenuShell.BuildBackControl(scene, canvasObject);
