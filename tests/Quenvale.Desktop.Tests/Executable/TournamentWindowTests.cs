@@ -40,7 +40,7 @@ public sealed class TournamentWindowTests : IAsyncLifetime
     [XInputFact]
     public async Task A_won_level_s_score_shows_in_the_menu_s_top_ten_and_the_tournament_shows_its_standings_once_the_fee_is_paid()
     {
-        var layout = MenuLayout.Read("Earn Sats Panel/Close", "Tournament Tutorial/Close", "Play", "Tournament Control", "Pay Button",
+        var layout = MenuLayout.Read("Earn Sats Panel/Close", "Tournament Tutorial/Close", "Play", "Boards Control", "Leaderboard Panel/WEEKLY · 10 OVL", "Pay Button",
             "Name 0", "Score 0", "Standings", "Tournament Panel");
         var display = _x.Environment["DISPLAY"]!;
         var data = Path.Combine(_work, "data");
@@ -76,7 +76,8 @@ public sealed class TournamentWindowTests : IAsyncLifetime
 
         using (var window = QuenvaleProcess.Start(Args("tournament.png", "9"), _x.Environment))
         {
-            XDoTool.Run(display, "sleep 3", Click(layout, "Tournament Control"), "sleep 1.5", Click(layout, "Pay Button"));
+            XDoTool.Run(display, "sleep 3", Click(layout, "Boards Control"), "sleep 0.5", Click(layout, "Leaderboard Panel/WEEKLY · 10 OVL"), "sleep 1.5",
+                Click(layout, "Pay Button"));
             var paid = QuenvaleProcess.Finish(window);
             Assert.True(paid.ExitCode == 0, $"exit {paid.ExitCode}: {paid.Stderr}");
             var log = paid.Stdout + paid.Stderr;
