@@ -48,12 +48,35 @@ internal static class QuenvaleProcess
         return Finish(process);
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Process, System.Text.StringBuilder> LogRead = new();
+
+    /// <summary>
+    /// Waits until the run's log (standard error) has a line containing <paramref name="text"/>, so a test acts
+    /// on what the window shows rather than on a guess of how long starting takes on a loaded machine.
+    /// </summary>
+    public static void WaitForLog(Process process, string text, TimeSpan? timeout = null)
+    {
+        var read = LogRead.GetValue(process, static _ => new System.Text.StringBuilder());
+        var found = Task.Run(() =>
+        {
+            while (process.StandardError.ReadLine() is { } line)
+            {
+                lock (read) read.AppendLine(line);
+                if (line.Contains(text, StringComparison.Ordinal)) return true;
+            }
+            return false;
+        });
+        if (!found.Wait(timeout ?? Timeout) || !found.Result)
+            throw new TimeoutException($"quenvale never logged \"{text}\". Log so far: {read}");
+    }
+
     /// <summary>Waits for a started run to end and returns what it printed.</summary>
     public static Result Finish(Process process)
     {
         process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
+        var earlier = LogRead.TryGetValue(process, out var read) ? read.ToString() : "";
+        var stderr = process.StandardError.ReadToEndAsync().ContinueWith(rest => earlier + rest.Result, TaskScheduler.Default);
         if (!process.WaitForExit(Timeout))
         {
             process.Kill(entireProcessTree: true);

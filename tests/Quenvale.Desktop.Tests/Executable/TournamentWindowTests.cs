@@ -14,6 +14,7 @@ namespace Quenvale.Desktop.Tests.Executable;
 public sealed class TournamentWindowTests : IAsyncLifetime
 {
     private const string TitleId = "QWIN";
+    private const string LoggedIn = "Successfully logged in to PlayFab.";
     private static readonly Quenvale.Host.Rendering.Color Ink = new(0.95f, 0.96f, 1f);
     private static readonly Quenvale.Host.Rendering.Color Card = new(0.13f, 0.17f, 0.27f);
 
@@ -57,9 +58,10 @@ public sealed class TournamentWindowTests : IAsyncLifetime
         for (var i = 0; i < 10; i++) await CloudAsync(player.Ticket, "UpdateBalance", new { amount = 1, type = "win", symbol = "OVL" });
 
         // First start: the tutorial and the intro cover the menu; close them, play the first level and win it.
-        using (var window = QuenvaleProcess.Start(Args("won.png", "40", "--level", "1"), _x.Environment))
+        using (var window = QuenvaleProcess.Start(Args("won.png", "50", "--level", "1"), _x.Environment))
         {
-            XDoTool.Run(display, "sleep 7", Click(layout, "Tournament Tutorial/Close"), Click(layout, "Earn Sats Panel/Close"), Click(layout, "Play"));
+            QuenvaleProcess.WaitForLog(window, LoggedIn);
+            XDoTool.Run(display, "sleep 6", Click(layout, "Tournament Tutorial/Close"), Click(layout, "Earn Sats Panel/Close"), Click(layout, "Play"));
             var won = QuenvaleProcess.Finish(window);
             Assert.True(won.ExitCode == 0, $"exit {won.ExitCode}: {won.Stderr}");
             var log = won.Stdout + won.Stderr;
@@ -67,16 +69,21 @@ public sealed class TournamentWindowTests : IAsyncLifetime
             Assert.Contains("Score posted to leaderboard: PlayerScore", log);
         }
 
-        var menu = QuenvaleProcess.Run(Args("menu.png", "6"), _x.Environment);
-        Assert.True(menu.ExitCode == 0, $"exit {menu.ExitCode}: {menu.Stderr}");
-        Assert.True((menu.Stdout + menu.Stderr).Contains("Position: 0, Name: Window Tester, Score: 18", StringComparison.Ordinal), menu.Stdout + menu.Stderr);
+        using (var window = QuenvaleProcess.Start(Args("menu.png", "10"), _x.Environment))
+        {
+            // The menu's own row is read right after its top ten: the board shows the won run.
+            QuenvaleProcess.WaitForLog(window, "Position: 0, Name: Window Tester, Score: 18");
+            var menu = QuenvaleProcess.Finish(window);
+            Assert.True(menu.ExitCode == 0, $"exit {menu.ExitCode}: {menu.Stderr}");
+        }
         var menuShot = Screenshot.Load(Path.Combine(_work, "menu.png"));
         Assert.True(menuShot.Share(Inner(layout["Name 0"]), p => Near(p, Ink, 40)) > 0.02, "The top ten's first row shows no name.");
         Assert.True(menuShot.Share(Inner(layout["Score 0"]), p => Near(p, Ink, 40)) > 0.005, "The top ten's first row shows no score.");
 
-        using (var window = QuenvaleProcess.Start(Args("tournament.png", "9"), _x.Environment))
+        using (var window = QuenvaleProcess.Start(Args("tournament.png", "12"), _x.Environment))
         {
-            XDoTool.Run(display, "sleep 3", Click(layout, "Boards Control"), "sleep 0.5", Click(layout, "Leaderboard Panel/WEEKLY · 10 OVL"), "sleep 1.5",
+            QuenvaleProcess.WaitForLog(window, LoggedIn);
+            XDoTool.Run(display, "sleep 1.5", Click(layout, "Boards Control"), "sleep 0.5", Click(layout, "Leaderboard Panel/WEEKLY · 10 OVL"), "sleep 1.5",
                 Click(layout, "Pay Button"));
             var paid = QuenvaleProcess.Finish(window);
             Assert.True(paid.ExitCode == 0, $"exit {paid.ExitCode}: {paid.Stderr}");

@@ -44,10 +44,11 @@ public sealed class WindowSessionTests : IDisposable
         var alsa = Path.Combine(_work, "asound.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var environment = new Dictionary<string, string?>(_x.Environment) { ["ALSA_CONFIG_PATH"] = alsa };
-        using var window = QuenvaleProcess.Start(["--data-dir", _work, "--seed", "3", "--scene", "2", "--screenshot", shot, "--after", "5"], environment);
+        using var window = QuenvaleProcess.Start(["--data-dir", _work, "--seed", "3", "--scene", "2", "--screenshot", shot, "--after", "6"], environment);
 
-        // The window opens while the game is still being prepared: give it time to show the start screen, even on a loaded machine.
-        XDoTool.Run(environment["DISPLAY"]!, "sleep 2", XDoTool.Click((int)rect.Center.X, (int)rect.Center.Y));
+        // The start control exists once the game scene has loaded; a loaded machine may take a while to get there.
+        QuenvaleProcess.WaitForLog(window, "Scene 'Game' (2) loaded");
+        XDoTool.Run(environment["DISPLAY"]!, "sleep 1", XDoTool.Click((int)rect.Center.X, (int)rect.Center.Y));
         var result = QuenvaleProcess.Finish(window);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
