@@ -151,6 +151,35 @@ public sealed class TournamentScreenTests
         Assert.Equal(10, world.Sent.Single(r => r.Function == "subtractOrvelForTournament").Parameter.GetProperty("amount").GetInt32());
     }
 
+    [Fact]
+    public void A_menu_opened_again_fills_its_own_tournament_screen()
+    {
+        using var world = AccountWorld.Scripted(out var script);
+        world.LoggedIn().Settle();
+        world.Host.Scenes.LoadScene(Quenvale.Game.Menu.MenuScene.BuildIndex);
+        world.Headless.Step(3);
+        script.Answer("isEnrolledInTournament", """{"type":"isEnrolledInTournament","success":true,"data":"Enrolled in Daily."}""");
+        script.AnswerMethod("GetLeaderboard", JsonSerializer.Serialize(new
+        {
+            Leaderboard = new[] { new { PlayFabId = "P1", DisplayName = "Ace", StatValue = 90, Position = 0 } },
+            NextReset = (DateTime?)null,
+            Version = 1,
+        }));
+
+        world.Controller.ShowTournament("daily");
+        world.Settle();
+
+        // The surviving controller and standings manager work on the objects of the menu the player sees.
+        var panel = world.Find("Tournament Panel");
+        Assert.False(panel.IsDestroyed);
+        Assert.True(panel.ActiveSelf);
+        Assert.True(world.Find("Standings").ActiveSelf);
+        Assert.Equal("DAILY TOURNAMENT", world.Find("Tournament Panel").Transform.Children.Single(c => c.SceneObject.Name == "Title").SceneObject.GetComponent<Label>()!.Text);
+        var rows = MyLeaderboardManager.instance!.leaderboardContainer!;
+        Assert.False(rows.IsDestroyed);
+        Assert.Contains(rows.Transform.Children, c => c.SceneObject.Name == "P1" && c.SceneObject.ActiveSelf);
+    }
+
     private static Label[] CountdownTexts(AccountWorld world)
     {
         var standings = MyLeaderboardManager.instance!;
