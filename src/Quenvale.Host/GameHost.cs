@@ -53,6 +53,7 @@ public sealed class GameHost : IDisposable
         // Each subsystem gets the few services it uses; only the scene registry knows the host, to hand it to its scenes.
         Routines = new RoutineScheduler(Clock, Log, Guard);
         Lifecycle = new LifecycleDispatcher(Clock, Guard, Routines);
+        Lifecycle.CopyDestroyed = copy => Copier.Release(copy, this);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(Guard);
         Physics2D = new ScreenPhysics2D(Guard);

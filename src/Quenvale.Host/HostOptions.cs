@@ -5,6 +5,12 @@ namespace Quenvale.Host;
 /// <summary>Settings of a <see cref="GameHost"/>, fixed at construction.</summary>
 public sealed class HostOptions
 {
+    /// <summary>
+    /// Whether copies of templates marked <see cref="Scenes.SceneObject.RecyclesCopies"/> are reused
+    /// once destroyed (true by default); false makes every copy fresh, to compare the two.
+    /// </summary>
+    public bool RecycleCopies { get; init; } = true;
+
     /// <summary>The platform services; null gives in-memory stores and inert network, browser and clipboard (tests, simulation).</summary>
     public HostPlatform? Platform { get; init; }
 

@@ -47,7 +47,9 @@ internal static class WeaponTemplates
 
     private static MissileBase Missile(Palette palette, Material material, string look)
     {
+        // Missiles come and go many times a second: their copies are reused once gone.
         var root = SceneObject.CreateTemplate($"Missile ({look})");
+        root.RecyclesCopies = true;
         root.Transform.LocalScale = new Vector3(MissileScale);
         var renderer = root.AddComponent<MeshRenderer>(r =>
         {

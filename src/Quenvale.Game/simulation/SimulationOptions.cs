@@ -6,4 +6,6 @@ namespace Quenvale.Game.Simulation;
 /// <param name="Seed">Seed of the host's random source.</param>
 /// <param name="Upgrades">Upgrade levels the player starts with (stored as a saved game would hold them).</param>
 /// <param name="Balance">The win/loss difficulty balance to start from; null: a fresh install's.</param>
-public sealed record SimulationOptions(int Level = 1, double Seconds = 120, int Seed = 7, UpgradeLevels Upgrades = default, int? Balance = null);
+/// <param name="RecycleCopies">Whether gone missiles are reused (the game's way); false makes every one fresh, to compare.</param>
+public sealed record SimulationOptions(int Level = 1, double Seconds = 120, int Seed = 7, UpgradeLevels Upgrades = default, int? Balance = null,
+    bool RecycleCopies = true);

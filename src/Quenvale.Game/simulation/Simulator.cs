@@ -44,7 +44,7 @@ public static class Simulator
         prefs.SetInt(PlayerUpgradesImplementer.DamageKey, options.Upgrades.Damage);
         prefs.SetInt(PlayerUpgradesImplementer.ExtraMoneyKey, options.Upgrades.ExtraMoney);
         if (options.Balance is { } balance) prefs.SetInt(DifficultyModifier.BalanceKey, balance);
-        using var headless = new HeadlessHost(new HostOptions { Platform = platform, RandomSeed = options.Seed, RethrowComponentExceptions = true });
+        using var headless = new HeadlessHost(new HostOptions { Platform = platform, RandomSeed = options.Seed, RethrowComponentExceptions = true, RecycleCopies = options.RecycleCopies });
         var host = headless.Host;
         using (host.Enter())
         {

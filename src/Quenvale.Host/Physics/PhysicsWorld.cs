@@ -41,6 +41,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _scratch = new();
     private readonly List<ContactEvent> _events = new();
     private long _stepCount;
+
+    /// <summary>Physics steps run so far.</summary>
+    internal long StepCount => _stepCount;
     private int _lastColliderId;
 
     internal PhysicsWorld(FailureGuard guard)

@@ -76,6 +76,21 @@ public abstract class Component
         }
     }
 
+    /// <summary>A template's component that was destroyed: copies leave it out.</summary>
+    internal bool IsDestroyedTemplatePart => IsDestroyed;
+
+    /// <summary>
+    /// Back to the state of a component just made: not created, enabled or started, no per-frame
+    /// slots, no routines. For a destroyed copy of a recycling template handed out again.
+    /// </summary>
+    internal void ResetLifecycle(bool enabled)
+    {
+        Flags = 0;
+        EnabledRaw = enabled;
+        FrameSlot = FixedSlot = LateSlot = -1;
+        Routines?.Clear();
+    }
+
     /// <summary>True once the component has been destroyed (or is queued for destruction at the end of this frame).</summary>
     public bool IsDestroyed =>
         (Flags & (ComponentFlags.Destroyed | ComponentFlags.DestroyQueued)) != 0 || SceneObject.IsDestroyed;

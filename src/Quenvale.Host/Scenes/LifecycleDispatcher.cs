@@ -30,6 +30,9 @@ internal sealed class LifecycleDispatcher
         _routines = routines;
     }
 
+    /// <summary>Told of every destroyed copy of a recycling template, after its components heard of it.</summary>
+    public Action<SceneObject>? CopyDestroyed { get; set; }
+
     /// <summary>Number of components currently receiving per-frame calls.</summary>
     public int FrameReceiverCount => _frame.LiveCount;
 
@@ -162,6 +165,21 @@ internal sealed class LifecycleDispatcher
         if ((obj.Transform.Parent is null) && obj.Scene is { } scene) scene.RemoveRoot(obj);
         obj.Transform.DetachForDestroy();
         DestroySubtree(obj);
+        if (obj.RecycledFrom is not null) CopyDestroyed?.Invoke(obj);
+    }
+
+    /// <summary>Drops pending delayed destructions of <paramref name="root"/> and its subtree.</summary>
+    public void ForgetDelayedDestroys(SceneObject root)
+    {
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            for (var t = _delayedDestroys[i].Target.Transform; t is not null; t = t.Parent)
+            {
+                if (!ReferenceEquals(t.SceneObject, root)) continue;
+                _delayedDestroys.RemoveAt(i);
+                break;
+            }
+        }
     }
 
     public static void DestroyDetached(SceneObject obj)

@@ -20,6 +20,9 @@ internal sealed class ObjectCopier
 {
     private readonly CopyMap _map = new();
 
+    // Destroyed copies of recycling templates, newest on top; looked up by template, never walked.
+    private readonly Dictionary<SceneObject, Stack<Released>> _released = new(ReferenceEqualityComparer.Instance);
+
     public SceneObject Copy(SceneObject template, Scene scene, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         // A copy made while another is being mapped (never today: components are notified only
@@ -29,7 +32,8 @@ internal sealed class ObjectCopier
         SceneObject root;
         try
         {
-            root = CloneStructure(template, scene, map);
+            root = TakeReleased(template, scene, map) ?? CloneStructure(template, scene, map);
+            if (template.RecyclesCopies) root.RecycledFrom = template;
             foreach (var (original, copy) in map.Components) CopyPlan.For(original.GetType()).CopyFields(original, copy, map);
         }
         finally
@@ -46,6 +50,118 @@ internal sealed class ObjectCopier
         return root;
     }
 
+    /// <summary>
+    /// Keeps a destroyed copy of a recycling template for a later copy. Its tweens stop and its
+    /// delayed destructions are dropped now: they belong to the copy that ended.
+    /// </summary>
+    public void Release(SceneObject copy, GameHost host)
+    {
+        if (!host.Options.RecycleCopies || copy.RecycledFrom is not { } template) return;
+        StopTweens(copy.Transform, host);
+        host.Lifecycle.ForgetDelayedDestroys(copy);
+        if (!_released.TryGetValue(template, out var stack)) _released[template] = stack = new Stack<Released>();
+        stack.Push(new Released(copy, host.Physics.StepCount, host.Clock.FrameCount));
+    }
+
+    /// <summary>Forgets every kept copy (their scene was unloaded).</summary>
+    public void ForgetReleased() => _released.Clear();
+
+    /// <summary>
+    /// A kept copy of <paramref name="template"/> reset to what a fresh copy would be, its pairs in
+    /// the map; null when none is ready. A copy is ready once a frame has ended and two physics steps
+    /// have begun since it was destroyed: the first takes its bodies out and delivers the ends of its
+    /// contacts, so by the second nothing in the physics refers to it any more.
+    /// </summary>
+    private static SceneObject? TakeReleasedFrom(Stack<Released> stack, SceneObject template, Scene scene, CopyMap map)
+    {
+        if (stack.Count == 0) return null;
+        var top = stack.Peek();
+        var host = scene.Host;
+        if (host.Physics.StepCount <= top.Step + 1 || host.Clock.FrameCount <= top.Frame) return null;
+        stack.Pop();
+        var copy = top.Copy;
+        // A copy whose make-up changed in its life (a component added or removed) is not like a fresh one.
+        if (!SameShape(template, copy)) return null;
+        Reset(template, copy, map);
+        copy.MoveToScene(scene);
+        return copy;
+    }
+
+    private SceneObject? TakeReleased(SceneObject template, Scene scene, CopyMap map) =>
+        template.RecyclesCopies && scene.Host.Options.RecycleCopies && _released.TryGetValue(template, out var stack)
+            ? TakeReleasedFrom(stack, template, scene, map)
+            : null;
+
+    private static void StopTweens(Transform transform, GameHost host)
+    {
+        host.Tweens.Kill(transform);
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++) StopTweens(children[i], host);
+    }
+
+    private static bool SameShape(SceneObject template, SceneObject copy)
+    {
+        var want = template.Components;
+        var have = copy.Components;
+        var w = 0;
+        for (var i = 0; i < want.Count; i++)
+        {
+            if (want[i].IsDestroyedTemplatePart) continue;
+            if (w >= have.Count || have[w].GetType() != want[i].GetType()) return false;
+            w++;
+        }
+        if (w != have.Count) return false;
+        var wantChildren = template.Transform.Children;
+        var haveChildren = copy.Transform.Children;
+        var c = 0;
+        for (var i = 0; i < wantChildren.Count; i++)
+        {
+            if (wantChildren[i].SceneObject.IsDestroyed) continue;
+            if (c >= haveChildren.Count || !SameShape(wantChildren[i].SceneObject, haveChildren[c].SceneObject)) return false;
+            c++;
+        }
+        return c == haveChildren.Count;
+    }
+
+    /// <summary>What <see cref="CloneStructure"/> sets on a new copy, set again on a kept one.</summary>
+    private static void Reset(SceneObject source, SceneObject copy, CopyMap map)
+    {
+        copy.Name = source.Name;
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.IsDestroyed = false;
+        copy.SetActiveSilently(source.ActiveSelf);
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        map.Add(source, copy);
+        map.Add(source.Transform, copy.Transform);
+
+        var components = source.Components;
+        var have = copy.Components;
+        var w = 0;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyedTemplatePart) continue;
+            var kept = have[w++];
+            kept.ResetLifecycle(component.Enabled);
+            map.Add(component, kept);
+            map.Components.Add((component, kept));
+        }
+
+        var children = source.Transform.Children;
+        var haveChildren = copy.Transform.Children;
+        var c = 0;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].SceneObject.IsDestroyed) continue;
+            Reset(children[i].SceneObject, haveChildren[c++].SceneObject, map);
+        }
+    }
+
+    private readonly record struct Released(SceneObject Copy, long Step, long Frame);
+
     private static SceneObject CloneStructure(SceneObject source, Scene scene, CopyMap map)
     {
         var copy = new SceneObject(source.Name, scene) { Tag = source.Tag, Layer = source.Layer };
@@ -60,7 +176,7 @@ internal sealed class ObjectCopier
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (component.IsDestroyed) continue;
+            if (component.IsDestroyedTemplatePart) continue;
             var clone = CopyPlan.For(component.GetType()).Create();
             clone.EnabledRaw = component.Enabled;
             copy.Attach(clone);

@@ -114,6 +114,8 @@ public sealed class SceneManager
         var roots = new List<SceneObject>(old.RootObjects);
         foreach (var root in roots) _host.Lifecycle.DestroyNow(root);
         old.IsLoaded = false;
+        // Kept copies belong to the scene that is gone.
+        _host.Copier.ForgetReleased();
 
         var scene = new Scene(_host, definition.Name, definition.BuildIndex);
         ActiveScene = scene;

@@ -24,6 +24,16 @@ public sealed class SceneObject
     /// <summary>The object's name (not unique).</summary>
     public string Name { get; set; }
 
+    /// <summary>
+    /// On a template: its copies are kept when destroyed and handed out again by the next copy of it,
+    /// reset to exactly what a fresh copy would be (see <see cref="Instantiate(SceneObject, Transform?, GameHost?)"/>).
+    /// For objects made and ended many times a second (missiles): a reused copy allocates nothing.
+    /// </summary>
+    public bool RecyclesCopies { get; set; }
+
+    /// <summary>The template this copy goes back to when destroyed, or null.</summary>
+    internal SceneObject? RecycledFrom { get; set; }
+
     /// <summary>A free-form tag; "Untagged" by default.</summary>
     public string Tag { get; set; } = "Untagged";
 
@@ -199,6 +209,14 @@ public sealed class SceneObject
     /// (or at the top level of the host's active scene). References that point inside the copied
     /// hierarchy point into the copy; others keep pointing where they pointed.
     /// </summary>
+    /// <remarks>
+    /// A copy of a template that <see cref="RecyclesCopies"/> may be a destroyed copy of it reused:
+    /// it hears <see cref="Component.OnDestroyed"/> when destroyed like any other, and then, once the
+    /// physics has stepped without it, is reset (every field copied again from the template, the
+    /// lifecycle from the start: created, enabled, started) and handed out by a later copy. Tweens of
+    /// its transforms and destructions it had pending stop when it is destroyed. Code must not keep a
+    /// destroyed copy and expect it to stay destroyed.
+    /// </remarks>
     /// <param name="template">A template or a live object.</param>
     /// <param name="parent">The parent of the copy; its scene receives the copy. Null: the top level of <paramref name="host"/>'s active scene.</param>
     /// <param name="host">Needed only when <paramref name="parent"/> is null and the template has no host.</param>

@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Numerics;
+using Quenvale.Host.Headless;
+using Quenvale.Host.Physics;
+using Quenvale.Host.Routines;
+using Quenvale.Host.Scenes;
+using Quenvale.Host.Tweens;
+
+namespace Quenvale.Host.Tests.Scenes;
+
+public sealed class RecycledCopyTests : IDisposable
+{
+    private readonly HeadlessHost _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    private sealed class Shot : Component
+    {
+        public int Damage = 1;
+        public List<int> Hits = new();
+        public Transform? Tip;
+        public int Created, Started, Destroyed, Resumed;
+
+        protected override void OnCreated() => Created++;
+
+        protected override void OnStarted()
+        {
+            Started++;
+            StartRoutine(Later());
+        }
+
+        protected override void OnDestroyed() => Destroyed++;
+
+        private IEnumerator Later()
+        {
+            yield return Wait.Seconds(10f);
+            Resumed++;
+        }
+    }
+
+    private static SceneObject Template()
+    {
+        var template = SceneObject.CreateTemplate("shot");
+        template.RecyclesCopies = true;
+        template.Transform.LocalScale = new Vector3(0.5f);
+        var tip = template.CreateChild("tip");
+        tip.Transform.LocalPosition = new Vector3(0, 0, 1);
+        template.AddComponent<Rigidbody>(r => r.FreezeRotation = true);
+        template.AddComponent<SphereCollider>(c => c.Radius = 0.2f);
+        template.AddComponent<Shot>(s => s.Tip = tip.Transform);
+        return template;
+    }
+
+    private static Shot Fire(SceneObject template, Vector3 at, GameHost host) =>
+        SceneObject.Instantiate(template, at, Quaternion.Identity, host: host).GetComponent<Shot>()!;
+
+    [Fact]
+    public void A_gone_copy_comes_back_as_a_fresh_copy_once_the_physics_has_let_go_of_it()
+    {
+        var template = Template();
+        var first = Fire(template, new Vector3(1, 0, 0), _run.Host);
+        _run.Step();
+        first.Damage = 9;
+        first.Hits.Add(3);
+        first.Transform.LocalScale = Vector3.One;
+        first.Tip!.LocalPosition = Vector3.Zero;
+        first.Transform.TweenScale(Vector3.Zero, 5f);
+        SceneObject.Destroy(first.SceneObject, 30f);
+        SceneObject.Destroy(first.SceneObject);
+        _run.Step(3);
+        Assert.Equal(1, first.Destroyed);
+        Assert.Equal(0, _run.Host.Physics.BodyCount);
+
+        var again = Fire(template, new Vector3(0, 0, 4), _run.Host);
+        _run.Step();
+
+        Assert.Same(first, again);
+        Assert.False(again.IsDestroyed);
+        Assert.Equal((1, 1, 0), (again.Created, again.Started, again.Destroyed));
+        Assert.Equal(1, again.Damage);
+        Assert.Empty(again.Hits);
+        Assert.NotSame(template.GetComponent<Shot>()!.Hits, again.Hits);
+        Assert.Same(again.Transform.Find("tip"), again.Tip);
+        Assert.Equal(new Vector3(0, 0, 1), again.Tip!.LocalPosition);
+        Assert.Equal(new Vector3(0, 0, 4), again.Transform.Position);
+        Assert.Equal(1, _run.Host.Physics.BodyCount);
+        // The gone copy's tween and delayed destruction are not the new copy's; its own routine runs.
+        _run.RunSeconds(31);
+        Assert.Equal(new Vector3(0.5f), again.Transform.LocalScale);
+        Assert.False(again.IsDestroyed);
+        Assert.Equal(1, again.Resumed);
+    }
+
+    [Fact]
+    public void A_copy_gone_this_frame_is_not_handed_out_and_without_recycling_none_is()
+    {
+        var template = Template();
+        var first = Fire(template, Vector3.Zero, _run.Host);
+        _run.Step();
+        SceneObject.DestroyImmediate(first.SceneObject);
+        Assert.NotSame(first, Fire(template, Vector3.Zero, _run.Host));
+
+        using var plain = new HeadlessHost(new HostOptions { RecycleCopies = false });
+        var fresh = Fire(template, Vector3.Zero, plain.Host);
+        plain.Step();
+        SceneObject.Destroy(fresh.SceneObject);
+        plain.Step(5);
+        Assert.NotSame(fresh, Fire(template, Vector3.Zero, plain.Host));
+    }
+
+    [Fact]
+    public void A_copy_whose_make_up_changed_or_whose_scene_went_is_not_handed_out()
+    {
+        var template = Template();
+        var changed = Fire(template, Vector3.Zero, _run.Host);
+        changed.SceneObject.AddComponent<BoxCollider>();
+        _run.Step();
+        SceneObject.Destroy(changed.SceneObject);
+        _run.Step(3);
+        Assert.NotSame(changed, Fire(template, Vector3.Zero, _run.Host));
+
+        _run.Host.Scenes.Register(new SceneDefinition(7, "other", _ => { }));
+        var kept = Fire(template, Vector3.Zero, _run.Host);
+        _run.Step();
+        SceneObject.Destroy(kept.SceneObject);
+        _run.Step(3);
+        _run.Host.Scenes.LoadScene(7);
+        _run.Step(3);
+        Assert.NotSame(kept, Fire(template, Vector3.Zero, _run.Host));
+    }
+}
