@@ -12,7 +12,8 @@ namespace Quenvale.Desktop.Drawing;
 /// included) cut to their fill amount, following the widget's scale and rotation; labels are laid
 /// out in their rectangle with alignment and word wrap; the focused input field shows a blinking
 /// caret; module grids (QR codes) are drawn upright as whole-pixel squares. Sprite names are not textures here: every image is drawn as a plain coloured rectangle;
-/// every label uses the one font (its font name is not looked up) and is drawn upright.
+/// every label uses the one font (its font name is not looked up) and is drawn upright about its
+/// rectangle's centre.
 /// </summary>
 internal sealed class UiDrawer
 {
@@ -115,7 +116,8 @@ internal sealed class UiDrawer
         var lineHeight = size * LineSpacing;
         var blockHeight = size + lineHeight * (lines.Count - 1);
         var top = Offset(Vertical(label.Alignment), box.Y - blockHeight);
-        var origin = placement.ToScreen(Vector2.Zero);
+        // Upright about the rectangle's centre, so a label on a turned widget stays on it.
+        var origin = placement.ToScreen(placement.Size * 0.5f) - box * 0.5f;
         var c = Colors.ToRaylib(color);
         for (var i = 0; i < lines.Count; i++)
         {

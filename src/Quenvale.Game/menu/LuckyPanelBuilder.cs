@@ -107,8 +107,9 @@ internal static class LuckyPanelBuilder
             w.Size = new Vector2(64f, Radius);
         });
         var background = piece.AddComponent<Image>(i => i.RaycastTarget = false);
-        var amount = Text(piece, "Amount", "", new Vector2(0.5f, 0f), new Vector2(64f, 30f), 22f, TextAlignment.Center, new Color(0.1f, 0.08f, 0.05f),
-            new Vector2(0f, 26f));
+        // Labels are drawn upright: a small box keeps the number on its piece whichever way the piece points.
+        var amount = Text(piece, "Amount", "", new Vector2(0.5f, 0f), new Vector2(36f, 26f), 22f, TextAlignment.Center, new Color(0.1f, 0.08f, 0.05f),
+            new Vector2(0f, 28f));
         var icon = Icon(piece, "Icon", new Vector2(0.5f, 0f), new Vector2(22f, 22f), new Vector2(0f, 58f));
         var pin = piece.CreateChild("Pin");
         pin.Tag = Stopper.PinTag;

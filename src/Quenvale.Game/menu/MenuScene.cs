@@ -46,12 +46,12 @@ public static class MenuScene
         BuildProfile(canvasObject);
         var menu = canvasObject.AddComponent<MenuManager>();
         Localized(Button(canvasObject, "Play", "PLAY", new Vector2(0.5f, 0.88f), new Vector2(260f, 84f), menu.Load), "screen.play");
-        var lucky = LuckyPanelBuilder.Build(canvasObject, settings.Engagement);
-        Button(canvasObject, "Lucky", "LUCKY WHEEL", new Vector2(0.5f, 0.955f), new Vector2(220f, 52f), () =>
+        SceneObject? lucky = null;
+        Button(canvasObject, "Lucky", "WHEEL", new Vector2(0.5f, 0.88f), new Vector2(120f, 84f), () =>
         {
             // Closing the wheel destroys its panel; it comes back when the menu is loaded again.
-            if (!SceneObject.IsNullOrDestroyed(lucky)) lucky.SetActive(true);
-        }, color: new Host.Rendering.Color(0.36f, 0.74f, 0.42f));
+            if (!SceneObject.IsNullOrDestroyed(lucky)) lucky!.SetActive(true);
+        }, new Vector2(200f, 0f), new Host.Rendering.Color(0.36f, 0.74f, 0.42f));
 
         var panels = AccountPanels.Build(canvasObject, settings);
         var intro = BuildIntroPanel(canvasObject);
@@ -67,6 +67,9 @@ public static class MenuScene
         MenuShell.CloseOnBack(share.SceneObject, BackLayers.Dialog + 1);
         var rate = MenuShell.BuildRatePopup(canvasObject, settings.StoreLink);
         MenuShell.BuildShortcuts(canvasObject, intro, rate);
+        // Built late so it draws over the menu's controls; the message pop-ups stay above it.
+        lucky = LuckyPanelBuilder.Build(canvasObject, settings.Engagement);
+        MenuShell.CloseOnBack(lucky);
         MenuShell.BuildConnectivity(canvasObject, settings.ConnectivityProbe);
         // The tournament screen covers the menu's shortcuts; pop-ups and the loading overlay stay above it.
         var tournament = TournamentScreen.Build(canvasObject);

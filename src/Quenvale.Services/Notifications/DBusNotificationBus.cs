@@ -21,6 +21,9 @@ public sealed class DBusNotificationBus(string? busAddress, string appName) : IN
         new(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), appName);
 
     /// <inheritdoc />
+    public string? Unavailable => string.IsNullOrWhiteSpace(busAddress) ? "there is no session bus (DBUS_SESSION_BUS_ADDRESS is not set)" : null;
+
+    /// <inheritdoc />
     public async Task NotifyAsync(string title, string body, CancellationToken cancellationToken = default)
     {
         var connection = await ConnectAsync(cancellationToken);
@@ -44,7 +47,7 @@ public sealed class DBusNotificationBus(string? busAddress, string appName) : IN
 
     private async Task<DBusConnection> ConnectAsync(CancellationToken cancellationToken)
     {
-        if (string.IsNullOrWhiteSpace(busAddress)) throw new InvalidOperationException("there is no session bus (DBUS_SESSION_BUS_ADDRESS is not set)");
+        if (Unavailable is { } reason || busAddress is null) throw new InvalidOperationException(Unavailable);
         await _gate.WaitAsync(cancellationToken);
         try
         {

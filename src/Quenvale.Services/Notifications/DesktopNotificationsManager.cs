@@ -34,6 +34,7 @@ public sealed class DesktopNotificationsManager(INotificationBus bus, IReminderH
     /// <inheritdoc />
     public void Initialize(IReadOnlyList<NotificationChannel> channels)
     {
+        if (bus.Unavailable is { } reason) LogBusFailureOnce(reason);
         // The reminders of the previous start were handed to the service manager when it closed.
         if (!handOff.CancelAll()) log.Info("Reminders of an earlier start could not be cancelled: this session has no user service manager.");
     }
@@ -100,13 +101,18 @@ public sealed class DesktopNotificationsManager(INotificationBus bus, IReminderH
         }
         catch (Exception e)
         {
-            lock (_lock)
-            {
-                if (_busFailureLogged) return;
-                _busFailureLogged = true;
-            }
-            log.Warning("Desktop notifications are unavailable, reminders are not shown: " + e.Message);
+            LogBusFailureOnce(e.Message);
         }
+    }
+
+    private void LogBusFailureOnce(string reason)
+    {
+        lock (_lock)
+        {
+            if (_busFailureLogged) return;
+            _busFailureLogged = true;
+        }
+        log.Warning("Desktop notifications are unavailable, reminders are not shown: " + reason);
     }
 
     private sealed class Pending(ScheduledNotification notification, DesktopNotificationsManager owner)

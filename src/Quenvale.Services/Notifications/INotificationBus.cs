@@ -3,6 +3,9 @@ namespace Quenvale.Services.Notifications;
 /// <summary>The desktop's notification service: shows one notification now.</summary>
 public interface INotificationBus
 {
+    /// <summary>Why no notification can be shown at all (no session bus), or null when it may work.</summary>
+    string? Unavailable { get; }
+
     /// <summary>Shows a notification; fails (the task faults) when the service refuses or is absent.</summary>
     Task NotifyAsync(string title, string body, CancellationToken cancellationToken = default);
 }

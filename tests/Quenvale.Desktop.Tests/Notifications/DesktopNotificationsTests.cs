@@ -90,6 +90,7 @@ public sealed class DesktopNotificationsTests
         using var dbus = new DBusNotificationBus(busExists ? bus.Address : null, "Quenvale");
         var manager = new DesktopNotificationsManager(dbus, new RecordingHandOff(available: false), clock, log);
         manager.Initialize([]);
+        Assert.Equal(busExists ? 0 : 1, sink.Lines.Count(l => l.Contains("notifications are unavailable", StringComparison.Ordinal)));
         for (var i = 0; i < 3; i++) manager.Schedule(Reminder("R" + i, "", TimeSpan.FromMinutes(i)));
         clock.Advance(TimeSpan.FromMinutes(5));
         var deadline = Stopwatch.StartNew();
