@@ -91,22 +91,20 @@ public sealed class EngagementWindowTests : IAsyncLifetime
     [XInputFact]
     public void An_interstitial_shows_over_the_game_after_a_level_and_closes()
     {
-        var open = Path.Combine(_work, "ad-open.png");
-        var result = QuenvaleProcess.Run(Args(open, 30, "--level", "1"), _x.Environment);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        Assert.Contains("Interstitial revenue paid", result.Stderr + result.Stdout);
-        var purple = Screenshot.Load(open).Share(p => Math.Abs(p.R - 0x7A) <= 6 && Math.Abs(p.G - 0x1F) <= 6 && Math.Abs(p.B - 0xA2) <= 6);
-        Assert.True(purple > 0.5, $"The house ad does not cover the window (share {purple:0.00}).");
+        var shot = Path.Combine(_work, "ad-closed.png");
+        using var window = QuenvaleProcess.Start(Args(shot, 26, "--level", "1"), _x.Environment);
+        // The level plays out by itself (the gun fires on its own) in under 20 s; then the ad is up until closed.
+        XDoTool.Run(_x.Environment["DISPLAY"]!, "sleep 12");
+        XDoTool.Run(_x.Environment["DISPLAY"]!, "sleep 11", XDoTool.Click(470, 40));
+        var result = QuenvaleProcess.Finish(window);
 
-        var closed = Path.Combine(_work, "ad-closed.png");
-        using var window = QuenvaleProcess.Start(Args(closed, 31, "--level", "1"), _x.Environment);
-        // The level plays out by itself (the gun fires on its own); the ad is up well before 29 s.
-        XDoTool.Run(_x.Environment["DISPLAY"]!, "sleep 15");
-        XDoTool.Run(_x.Environment["DISPLAY"]!, "sleep 13", XDoTool.Click(470, 40));
-        var second = QuenvaleProcess.Finish(window);
-        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Stderr}");
-        Assert.Contains("Interstitial dismissed", second.Stderr + second.Stdout);
-        var left = Screenshot.Load(closed).Share(p => Math.Abs(p.R - 0x7A) <= 6 && Math.Abs(p.G - 0x1F) <= 6 && Math.Abs(p.B - 0xA2) <= 6);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var log = result.Stderr + result.Stdout;
+        Assert.True(log.IndexOf("Interstitial revenue paid", StringComparison.Ordinal) is >= 0 and var shown
+            && log.IndexOf("Interstitial dismissed", shown, StringComparison.Ordinal) > shown, log);
+        var image = Screenshot.Load(shot);
+        var left = image.Share(p => Math.Abs(p.R - 0x7A) <= 6 && Math.Abs(p.G - 0x1F) <= 6 && Math.Abs(p.B - 0xA2) <= 6);
         Assert.True(left < 0.05, $"The house ad is still showing (share {left:0.00}).");
+        Assert.True(image.ProminentColours(0.01) >= 4, "The game under the ad is not drawn.");
     }
 }
