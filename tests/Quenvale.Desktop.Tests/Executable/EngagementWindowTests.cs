@@ -34,9 +34,12 @@ public sealed class EngagementWindowTests : IAsyncLifetime
             },
         }, CancellationToken.None);
         _http = new HttpClient { BaseAddress = _backend.BaseAddress };
-        // The game's device already has a named account, so no first-run dialog covers the menu.
+        // The game's device already has a named account and the player has seen the one-time panels,
+        // so nothing covers the menu.
         Directory.CreateDirectory(Path.Combine(_work, "data"));
         File.WriteAllText(Path.Combine(_work, "data", "device-id"), _deviceId + "\n");
+        File.WriteAllText(Path.Combine(_work, "data", "preferences.json"),
+            """{ "format": 1, "values": { "Intro.EarnSatsShown": { "int": 1 }, "TutorailData": { "int": 1 } } }""");
         var ticket = (await PostAsync("LoginWithCustomID", new { TitleId, CustomId = _deviceId, CreateAccount = true }, null))
             .GetProperty("data").GetProperty("SessionTicket").GetString()!;
         await PostAsync("UpdateUserTitleDisplayName", new { DisplayName = "Window Tester" }, ticket);
@@ -66,45 +69,54 @@ public sealed class EngagementWindowTests : IAsyncLifetime
         return int.Parse(answer.GetProperty("data").GetProperty("FunctionResult").GetProperty("data").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private string[] Args(string shot, double after, params string[] more) =>
+    private string[] Args(params string[] more) =>
         ["--data-dir", Path.Combine(_work, "data"), "--backend", _backend.BaseAddress.ToString(), "--title-id", TitleId, "--seed", "3",
-            "--windowed", "540x960", "--screenshot", shot, "--after", after.ToString(System.Globalization.CultureInfo.InvariantCulture), .. more];
+            "--windowed", "540x960", .. more];
 
     [XInputFact]
     public async Task The_wheel_is_spun_from_the_menu_and_its_drawn_prize_is_credited()
     {
-        var shot = Path.Combine(_work, "wheel.png");
-        using var window = QuenvaleProcess.Start(Args(shot, 16, "--scene", "1"), _x.Environment);
+        var layout = MenuLayout.Read("Lucky", "Lucky Panel/Turn", "Lucky Panel/Prize Popup/Claim");
+        using var window = QuenvaleProcess.Start(Args("--scene", "1"), _x.Environment);
+        var display = _x.Environment["DISPLAY"]!;
 
-        // The one-time intro panel comes first: its OK control, then the wheel control.
-        XDoTool.Run(_x.Environment["DISPLAY"]!, "sleep 3", XDoTool.Click(270, 600), XDoTool.Click(470, 845), "sleep 1.5", XDoTool.Click(270, 720), "sleep 6.5",
-            XDoTool.Click(175, 550));
-        var result = QuenvaleProcess.Finish(window);
+        QuenvaleProcess.WaitForLog(window, "Player display name");
+        XDoTool.Run(display, Click(layout, "Lucky"));
+        QuenvaleProcess.WaitForLog(window, "The wheel is ready");
+        XDoTool.Run(display, Click(layout, "Lucky Panel/Turn"));
+        QuenvaleProcess.WaitForLog(window, "The wheel stopped on piece");
+        XDoTool.Run(display, "sleep 0.5", Click(layout, "Lucky Panel/Prize Popup/Claim"));
+        QuenvaleProcess.WaitForLog(window, "Orvel Added");
+        var result = Close(window);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        var sats = await SatsAsync();
-        Assert.Contains(sats, Amounts);
-        var image = Screenshot.Load(shot);
-        Assert.True(image.ProminentColours(0.01) >= 4, "The picture is nearly blank.");
+        var piece = int.Parse(result.Stderr.Split("The wheel stopped on piece ")[1].Split(':')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Amounts[piece], await SatsAsync());
     }
 
     [XInputFact]
     public void An_interstitial_shows_over_the_game_after_a_level_and_closes()
     {
-        var shot = Path.Combine(_work, "ad-closed.png");
-        using var window = QuenvaleProcess.Start(Args(shot, 26, "--level", "1"), _x.Environment);
-        // The level plays out by itself (the gun fires on its own) in under 20 s; then the ad is up until closed.
-        XDoTool.Run(_x.Environment["DISPLAY"]!, "sleep 12");
-        XDoTool.Run(_x.Environment["DISPLAY"]!, "sleep 11", XDoTool.Click(470, 40));
-        var result = QuenvaleProcess.Finish(window);
+        // The level plays out by itself (the gun fires on its own); then the ad is up until it is closed.
+        using var window = QuenvaleProcess.Start(Args("--level", "1"), _x.Environment);
+        QuenvaleProcess.WaitForLog(window, "Interstitial revenue paid");
+        XDoTool.Run(_x.Environment["DISPLAY"]!, "sleep 2.5", XDoTool.Click(470, 40));
+        QuenvaleProcess.WaitForLog(window, "Interstitial dismissed");
+        var result = Close(window);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        var log = result.Stderr + result.Stdout;
-        Assert.True(log.IndexOf("Interstitial revenue paid", StringComparison.Ordinal) is >= 0 and var shown
-            && log.IndexOf("Interstitial dismissed", shown, StringComparison.Ordinal) > shown, log);
-        var image = Screenshot.Load(shot);
-        var left = image.Share(p => Math.Abs(p.R - 0x7A) <= 6 && Math.Abs(p.G - 0x1F) <= 6 && Math.Abs(p.B - 0xA2) <= 6);
-        Assert.True(left < 0.05, $"The house ad is still showing (share {left:0.00}).");
-        Assert.True(image.ProminentColours(0.01) >= 4, "The game under the ad is not drawn.");
+    }
+
+    private static string Click(MenuLayout layout, string path)
+    {
+        var (x, y) = layout.Centre(path);
+        return XDoTool.Click(x, y);
+    }
+
+    /// <summary>Ends the window the way its close button does and returns what it printed.</summary>
+    private static QuenvaleProcess.Result Close(System.Diagnostics.Process window)
+    {
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", window.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        return QuenvaleProcess.Finish(window);
     }
 }

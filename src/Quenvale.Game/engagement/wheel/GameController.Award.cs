@@ -86,6 +86,7 @@ public sealed partial class GameController
         }
         rewardIndex = piece;
         State = WheelState.Awarded;
+        Log.Info($"The wheel stopped on piece {piece}: {Won.rewardAmount} {Won.rewardCategory}.");
         StartRoutine(ShowPopup());
     }
 

@@ -246,6 +246,7 @@ public sealed partial class GameController : Component
         GetComponent<UIProfileController>()?.ShowKinds(this);
         State = WheelState.Idle;
         SetTurnInteractable(true);
+        Log.Info($"The wheel is ready: {SpinsLeft} spins left today.");
     }
 
     private void OnPieceDrawn(int index)
