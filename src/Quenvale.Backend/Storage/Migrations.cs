@@ -184,6 +184,17 @@ internal static class Migrations
             drawn_at BIGINT NOT NULL
         );
         """,
+        """
+        CREATE TABLE statistic_buckets (
+            name TEXT NOT NULL,
+            version BIGINT NOT NULL,
+            bucket BIGINT NOT NULL,
+            entries BIGINT NOT NULL CHECK (entries >= 0),
+            PRIMARY KEY (name, version, bucket)
+        );
+        INSERT INTO statistic_buckets (name, version, bucket, entries)
+            SELECT name, version, value / 256, COUNT(*) FROM statistics GROUP BY name, version, value / 256;
+        """,
     ];
 
     /// <summary>The number of the newest step.</summary>

@@ -343,10 +343,17 @@ public sealed class StoreTests
         var entries = new List<(string Id, long Value, long Time)>();
         for (var i = 0; i < 30; i++)
         {
-            // Few values and few times: most players tie with others on the value, many on both.
+            // Few values (in bands of their own, and some within one band) and few times: most players tie with
+            // others on the value, many on both.
             var id = await PlayerAsync(store, $"tie{i}");
-            var (value, time) = (i * 7 % 4, 100 + i * 5 % 3);
-            await store.UpdateStatisticsAsync(id, [new StatisticWrite("Daily", 7, value, Aggregation.Max)], 1000, time);
+            var (value, time) = (i * 7 % 4 * 300 + i % 2, 100 + i * 5 % 3);
+            await store.UpdateStatisticsAsync(id, [new StatisticWrite("Daily", 7, value, Aggregation.Max)], 10_000, time);
+            if (i % 5 == 0)
+            {
+                // A better score later moves the entry to a higher band.
+                (value, time) = (value + 700, 200 + i % 2);
+                await store.UpdateStatisticsAsync(id, [new StatisticWrite("Daily", 7, value, Aggregation.Max)], 10_000, time);
+            }
             entries.Add((id, value, time));
         }
         var ranked = entries.OrderByDescending(e => e.Value).ThenBy(e => e.Time).ThenBy(e => e.Id, StringComparer.Ordinal).Select(e => e.Id).ToList();
