@@ -20,8 +20,8 @@ internal sealed class ObjectCopier
 {
     private readonly CopyMap _map = new();
 
-    // Destroyed copies of recycling templates, newest on top; looked up by template, never walked.
-    private readonly Dictionary<SceneObject, Stack<Released>> _released = new(ReferenceEqualityComparer.Instance);
+    // Destroyed copies of recycling templates, oldest first (the first to be ready); looked up by template, never walked.
+    private readonly Dictionary<SceneObject, Queue<Released>> _released = new(ReferenceEqualityComparer.Instance);
 
     public SceneObject Copy(SceneObject template, Scene scene, Transform? parent, Vector3? position, Quaternion? rotation)
     {
@@ -59,8 +59,8 @@ internal sealed class ObjectCopier
         if (!host.Options.RecycleCopies || copy.RecycledFrom is not { } template) return;
         StopTweens(copy.Transform, host);
         host.Lifecycle.ForgetDelayedDestroys(copy);
-        if (!_released.TryGetValue(template, out var stack)) _released[template] = stack = new Stack<Released>();
-        stack.Push(new Released(copy, host.Physics.StepCount, host.Clock.FrameCount));
+        if (!_released.TryGetValue(template, out var waiting)) _released[template] = waiting = new Queue<Released>();
+        waiting.Enqueue(new Released(copy, host.Physics.StepCount, host.Clock.FrameCount));
     }
 
     /// <summary>Forgets every kept copy (their scene was unloaded).</summary>
@@ -72,13 +72,13 @@ internal sealed class ObjectCopier
     /// have begun since it was destroyed: the first takes its bodies out and delivers the ends of its
     /// contacts, so by the second nothing in the physics refers to it any more.
     /// </summary>
-    private static SceneObject? TakeReleasedFrom(Stack<Released> stack, SceneObject template, Scene scene, CopyMap map)
+    private static SceneObject? TakeReleasedFrom(Queue<Released> waiting, SceneObject template, Scene scene, CopyMap map)
     {
-        if (stack.Count == 0) return null;
-        var top = stack.Peek();
+        if (waiting.Count == 0) return null;
+        var top = waiting.Peek();
         var host = scene.Host;
         if (host.Physics.StepCount <= top.Step + 1 || host.Clock.FrameCount <= top.Frame) return null;
-        stack.Pop();
+        waiting.Dequeue();
         var copy = top.Copy;
         // A copy whose make-up changed in its life (a component added or removed) is not like a fresh one.
         if (!SameShape(template, copy)) return null;
@@ -88,8 +88,8 @@ internal sealed class ObjectCopier
     }
 
     private SceneObject? TakeReleased(SceneObject template, Scene scene, CopyMap map) =>
-        template.RecyclesCopies && scene.Host.Options.RecycleCopies && _released.TryGetValue(template, out var stack)
-            ? TakeReleasedFrom(stack, template, scene, map)
+        template.RecyclesCopies && scene.Host.Options.RecycleCopies && _released.TryGetValue(template, out var waiting)
+            ? TakeReleasedFrom(waiting, template, scene, map)
             : null;
 
     private static void StopTweens(Transform transform, GameHost host)
