@@ -41,30 +41,24 @@ public sealed class EmbeddedBackendStarterTests
     [Fact]
     public async Task Without_an_address_the_embedded_backend_starts_with_its_data_in_the_data_folder_and_answers()
     {
-        var data = Directory.CreateTempSubdirectory("quenvale-starter-").FullName;
-        try
+        using var folder = new TempFolder("quenvale-starter-");
+        var data = folder.Path;
+        var log = new DebugLog();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        using (var connection = EmbeddedBackendStarter.Start(new BackendChoice(null, null), data, log))
         {
-            var log = new DebugLog();
-            var sink = new MemoryLogSink();
-            log.AddSink(sink);
-            using (var connection = EmbeddedBackendStarter.Start(new BackendChoice(null, null), data, log))
-            {
-                Assert.Same(connection.Started, connection.Settings.Connecting);
-                var server = await connection.Started;
-                Assert.True(server is not null, string.Join("\n", sink.Lines.Select(l => l.Message)));
-                Assert.Equal(server.BaseAddress, connection.Settings.BaseAddress);
-                Assert.Equal("QUENV", connection.Settings.TitleId);
-                using var http = new HttpClient { BaseAddress = connection.Settings.BaseAddress };
-                using var answer = await http.PostAsync("Client/LoginWithCustomID",
-                    new StringContent("""{"TitleId":"QUENV","CustomId":"starter-test","CreateAccount":true}""", Encoding.UTF8, "application/json"));
-                Assert.True(answer.IsSuccessStatusCode);
-            }
-            Assert.True(File.Exists(Path.Combine(data, "backend", "quenvale.sqlite")));
+            Assert.Same(connection.Started, connection.Settings.Connecting);
+            var server = await connection.Started;
+            Assert.True(server is not null, string.Join("\n", sink.Lines.Select(l => l.Message)));
+            Assert.Equal(server.BaseAddress, connection.Settings.BaseAddress);
+            Assert.Equal("QUENV", connection.Settings.TitleId);
+            using var http = new HttpClient { BaseAddress = connection.Settings.BaseAddress };
+            using var answer = await http.PostAsync("Client/LoginWithCustomID",
+                new StringContent("""{"TitleId":"QUENV","CustomId":"starter-test","CreateAccount":true}""", Encoding.UTF8, "application/json"));
+            Assert.True(answer.IsSuccessStatusCode);
         }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        Assert.True(File.Exists(Path.Combine(data, "backend", "quenvale.sqlite")));
     }
 
     [Theory]
@@ -87,25 +81,19 @@ public sealed class EmbeddedBackendStarterTests
     [Fact]
     public async Task A_backend_that_cannot_start_leaves_the_reason_and_no_address()
     {
-        var data = Directory.CreateTempSubdirectory("quenvale-starter-").FullName;
-        try
-        {
-            // A file where the backend's folder should be: the server cannot create its database.
-            File.WriteAllText(Path.Combine(data, "backend"), "in the way");
-            var sink = new MemoryLogSink();
-            var log = new DebugLog();
-            log.AddSink(sink);
+        using var folder = new TempFolder("quenvale-starter-");
+        var data = folder.Path;
+        // A file where the backend's folder should be: the server cannot create its database.
+        File.WriteAllText(Path.Combine(data, "backend"), "in the way");
+        var sink = new MemoryLogSink();
+        var log = new DebugLog();
+        log.AddSink(sink);
 
-            using var connection = EmbeddedBackendStarter.Start(new BackendChoice(null, null), data, log);
+        using var connection = EmbeddedBackendStarter.Start(new BackendChoice(null, null), data, log);
 
-            Assert.Null(await connection.Started);
-            Assert.Null(connection.Settings.BaseAddress);
-            Assert.StartsWith("the embedded backend could not start: ", connection.Settings.UnavailableReason, StringComparison.Ordinal);
-            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("the game runs without its account layer", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        Assert.Null(await connection.Started);
+        Assert.Null(connection.Settings.BaseAddress);
+        Assert.StartsWith("the embedded backend could not start: ", connection.Settings.UnavailableReason, StringComparison.Ordinal);
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("the game runs without its account layer", StringComparison.Ordinal));
     }
 }

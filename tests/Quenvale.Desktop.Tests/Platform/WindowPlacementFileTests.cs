@@ -4,18 +4,20 @@ namespace Quenvale.Desktop.Tests.Platform;
 
 public sealed class WindowPlacementFileTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("quenvale-place-").FullName;
+    private readonly TempFolder _folder = new("quenvale-place-");
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    private string Root => _folder.Path;
+
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData(120, 80, false)]
     [InlineData(-1900, 0, true)]
     public void A_written_placement_is_read_back_by_a_later_session(int x, int y, bool fullscreen)
     {
-        Assert.True(new WindowPlacementFile(_root).Write(new WindowPlacement(x, y, fullscreen)));
+        Assert.True(new WindowPlacementFile(Root).Write(new WindowPlacement(x, y, fullscreen)));
 
-        Assert.Equal(new WindowPlacement(x, y, fullscreen), new WindowPlacementFile(_root).Read());
+        Assert.Equal(new WindowPlacement(x, y, fullscreen), new WindowPlacementFile(Root).Read());
     }
 
     [Theory]
@@ -26,8 +28,8 @@ public sealed class WindowPlacementFileTests : IDisposable
     [InlineData("x 20 windowed")]
     public void A_missing_or_damaged_file_gives_no_placement(string? content)
     {
-        if (content is not null) File.WriteAllText(Path.Combine(_root, WindowPlacementFile.FileName), content);
+        if (content is not null) File.WriteAllText(Path.Combine(Root, WindowPlacementFile.FileName), content);
 
-        Assert.Null(new WindowPlacementFile(_root).Read());
+        Assert.Null(new WindowPlacementFile(Root).Read());
     }
 }
