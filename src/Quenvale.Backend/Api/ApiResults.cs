@@ -26,6 +26,12 @@ internal static class ApiResults
         public Task ExecuteAsync(HttpContext http)
         {
             Operations.BackendMetrics.Error(error.Error);
+            // One line per refusal (throttled ones below Information, so a flood does not flood the log); inside a
+            // call with a live ticket its scope names the player. Only the path is logged: bodies and query
+            // strings may carry secrets.
+            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Quenvale.Backend.Api").Log(
+                error.HttpStatus == StatusCodes.Status429TooManyRequests ? LogLevel.Debug : LogLevel.Information,
+                "Refused {Path}: {Error} ({Status})", http.Request.Path.Value, error.Error, error.HttpStatus);
             if (error.RetryAfterSeconds is { } wait) http.Response.Headers.RetryAfter = wait.ToString(CultureInfo.InvariantCulture);
             return Results.Json(
                 new Failure(error.HttpStatus, ReasonPhrase(error.HttpStatus), error.Error, error.ErrorCode, error.Message, error.Details,
