@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 using Quenvale.Backend.Tests.Process;
 using Quenvale.Backend.Tests.Support;
 
@@ -8,16 +9,21 @@ namespace Quenvale.Backend.Tests.Operations;
 
 public sealed class HealthTests
 {
-    [Fact]
-    public async Task Health_stays_up_while_readiness_follows_the_database()
+    [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
+    public async Task Health_stays_up_while_readiness_follows_the_database(string kind)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var database = await StoreFactory.CreateAsync(kind);
+        await using var proxy = kind == "postgres" ? ProxyTo(database.Database) : null;
+        var connection = proxy is null ? database.Database
+            : new NpgsqlConnectionStringBuilder(database.Database) { Host = "127.0.0.1", Port = proxy.Port, Timeout = 3 }.ToString();
+        await using var backend = await TestBackend.StartAsync(o => o.Database = connection);
         Assert.Equal((HttpStatusCode.OK, "Healthy"), await StatusAsync(backend.Http, "readyz"));
 
-        // Another process takes the schema's record away, as a restore of an older backup would.
-        var file = Path.Combine(backend.DataDirectory, "quenvale.sqlite");
-        await using (var outside = new SqliteConnection($"Data Source={file};Pooling=False"))
+        if (proxy is not null) proxy.Cut();
+        else
         {
+            // Another process takes the schema's record away, as a restore of an older backup would.
+            await using var outside = new SqliteConnection($"Data Source={database.Database};Pooling=False");
             await outside.OpenAsync();
             await using var drop = outside.CreateCommand();
             drop.CommandText = "DROP TABLE schema_migrations";
@@ -26,6 +32,18 @@ public sealed class HealthTests
 
         Assert.Equal((HttpStatusCode.ServiceUnavailable, "Unhealthy"), await StatusAsync(backend.Http, "readyz"));
         Assert.Equal((HttpStatusCode.OK, "Healthy"), await StatusAsync(backend.Http, "healthz"));
+        if (proxy is null) return;
+        proxy.Restore();
+        // Pooled connections broken by the cut are dropped on their first use; readiness returns within a few probes.
+        var ready = false;
+        for (var probe = 0; probe < 20 && !ready; probe++) ready = (await StatusAsync(backend.Http, "readyz")).Item1 == HttpStatusCode.OK;
+        Assert.True(ready, "readiness did not return after the database came back");
+    }
+
+    private static CuttableProxy ProxyTo(string connectionString)
+    {
+        var target = new NpgsqlConnectionStringBuilder(connectionString);
+        return new CuttableProxy(target.Host!, target.Port);
     }
 
     [Fact]
