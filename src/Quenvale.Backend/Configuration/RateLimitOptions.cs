@@ -14,10 +14,11 @@ public sealed class RateLimitOptions
     public CallBucket AccountCreation { get; set; } = new() { Calls = 10, Period = TimeSpan.FromHours(1) };
 
     /// <summary>Short-term calls of one player: up to <c>Calls</c> at once, refilled evenly over <c>Period</c>.</summary>
-    public CallBucket PlayerBurst { get; set; } = new() { Calls = 30, Period = TimeSpan.FromSeconds(10) };
+    // Opening the menu reads balances, boards and tournament states at once: the burst leaves room for that.
+    public CallBucket PlayerBurst { get; set; } = new() { Calls = 60, Period = TimeSpan.FromSeconds(10) };
 
     /// <summary>Long-term calls of one player, counted beside the burst bucket.</summary>
-    public CallBucket PlayerSustained { get; set; } = new() { Calls = 600, Period = TimeSpan.FromMinutes(10) };
+    public CallBucket PlayerSustained { get; set; } = new() { Calls = 1200, Period = TimeSpan.FromMinutes(10) };
 
     /// <summary>Calls without a session (the logins), per client address.</summary>
     public CallBucket AnonymousPerAddress { get; set; } = new() { Calls = 60, Period = TimeSpan.FromMinutes(1) };
