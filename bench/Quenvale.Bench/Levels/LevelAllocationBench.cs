@@ -29,18 +29,22 @@ internal static class LevelAllocationBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"levels while firing, strong upgrades (20,16,0): bytes allocated per frame over {frames} frames after {WarmupFrames} warm-up frames"));
         Console.WriteLine($"  {"level",-24} {"bytes/frame",12} {"gen0 GCs",9} {"frames",8}");
+        var only = int.TryParse(Environment.GetEnvironmentVariable("QUENVALE_BENCH_LEVEL"), CultureInfo.InvariantCulture, out var l) ? l : 0;
+        using var sampler = Environment.GetEnvironmentVariable("QUENVALE_BENCH_ALLOC_TYPES") == "1" ? new AllocationSampler() : null;
         double worst = 0;
         for (var level = 1; level <= content.Levels.Count; level++)
         {
-            var (bytes, collections, counted) = Measure(content, level, frames);
+            if (only != 0 && level != only) continue;
+            var (bytes, collections, counted) = Measure(content, level, frames, sampler);
             worst = Math.Max(worst, bytes / (double)counted);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {level,2} {content.Levels[level - 1].Name,-21} {bytes / (double)counted,12:0.0} {collections,9} {counted,8}"));
+            sampler?.Print(12);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst level: {worst:0.0} bytes per frame (goal: 0)"));
     }
 
-    private static (long Bytes, int Collections, long Frames) Measure(GameContent content, int level, int frames)
+    private static (long Bytes, int Collections, long Frames) Measure(GameContent content, int level, int frames, AllocationSampler? sampler)
     {
         var platform = InMemoryPlatform.Create("bench");
         platform.Preferences.SetInt(PlayerUpgradesImplementer.AttackRateKey, 20);
@@ -67,6 +71,7 @@ internal static class LevelAllocationBench
             }
             bot.Act();
             var firing = seen++ >= WarmupFrames;
+            if (firing) sampler?.Start();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var gcs = GC.CollectionCount(0);
             headless.Step();
@@ -75,6 +80,7 @@ internal static class LevelAllocationBench
             collections += GC.CollectionCount(0) - gcs;
             counted++;
         }
+        sampler?.Stop();
         return (bytes, collections, Math.Max(counted, 1));
     }
 

@@ -17,16 +17,62 @@ internal sealed class PhysicsBody
     private float _dampingStep = -1f;
     private readonly World _world;
     private readonly List<Arbiter> _contactScratch;
+    private readonly (float Linear, float Angular) _engineDamping;
+    private readonly bool _engineGravity;
+    private readonly MotionAxes _engineMotion;
 
     /// <param name="contactScratch">A list the world lends its bodies for <see cref="RemoveContactsInOrder"/>.</param>
     public PhysicsBody(World world, SceneObject obj, Rigidbody? owner, List<Arbiter> contactScratch)
     {
         _world = world;
         _contactScratch = contactScratch;
-        Object = obj;
-        Owner = owner;
         Jitter = world.CreateRigidBody();
         Jitter.Tag = this;
+        _engineDamping = Jitter.Damping;
+        _engineGravity = Jitter.AffectedByGravity;
+        _engineMotion = Jitter.AllowedMotion;
+        Object = obj;
+        Owner = owner;
+        Place();
+    }
+
+    /// <summary>
+    /// Makes a body put aside by <see cref="Retire"/> the body of <paramref name="obj"/>, set up as a
+    /// new one would be: its engine body back at the engine's defaults, then placed and moving as the
+    /// constructor does it.
+    /// </summary>
+    public void Reuse(SceneObject obj, Rigidbody? owner)
+    {
+        Object = obj;
+        Owner = owner;
+        _dampingStep = -1f;
+        HalfThickness = float.MaxValue;
+        Jitter.Damping = _engineDamping;
+        Jitter.AffectedByGravity = _engineGravity;
+        Jitter.AllowedMotion = _engineMotion;
+        Jitter.MotionType = MotionType.Dynamic;
+        Jitter.SetMassInertia();
+        Place();
+    }
+
+    /// <summary>
+    /// Takes a body without colliders out of the simulation while keeping its engine body in the
+    /// world for <see cref="Reuse"/>: the engine cannot take a removed body back, and a new one costs
+    /// the engine's body and its sets on every missile. A static body without shapes is never
+    /// stepped, tested or solved.
+    /// </summary>
+    public void Retire()
+    {
+        if (Colliders.Count != 0) throw new InvalidOperationException("A body is retired only once its colliders are gone.");
+        RemoveContactsInOrder();
+        Jitter.MotionType = MotionType.Static; // which also clears its velocities
+        Owner = null;
+    }
+
+    private void Place()
+    {
+        var obj = Object;
+        var owner = Owner;
         var t = obj.Transform;
         SyncedPosition = t.Position;
         SyncedRotation = t.Rotation;
@@ -53,10 +99,10 @@ internal sealed class PhysicsBody
     public RigidBody Jitter { get; }
 
     /// <summary>The rigid body component, or null for the static body of a lone collider.</summary>
-    public Rigidbody? Owner { get; }
+    public Rigidbody? Owner { get; private set; }
 
     /// <summary>The object whose transform the body follows or drives.</summary>
-    public SceneObject Object { get; }
+    public SceneObject Object { get; private set; }
 
     public List<Collider> Colliders { get; } = new(1);
 

@@ -33,6 +33,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ContactDispatcher _dispatcher;
     private readonly SweepGuard _sweeps;
     private readonly List<PhysicsBody> _bodies = new();
+    private readonly Stack<PhysicsBody> _retired = new();
     private readonly List<PhysicsBody> _nonDynamic = new();
     private readonly List<PhysicsBody> _fast = new();
     private readonly List<(PhysicsBody Body, Vector3 Incoming, Vector3 WallNormal)> _stopped = new();
@@ -168,7 +169,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void CreateBody(Rigidbody rigidbody)
     {
-        var body = new PhysicsBody(_world, rigidbody.SceneObject, rigidbody, _contactScratch);
+        var body = NewBody(rigidbody.SceneObject, rigidbody);
         rigidbody.Body = body;
         AddBody(body);
         // Colliders below may belong to this body now instead of being static or on a body further up.
@@ -207,7 +208,7 @@ public sealed class PhysicsWorld : IDisposable
 
         if (home is null)
         {
-            home = new PhysicsBody(_world, collider.SceneObject, null, _contactScratch);
+            home = NewBody(collider.SceneObject, null);
             AddBody(home);
         }
         home.Attach(collider);
@@ -224,6 +225,14 @@ public sealed class PhysicsWorld : IDisposable
         return null;
     }
 
+    /// <summary>A body for <paramref name="obj"/>: one retired by <see cref="DropBody"/> when there is one, else a new one.</summary>
+    private PhysicsBody NewBody(SceneObject obj, Rigidbody? owner)
+    {
+        if (!_retired.TryPop(out var body)) return new PhysicsBody(_world, obj, owner, _contactScratch);
+        body.Reuse(obj, owner);
+        return body;
+    }
+
     private void AddBody(PhysicsBody body)
     {
         body.Index = _bodies.Count;
@@ -236,7 +245,7 @@ public sealed class PhysicsWorld : IDisposable
         _bodies[body.Index] = last;
         last.Index = body.Index;
         _bodies.RemoveAt(_bodies.Count - 1);
-        body.RemoveContactsInOrder();
-        _world.Remove(body.Jitter);
+        body.Retire();
+        _retired.Push(body);
     }
 }

@@ -13,18 +13,25 @@ public sealed class Routine
     private readonly RoutineScheduler _scheduler;
     private readonly List<IEnumerator> _stack = new(2);
 
-    internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator body)
+    internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator body, bool reusable)
     {
         _scheduler = scheduler;
         Owner = owner;
+        Reusable = reusable;
         _stack.Add(body);
     }
 
     /// <summary>The component that started the routine.</summary>
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     /// <summary>True until the routine has finished or been stopped.</summary>
     public bool IsRunning { get; private set; } = true;
+
+    /// <summary>
+    /// Started without handing out a handle, so once it has ended and left the scheduler's list
+    /// nothing refers to it and the scheduler may start another routine in it.
+    /// </summary>
+    internal bool Reusable { get; }
 
     internal WaitKind Kind;
     internal double Due;
@@ -37,6 +44,26 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         Finish();
+    }
+
+    /// <summary>Makes an ended reusable routine a fresh one running <paramref name="body"/> for <paramref name="owner"/>.</summary>
+    internal void Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        IsRunning = true;
+        Kind = WaitKind.NextFrame;
+        Due = 0;
+        ResumeFrame = 0;
+        Awaited = null;
+        Condition = null;
+        _stack.Add(body);
+    }
+
+    /// <summary>Drops the references an ended routine holds while it waits to be reused.</summary>
+    internal void Release()
+    {
+        Awaited = null;
+        Condition = null;
     }
 
     internal IEnumerator Top => _stack[^1];

@@ -15,6 +15,8 @@ public sealed class RoutineScheduler
     private readonly FailureGuard _guard;
     private readonly List<Routine> _running = new();
     private readonly List<Delay> _delays = new();
+    private readonly Stack<Routine> _reusable = new();
+    private readonly Stack<DelayedCall> _delayedCalls = new();
     private int _finishedSinceCompact;
 
     internal RoutineScheduler(GameClock clock, DebugLog log, FailureGuard guard)
@@ -38,10 +40,34 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body) => Start(owner, body, reusable: false);
+
+    /// <summary>
+    /// Runs <paramref name="then"/> with <paramref name="state"/> once <paramref name="wait"/> is over,
+    /// as a routine of <paramref name="owner"/> would that yields the wait and then calls it: it
+    /// resumes in the same order and ends with the component or its object alike. No handle is handed
+    /// out, so the routine and its iterator come from stores of ended ones and the call allocates nothing.
+    /// </summary>
+    internal void StartDelayedCall(Component owner, WaitInstruction wait, Action<object> then, object state)
+    {
+        var call = _delayedCalls.TryPop(out var reused) ? reused : new DelayedCall(_delayedCalls);
+        call.Set(wait, then, state);
+        Start(owner, call, reusable: true);
+    }
+
+    private Routine Start(Component owner, IEnumerator body, bool reusable)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(this, owner, body);
+        Routine routine;
+        if (reusable && _reusable.TryPop(out var ended))
+        {
+            routine = ended;
+            routine.Reuse(owner, body);
+        }
+        else
+        {
+            routine = new Routine(this, owner, body, reusable);
+        }
         if (!owner.SceneObject.IsLive || owner.IsDestroyed)
         {
             _log.Warning($"{owner}: a routine cannot start on an inactive or destroyed object.");
@@ -214,7 +240,22 @@ public sealed class RoutineScheduler
     private void Compact()
     {
         if (_finishedSinceCompact == 0) return;
-        _running.RemoveAll(static r => !r.IsRunning);
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning)
+            {
+                _running[kept++] = r;
+                continue;
+            }
+            if (r.Reusable)
+            {
+                r.Release();
+                _reusable.Push(r);
+            }
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
         _finishedSinceCompact = 0;
     }
 

@@ -135,6 +135,20 @@ public abstract class Component
     /// <returns>A handle to stop the routine or to wait for it; a finished handle if the object is inactive.</returns>
     public Routine StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Calls <paramref name="then"/> with <paramref name="state"/> once <paramref name="wait"/> is
+    /// over, exactly as a routine of this component yielding the wait and then making the call would
+    /// (same order, same end with the component or its object), but without a handle and without
+    /// allocating: for what fires often, such as a missile's lifetime. Pass a static lambda so the
+    /// callback itself is not allocated either.
+    /// </summary>
+    protected void StartDelayedCall(WaitInstruction wait, Action<object> then, object state)
+    {
+        ArgumentNullException.ThrowIfNull(wait);
+        ArgumentNullException.ThrowIfNull(then);
+        Host.Routines.StartDelayedCall(this, wait, then, state);
+    }
+
     /// <summary>Stops one routine of this component; a finished or null handle is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {

@@ -76,7 +76,33 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween OnComplete(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (Live is { } s) s.Completed += callback;
+        if (Live is { } s)
+        {
+            s.FoldStateCallback();
+            s.Completed += callback;
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// <see cref="OnComplete(Action)"/> with a state handed to the callback: with a static lambda
+    /// nothing is allocated, for tweens started often (a missile shrinking away before it goes).
+    /// </summary>
+    public Tween OnComplete(Action<object> callback, object state)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        ArgumentNullException.ThrowIfNull(state);
+        if (Live is not { } s) return this;
+        if (s.Completed is null && s.CompletedWithState is null)
+        {
+            s.CompletedWithState = callback;
+            s.CompletionState = state;
+        }
+        else
+        {
+            s.FoldStateCallback();
+            s.Completed += () => callback(state);
+        }
         return this;
     }
 

@@ -153,7 +153,7 @@ public sealed partial class TweenRunner
             s.ApplyFinal();
             // Inactive before the callbacks run, so they see the tween as finished and cannot finish it twice.
             s.Active = false;
-            s.Completed?.Invoke();
+            s.InvokeCompleted();
         }
         catch (Exception e)
         {

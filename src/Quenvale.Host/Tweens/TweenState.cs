@@ -42,6 +42,8 @@ internal sealed class TweenState
     public double CreatedTime;
     public double CreatedUnscaledTime;
     public Action? Completed;
+    public Action<object>? CompletedWithState;
+    public object? CompletionState;
 
     /// <summary>True when the object the tween is bound to has been destroyed.</summary>
     public bool OwnerGone => OwnerObject is { IsDestroyed: true } || OwnerComponent is { IsDestroyed: true };
@@ -59,6 +61,28 @@ internal sealed class TweenState
         Getter = null;
         Setter = null;
         Completed = null;
+        CompletedWithState = null;
+        CompletionState = null;
+    }
+
+    /// <summary>Runs the completion callbacks in the order they were added.</summary>
+    public void InvokeCompleted()
+    {
+        Completed?.Invoke();
+        CompletedWithState?.Invoke(CompletionState!);
+    }
+
+    /// <summary>
+    /// Turns a callback with state into a plain one (one closure) so a callback added after it runs
+    /// after it; only the first callback of a tween is kept with its state.
+    /// </summary>
+    public void FoldStateCallback()
+    {
+        if (CompletedWithState is not { } then) return;
+        var state = CompletionState!;
+        Completed += () => then(state);
+        CompletedWithState = null;
+        CompletionState = null;
     }
 
     /// <summary>True when <paramref name="elapsed"/> seconds past the delay reach the end of the last loop.</summary>

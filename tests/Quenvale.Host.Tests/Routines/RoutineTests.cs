@@ -16,6 +16,7 @@ public sealed class RoutineTests : IDisposable
 
     private sealed class Host : Component
     {
+        public void After(WaitInstruction wait, Action<object> then, object state) => StartDelayedCall(wait, then, state);
     }
 
     private GameClock Clock => _run.Host.Clock;
@@ -197,5 +198,36 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(mainThread, resumedOn);
         Assert.InRange(resumedAt!.Value, 0.5 - 1e-6, 0.5 + 2.0 / 60 + 1e-6);
         await pending!;
+    }
+
+    [Fact]
+    public void Delayed_calls_run_once_after_their_wait_in_start_order_with_routines_and_end_with_their_owner()
+    {
+        var log = new List<string>();
+        IEnumerator Named(string name)
+        {
+            yield return Wait.Seconds(0.5f);
+            log.Add(name);
+        }
+        var half = Wait.Seconds(0.5f);
+        var other = _run.Host.Scenes.ActiveScene.CreateObject("other").AddComponent<Host>();
+        _owner.After(half, static s => ((List<string>)s).Add("first call"), log);
+        _owner.StartRoutine(Named("routine"));
+        other.After(half, static s => ((List<string>)s).Add("destroyed owner's call"), log);
+        _owner.After(Wait.Realtime(0.5f), static s => ((List<string>)s).Add("wall-clock call"), log);
+        SceneObject.Destroy(other.SceneObject);
+        _run.RunSeconds(2);
+        Assert.Equal(["first call", "routine", "wall-clock call"], log);
+
+        // Ended calls are started again from the scheduler's stores: many rounds, some stopped, some starting the next.
+        var count = new int[1];
+        for (var round = 0; round < 20; round++)
+        {
+            _owner.After(half, static s => ((int[])s)[0]++, count);
+            if (round % 5 == 0) _owner.StopAllRoutines();
+            _run.RunSeconds(0.6);
+        }
+        Assert.Equal(16, count[0]);
+        Assert.Equal(0, _run.Host.Routines.RunningCount);
     }
 }

@@ -95,6 +95,19 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Completion_callbacks_with_and_without_state_run_once_in_the_order_they_were_added()
+    {
+        var log = new List<string>();
+        Tweens.Scale(_t, 2f, 1f).OnComplete(static s => ((List<string>)s).Add("state first"), log).OnComplete(() => log.Add("plain second"));
+        Tweens.Move(_t, Vector3.One, 1f).OnComplete(() => log.Add("plain first")).OnComplete(static s => ((List<string>)s).Add("state second"), log);
+        Tweens.Fade(new Swatch(), 0f, 1f).OnComplete(static s => ((List<string>)s).Add("state a"), log).OnComplete(static s => ((List<string>)s).Add("state b"), log);
+        var killed = Tweens.Scale(_run.Host.Scenes.ActiveScene.CreateObject("killed").Transform, 0f, 1f).OnComplete(static s => ((List<string>)s).Add("killed"), log);
+        killed.Kill();
+        _run.RunSeconds(2);
+        Assert.Equal(["state first", "plain second", "plain first", "state second", "state a", "state b"], log);
+    }
+
+    [Fact]
     public void Delayed_tween_waits_and_starts_from_the_value_at_the_end_of_its_delay()
     {
         var tween = Tweens.Move(_t, Vector3.Zero, 1f).SetDelay(0.5f).SetEase(Ease.Linear);

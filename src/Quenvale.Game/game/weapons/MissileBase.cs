@@ -49,6 +49,13 @@ public sealed partial class MissileBase : Component
 
     private bool _dying;
 
+    // Missiles fire many times a second: their waits are shared and their delayed steps and
+    // completion callbacks are static, so a missile's life allocates no routine, wait or closure.
+    private static readonly WaitSeconds LifetimeWait = Wait.Seconds(LifetimeSeconds);
+    private static readonly WaitSeconds FlattenWait = Wait.Seconds(0.3f);
+    private static readonly WaitRealtime TeleportResetWait = Wait.Realtime(1f);
+    private static readonly WaitRealtime RearmWait = Wait.Realtime(MultiplyArch.RearmDelay);
+
     /// <summary>Leave a splat when the missile dies on a wall.</summary>
     public bool IsNeedKlyaksa
     {
@@ -89,7 +96,7 @@ public sealed partial class MissileBase : Component
         set
         {
             _isTeleported = value;
-            if (value) StartRoutine(SetTeleportedToFalseAfterDelay());
+            if (value) StartDelayedCall(TeleportResetWait, static m => ((MissileBase)m)._isTeleported = false, this);
         }
     }
 
@@ -104,6 +111,11 @@ public sealed partial class MissileBase : Component
     public void SetCanMultiplyToFalseAfterDelay(float delay, bool state)
     {
         if (EstimatedMultiplyCount <= 0 || !SceneObject.IsLive) return;
+        if (delay == MultiplyArch.RearmDelay)
+        {
+            StartDelayedCall(RearmWait, state ? static m => ((MissileBase)m).CanMultiply = true : static m => ((MissileBase)m).CanMultiply = false, this);
+            return;
+        }
         StartRoutine(SetCanMultiplyLater(delay, state));
     }
 
@@ -111,8 +123,7 @@ public sealed partial class MissileBase : Component
     public IEnumerator DestroyAfterSeconds(float delay)
     {
         yield return Wait.Seconds(delay);
-        StopTrail();
-        ShrinkAndDestroy(0.5f);
+        EndOfLifetime();
     }
 
     /// <summary>Stretches the missile along its flight axis over 0.3 s.</summary>
@@ -136,7 +147,7 @@ public sealed partial class MissileBase : Component
         if (_ricoshetCount < _maxRicochetCount)
         {
             FlattenByX();
-            StartRoutine(FlattenByZLater());
+            StartDelayedCall(FlattenWait, static m => ((MissileBase)m).FlattenByZ(), this);
             _ricoshetCount += 1;
             SetVelocity(Vector3.Zero);
             var f = Transform.Forward;
@@ -174,15 +185,15 @@ public sealed partial class MissileBase : Component
     /// <inheritdoc />
     protected override void OnStarted()
     {
-        StartRoutine(DestroyAfterSeconds(LifetimeSeconds));
+        StartDelayedCall(LifetimeWait, static m => ((MissileBase)m).EndOfLifetime(), this);
         _defaultScale = Transform.LocalScale;
         FlattenByZ();
     }
 
-    private IEnumerator FlattenByZLater()
+    private void EndOfLifetime()
     {
-        yield return Wait.Seconds(0.3f);
-        FlattenByZ();
+        StopTrail();
+        ShrinkAndDestroy(0.5f);
     }
 
     private IEnumerator SetCanMultiplyLater(float delay, bool state)
@@ -202,7 +213,7 @@ public sealed partial class MissileBase : Component
         _dying = true;
         var obj = SceneObject;
         Host.Tweens.Kill(Transform);
-        Host.Tweens.Scale(Transform, Vector3.Zero, seconds).OnComplete(() => Destroy(obj));
+        Host.Tweens.Scale(Transform, Vector3.Zero, seconds).OnComplete(static o => Destroy((SceneObject)o), obj);
     }
 
     private void LeaveSplat(Vector3 point, Vector3 normal)
@@ -212,7 +223,7 @@ public sealed partial class MissileBase : Component
         var sprite = splat.GetComponent<SpriteRenderer>();
         var color = _missileRenderer?.DrawnMaterial?.Color;
         if (sprite is not null && color is { } c) sprite.Color = c;
-        Host.Tweens.Scale(splat.Transform, Vector3.Zero, 3f).OnComplete(() => Destroy(splat));
+        Host.Tweens.Scale(splat.Transform, Vector3.Zero, 3f).OnComplete(static o => Destroy((SceneObject)o), splat);
         splat.Transform.LookAlong(normal);
     }
 }

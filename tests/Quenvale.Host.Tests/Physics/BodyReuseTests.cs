@@ -1,0 +1,60 @@
+using System.Numerics;
+using Quenvale.Host.Physics;
+using Quenvale.Host.Scenes;
+
+namespace Quenvale.Host.Tests.Physics;
+
+/// <summary>
+/// A body whose object went gives its engine body to the next body made: what is built on it must
+/// move, bounce and report exactly as on a new engine body, whatever the earlier body was.
+/// </summary>
+public sealed class BodyReuseTests
+{
+    private static List<string> Play(Action<PhysicsScene> before)
+    {
+        using var scene = new PhysicsScene();
+        scene.Host.Physics.Gravity = new Vector3(0f, -9.81f, 0f);
+        before(scene);
+        scene.Run.Step(3);
+        scene.Box("floor", new Vector3(0f, -1f, 0f), new Vector3(4f, 0.2f, 4f));
+        var ball = scene.Ball("ball", new Vector3(0f, 1f, 0f), new Vector3(2f, 0f, 0f), mass: 2f);
+        PhysicsScene.BodyOf(ball).UseGravity = true;
+        var lines = new List<string>();
+        for (var i = 0; i < 90; i++)
+        {
+            scene.Run.Step();
+            var p = ball.Transform.Position;
+            lines.Add(FormattableString.Invariant($"{p.X:R} {p.Y:R} {p.Z:R} {ball.Transform.Rotation}"));
+        }
+        lines.AddRange(PhysicsScene.JournalOf(ball).Lines);
+        return lines;
+    }
+
+    [Fact]
+    public void Bodies_on_reused_engine_bodies_play_as_on_new_ones()
+    {
+        var fresh = Play(_ => { });
+        var afterKinematicSpinner = Play(scene =>
+        {
+            var spinner = scene.Ball("spinner", new Vector3(5f, 0f, 0f), new Vector3(0f, 3f, 0f), mass: 7f);
+            var body = PhysicsScene.BodyOf(spinner);
+            body.IsKinematic = true;
+            body.FreezeRotation = false;
+            body.UseGravity = false;
+            body.LinearDamping = 3f;
+            scene.Run.Step(2);
+            SceneObject.Destroy(spinner);
+        });
+        var afterStaticBoxes = Play(scene =>
+        {
+            var a = scene.Box("a", new Vector3(-5f, 0f, 0f), Vector3.One);
+            var b = scene.Box("b", new Vector3(-5f, 3f, 0f), Vector3.One, trigger: true);
+            scene.Run.Step(2);
+            SceneObject.Destroy(a);
+            SceneObject.Destroy(b);
+        });
+        Assert.Contains("contact floor", fresh);
+        Assert.Equal(fresh, afterKinematicSpinner);
+        Assert.Equal(fresh, afterStaticBoxes);
+    }
+}
