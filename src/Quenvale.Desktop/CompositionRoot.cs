@@ -47,11 +47,13 @@ internal static class CompositionRoot
         log.Info($"Random seed {seed}; data in {desktop.DataDirectory}");
         var connection = EmbeddedBackendStarter.Start(backend, desktop.DataDirectory, log);
         var engagement = EngagementServices.Create(host, content, connection.Settings, log);
+        var probe = Environment.GetEnvironmentVariable(ProbeVariable);
         var menu = new MenuSettings
         {
             Backend = new BackendApi(desktop.Platform.Http, connection.Settings, log, mainThread),
             TitleId = connection.Settings.TitleId,
-            ConnectivityProbe = ConnectivityProbe(Environment.GetEnvironmentVariable(ProbeVariable), connection.Settings.BaseAddress),
+            // Read at each check: the embedded backend has its address only once it has started.
+            ConnectivityProbe = () => ConnectivityProbe(probe, connection.Settings.BaseAddress),
             Engagement = engagement.Settings,
             Wallet = WalletFromEnvironment(Environment.GetEnvironmentVariable),
             Withdrawals = AccountServiceSettings.FromEnvironment(Environment.GetEnvironmentVariable),

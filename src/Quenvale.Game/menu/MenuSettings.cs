@@ -40,8 +40,11 @@ public sealed class MenuSettings
     /// <summary>Sharing and invitations (store listing, link scheme, messaging services).</summary>
     public SharingSettings Sharing { get; init; } = new();
 
-    /// <summary>The address the connectivity watcher probes (the backend's health page by default, so the embedded backend needs no internet); empty: not watched.</summary>
-    public string ConnectivityProbe { get; init; } = "";
+    /// <summary>
+    /// Gives the address the connectivity watcher probes at each check (the backend's health page by default, so the
+    /// embedded backend needs no internet; empty while it is still starting); null: not watched.
+    /// </summary>
+    public Func<string>? ConnectivityProbe { get; init; }
 
     /// <summary>The store page the rate prompt opens ("market://details?id=" and the application's package identifier).</summary>
     public string StoreLink { get; init; } = "market://details?id=app.quenvale";

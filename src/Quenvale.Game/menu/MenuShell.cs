@@ -13,6 +13,8 @@ namespace Quenvale.Game.Menu;
 /// </summary>
 internal static class MenuShell
 {
+    private static readonly Host.Rendering.Color Secondary = new(0.55f, 0.62f, 0.78f);
+
     /// <summary>The overlay shown until the login answers: a caption and a bar that fills and then shows the app-open advertisement.</summary>
     public static SceneObject BuildLoadingOverlay(SceneObject canvas)
     {
@@ -37,7 +39,7 @@ internal static class MenuShell
     }
 
     /// <summary>The banner shown while the connectivity watcher gets no answer.</summary>
-    public static void BuildConnectivity(SceneObject canvas, string probe)
+    public static void BuildConnectivity(SceneObject canvas, Func<string>? probe)
     {
         var banner = Box(canvas, "No Connection Panel", Warning, new Vector2(0.5f, 0f), new Vector2(540f, 40f), new Vector2(0f, 20f));
         MenuScene.Localized(Text(banner, "Text", "No internet connection", new Vector2(0.5f), new Vector2(520f, 36f), 22f, TextAlignment.Center, Ink), "menu.offline");
@@ -45,7 +47,7 @@ internal static class MenuShell
         canvas.AddComponent<InternetChecking>(c =>
         {
             c.InternetConnectionPanel = banner;
-            c.ProbeAddress = probe;
+            c.ProbeSource = probe;
         });
     }
 
@@ -67,8 +69,8 @@ internal static class MenuShell
     {
         var size = new Vector2(200f, 46f);
         var anchor = new Vector2(0.5f, 1f);
-        MenuScene.Localized(Button(canvas, "Earn Sats Control", "HOW TO EARN", anchor, size, () => intro.SetActive(true), new Vector2(-110f, -32f), Card), "menu.how_to_earn");
-        MenuScene.Localized(Button(canvas, "Rate Control", "RATE US", anchor, size, rate.Open, new Vector2(110f, -32f), Card), "menu.rate_us");
+        MenuScene.Localized(Button(canvas, "Earn Sats Control", "HOW TO EARN", anchor, size, () => intro.SetActive(true), new Vector2(-110f, -32f), Secondary), "menu.how_to_earn");
+        MenuScene.Localized(Button(canvas, "Rate Control", "RATE US", anchor, size, rate.Open, new Vector2(110f, -32f), Secondary), "menu.rate_us");
     }
 
     /// <summary>Lets the back control close panels built elsewhere (it hides them, as their close controls do).</summary>

@@ -17,7 +17,7 @@ internal static class GameShellBuilder
 {
     public static void Build(Scene scene, SettingsMenu settings, UpgradeCanvasManager upgradeScreen, TouchPad touchPad, LevelLoader loader)
     {
-        var pauseCanvas = UiShapes.Canvas(scene, "PauseCanvas", 15).SceneObject;
+        var pauseCanvas = UiShapes.Canvas(scene, "PauseCanvas", 17).SceneObject;
         var panel = FullPanel(pauseCanvas, "Pause Panel", Backdrop);
         var card = Box(panel, "Card", Card, new Vector2(0.5f), new Vector2(380f, 380f));
         EconomyScreens.Localize(Text(card, "Title", "PAUSED", new Vector2(0.5f, 0f), new Vector2(340f, 60f), 34f, TextAlignment.Center, Accent, new Vector2(0f, 50f)), "pause.title");

@@ -23,8 +23,11 @@ public sealed class InternetChecking : Component
     /// <summary>Seconds between two checks.</summary>
     public float checkInterval = 5f;
 
-    /// <summary>The address probed; without one the watcher does nothing.</summary>
+    /// <summary>The address probed when <see cref="ProbeSource"/> is not set; without either the watcher does nothing.</summary>
     public string ProbeAddress = "";
+
+    /// <summary>Gives the address at each check (a backend still starting has none yet: that check is skipped).</summary>
+    public Func<string>? ProbeSource;
 
     /// <summary>Whether the last check got an answer; false until the first answer.</summary>
     public bool IsConnected { get; private set; }
@@ -32,7 +35,7 @@ public sealed class InternetChecking : Component
     /// <inheritdoc />
     protected override void OnStarted()
     {
-        if (ProbeAddress.Length == 0)
+        if (ProbeSource is null && ProbeAddress.Length == 0)
         {
             Log.Warning("InternetChecking: no probe address is set; connectivity is not watched.");
             return;
@@ -45,8 +48,10 @@ public sealed class InternetChecking : Component
         while (true)
         {
             yield return Wait.Realtime(checkInterval);
+            var address = ProbeSource?.Invoke() ?? ProbeAddress;
+            if (address.Length == 0) continue;
             HttpResult? answer = null;
-            Host.Platform.Http.Get(ProbeAddress, result => answer = result);
+            Host.Platform.Http.Get(address, result => answer = result);
             yield return Wait.Until(() => answer is not null);
             if (IsDestroyed) yield break;
             // A status of 0 is no answer at all; 4xx and 5xx are error statuses. Anything else got through.

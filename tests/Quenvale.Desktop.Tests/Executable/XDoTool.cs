@@ -35,6 +35,29 @@ internal static class XDoTool
         Assert.True(process.ExitCode == 0, $"xdotool failed: {stderr.Result}");
     }
 
+    /// <summary>Runs one xdotool command (no window search first) and returns what it printed.</summary>
+    public static string Capture(string display, string command)
+    {
+        var info = new ProcessStartInfo("xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["DISPLAY"] = display;
+        foreach (var word in command.Split(' ', StringSplitOptions.RemoveEmptyEntries)) info.ArgumentList.Add(word);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("xdotool could not be started.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill();
+            throw new TimeoutException("xdotool did not finish.");
+        }
+        Assert.True(process.ExitCode == 0, $"xdotool failed: {stderr.Result}");
+        return stdout.Result;
+    }
+
     /// <summary>The xdotool words for a click at window pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public static string Click(int x, int y) => $"mousemove --window %1 {x} {y} mousedown 1 sleep 0.3 mouseup 1 sleep 0.2";
 }

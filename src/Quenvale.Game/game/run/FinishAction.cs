@@ -23,11 +23,13 @@ public sealed class FinishAction : SceneSingleton<FinishAction>, IRunEnd
         switch (type)
         {
             case FinishType.Lose:
+                Log.Info($"Level {LevelNumber()} lost.");
                 foreach (var obj in _finishableObjects) Finishable(obj)?.StartActionOnLose();
                 DifficultyModifier.StartActionOnLose();
                 VibrationManager.Vibrate();
                 break;
             case FinishType.Win:
+                Log.Info($"Level {LevelNumber()} won.");
                 var loader = LevelLoader.Instance;
                 var won = loader?.GetCurrentLevel;
                 if (loader is not null)
@@ -42,6 +44,9 @@ public sealed class FinishAction : SceneSingleton<FinishAction>, IRunEnd
                 break;
         }
     }
+
+    /// <summary>The number (from 1) of the level being played, for the log.</summary>
+    private static int LevelNumber() => (LevelLoader.Instance?.GetCurrentLevelIdx ?? 0) + 1;
 
     /// <summary>Ends the run as won.</summary>
     public void ActivateWin() => Activate(FinishType.Win);

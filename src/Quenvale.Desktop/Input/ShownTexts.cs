@@ -1,0 +1,47 @@
+using System.Text;
+using Quenvale.Host;
+using Quenvale.Host.Scenes;
+using Quenvale.Host.UI;
+
+namespace Quenvale.Desktop.Input;
+
+/// <summary>
+/// Writes every text the UI draws this frame to the log, one line each ("Shown: Menu Canvas/Header/Orvel = 1.00 ovl"),
+/// between a start and an end line: what a tester or a scripted journey reads to know what the player sees.
+/// </summary>
+internal static class ShownTexts
+{
+    /// <summary>The line before the texts.</summary>
+    public const string Start = "Shown texts:";
+
+    /// <summary>The line after the texts.</summary>
+    public const string End = "Shown texts end.";
+
+    /// <summary>The prefix of each text's line.</summary>
+    public const string Prefix = "Shown: ";
+
+    /// <summary>Logs the texts of every enabled canvas, back to front.</summary>
+    public static void Log(GameHost host)
+    {
+        host.Log.Info(Start);
+        var canvases = host.Ui.Canvases;
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            var drawn = canvases[c].DrawList;
+            for (var i = 0; i < drawn.Count; i++)
+            {
+                if (drawn[i] is Label { Text.Length: > 0 } label)
+                    host.Log.Info(Prefix + PathOf(label.SceneObject) + " = " + label.Text.Replace('\n', ' '));
+            }
+        }
+        host.Log.Info(End);
+    }
+
+    private static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var t = obj.Transform; t is not null; t = t.Parent) names.Add(t.SceneObject.Name);
+        names.Reverse();
+        return new StringBuilder().AppendJoin('/', names).ToString();
+    }
+}

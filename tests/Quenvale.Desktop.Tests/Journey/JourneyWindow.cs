@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quenvale.Desktop.Tests.Executable;
+
+namespace Quenvale.Desktop.Tests.Journey;
+
+/// <summary>
+/// One launch of the real game window for a journey: its log read live, clicks, keys and typing
+/// through xdotool, screenshots (F12) copied into the journey's folder, the texts on screen (F9),
+/// and closing the window as its close button does.
+/// </summary>
+internal sealed class JourneyWindow : IDisposable
+{
+    /// <summary>How long one wait for the game may take.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(45);
+
+    private readonly Process _process;
+    private readonly string _display;
+    private readonly string _shots;
+    private readonly List<string> _lines = new();
+    private readonly object _gate = new();
+    private int _read;
+
+    public JourneyWindow(string dataDirectory, string shotsFolder, IReadOnlyDictionary<string, string?> environment)
+    {
+        _display = environment["DISPLAY"]!;
+        _shots = shotsFolder;
+        _process = QuenvaleProcess.Start(["--data-dir", dataDirectory, "--windowed", "540x960", "--seed", "3"], environment);
+        _process.OutputDataReceived += (_, e) => Add(e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+        _process.StandardInput.Close();
+        XDoTool.Run(_display, "windowfocus --sync %1");
+    }
+
+    /// <summary>True once the game has ended.</summary>
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Every line the game has written so far.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate) return _lines.ToList();
+        }
+    }
+
+    /// <summary>Waits until a line written after the previous wait matches; returns it.</summary>
+    public string WaitFor(Func<string, bool> match, string what, TimeSpan? patience = null)
+    {
+        var deadline = DateTime.UtcNow + (patience ?? Patience);
+        while (true)
+        {
+            lock (_gate)
+            {
+                for (; _read < _lines.Count; _read++)
+                {
+                    if (!match(_lines[_read])) continue;
+                    return _lines[_read++];
+                }
+                if (DateTime.UtcNow > deadline || _process.HasExited)
+                    throw new Xunit.Sdk.XunitException($"Waited in vain for {what}. The game wrote:\n" + string.Join('\n', _lines.TakeLast(60)));
+                Monitor.Wait(_gate, 200);
+            }
+        }
+    }
+
+    /// <summary>Waits for a line containing <paramref name="text"/>.</summary>
+    public string WaitFor(string text, TimeSpan? patience = null) => WaitFor(l => l.Contains(text, StringComparison.Ordinal), $"\"{text}\"", patience);
+
+    /// <summary>Clicks at window pixel (<paramref name="at"/>).</summary>
+    public void Click((int X, int Y) at) => XDoTool.Run(_display, XDoTool.Click(at.X, at.Y));
+
+    /// <summary>Presses and releases a key (xdotool's key names: "Escape", "F9", "Left").</summary>
+    public void Key(string key) => XDoTool.Run(_display, $"key --delay 80 {key}");
+
+    /// <summary>Holds a key down until <see cref="Release"/>.</summary>
+    public void Hold(string key) => XDoTool.Run(_display, $"keydown {key}");
+
+    /// <summary>Lets a held key go.</summary>
+    public void Release(string key) => XDoTool.Run(_display, $"keyup {key}");
+
+    /// <summary>Types text into the focused field.</summary>
+    public void Type(string text) => XDoTool.Run(_display, $"type --delay 60 {text}");
+
+    /// <summary>Saves what the window shows as <c>NN-name.png</c> in the journey's folder.</summary>
+    public void Screenshot(string name)
+    {
+        Key("F12");
+        var line = WaitFor("Screenshot saved to ");
+        var source = line[(line.IndexOf("Screenshot saved to ", StringComparison.Ordinal) + "Screenshot saved to ".Length)..].Trim();
+        var number = Directory.GetFiles(_shots, "*.png").Length + 1;
+        File.Copy(source, Path.Combine(_shots, number.ToString("00", CultureInfo.InvariantCulture) + "-" + name + ".png"), overwrite: true);
+    }
+
+    /// <summary>The texts on screen now, by their object's path ("Menu Canvas/Header/Orvel").</summary>
+    public IReadOnlyList<(string Path, string Text)> ShownTexts()
+    {
+        Key("F9");
+        WaitFor("Shown texts:");
+        var texts = new List<(string, string)>();
+        while (true)
+        {
+            var line = WaitFor(l => l.Contains("Shown: ", StringComparison.Ordinal) || l.Contains("Shown texts end.", StringComparison.Ordinal), "the texts on screen");
+            if (line.Contains("Shown texts end.", StringComparison.Ordinal)) return texts;
+            var entry = line[(line.IndexOf("Shown: ", StringComparison.Ordinal) + "Shown: ".Length)..];
+            var split = entry.IndexOf(" = ", StringComparison.Ordinal);
+            texts.Add((entry[..split], entry[(split + 3)..]));
+        }
+    }
+
+    /// <summary>The text shown by the object whose path ends with <paramref name="pathEnd"/>, or null.</summary>
+    public string? Shown(string pathEnd) => ShownTexts().LastOrDefault(t => t.Path.EndsWith(pathEnd, StringComparison.Ordinal)).Text;
+
+    /// <summary>Asks the window to close as its close button does and waits for the game to end; returns the exit code.</summary>
+    public int Close()
+    {
+        var id = XDoTool.Capture(_display, "search --sync --name ^Quenvale$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        XCloseRequest.Send(_display, ulong.Parse(id, CultureInfo.InvariantCulture));
+        Assert.True(_process.WaitForExit(QuenvaleProcess.Timeout), "The window did not close on the close request.");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
+
+    private void Add(string? line)
+    {
+        if (line is null) return;
+        lock (_gate)
+        {
+            _lines.Add(line);
+            Monitor.PulseAll(_gate);
+        }
+    }
+}

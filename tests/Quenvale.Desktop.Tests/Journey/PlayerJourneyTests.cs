@@ -1,0 +1,193 @@
+using System.Globalization;
+using Quenvale.Desktop.Tests.Executable;
+using Quenvale.Game.Scenes;
+
+namespace Quenvale.Desktop.Tests.Journey;
+
+/// <summary>
+/// A new player's first session and their return, in the real window under X, driven with xdotool.
+/// Each step is one screen; a screen that joins the journey gets a step method here and a line in
+/// <see cref="A_new_player_plays_buys_loses_switches_to_Russian_quits_and_comes_back_to_everything_kept"/>.
+/// Screenshots: the test assembly's <c>journey/</c> folder.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PlayerJourneyTests(XServerHolder x)
+{
+    private const string PlayerName = "JourneyPilot";
+    private const int MostLevelsToLose = 6;
+
+    private static readonly Lazy<ControlLayout> Menu = new(() => ControlLayout.Of(QuenvaleScenes.Menu));
+    private static readonly Lazy<ControlLayout> Game = new(() => ControlLayout.Of(QuenvaleScenes.Game));
+
+    [XInputFact]
+    public void A_new_player_plays_buys_loses_switches_to_Russian_quits_and_comes_back_to_everything_kept()
+    {
+        using var journey = new Journey(x.Environment);
+        journey.Run(
+            ("splash", Splash),
+            ("menu-logged-in", MenuLoggedInWithAName),
+            ("level-1-won", FirstLevelWon),
+            ("menu-after-the-win", MenuAfterTheWin),
+            ("upgrade-bought", UpgradeBought),
+            ("level-lost", LevelLost),
+            ("settings-russian", SettingsSwitchedToRussian),
+            ("quit", QuitByClosingTheWindow),
+            ("menu-again", MenuAgainInRussian),
+            ("progress-kept", ProgressKept));
+    }
+
+    /// <summary>The splash shows the game's name and its bar, then hands over to the menu.</summary>
+    private static void Splash(Journey journey)
+    {
+        var window = journey.Launch();
+        window.WaitFor("Scene 'Splash' (0) loaded");
+        var texts = window.ShownTexts();
+        Assert.Contains(texts, t => t.Text == "QUENVALE");
+        Assert.Contains(texts, t => t.Path.EndsWith("Bar Text", StringComparison.Ordinal) && t.Text.EndsWith('%'));
+    }
+
+    /// <summary>The menu logs in, asks a new player for a name, and the back control closes the intro panels.</summary>
+    private static void MenuLoggedInWithAName(Journey journey)
+    {
+        var window = journey.Window;
+        window.WaitFor("Scene 'Menu' (1) loaded");
+        window.WaitFor("Successfully logged in to PlayFab.");
+        window.WaitFor("Player display name:");
+        window.Click(Menu.Value.Centre("User Name Field"));
+        window.Type(PlayerName);
+        window.Click(Menu.Value.Centre("Confirm"));
+        window.WaitFor("Display name updated successfully");
+        // The invite panel opened over the intro about earning sats: Escape closes them in that order.
+        window.Key("Escape");
+        window.Key("Escape");
+        var texts = window.ShownTexts();
+        Assert.DoesNotContain(texts, t => t.Path.Contains("Referral Panel", StringComparison.Ordinal) || t.Path.Contains("Earn Sats Panel", StringComparison.Ordinal));
+        journey.Facts["tokens"] = Tokens(window).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Play opens the game; the first level, played without moving, is won.</summary>
+    private static void FirstLevelWon(Journey journey)
+    {
+        var window = journey.Window;
+        window.Click(Menu.Value.Centre("Play"));
+        window.WaitFor("Scene 'Game' (2) loaded");
+        window.Click(Game.Value.Centre("StartButton"));
+        window.WaitFor("Level 1 won.", TimeSpan.FromSeconds(90));
+        window.WaitFor(l => l.Contains("Orvel Added", StringComparison.Ordinal), "the win's token credit");
+    }
+
+    /// <summary>Back in the menu (Escape, then the pause panel's menu control) the token balance has risen by one.</summary>
+    private static void MenuAfterTheWin(Journey journey)
+    {
+        var window = journey.Window;
+        window.Key("Escape");
+        window.Click(Game.Value.Centre("PauseMenuButton"));
+        window.WaitFor("Scene 'Menu' (1) loaded");
+        var expected = journey.Number("tokens") + 1;
+        var deadline = DateTime.UtcNow + JourneyWindow.Patience;
+        while (Tokens(window) != expected && DateTime.UtcNow < deadline) Thread.Sleep(500);
+        Assert.Equal(expected, Tokens(window));
+        journey.Facts["tokens"] = expected.ToString(CultureInfo.InvariantCulture);
+        // The player joins the top ten once a won level posts its score to the main board. The game
+        // does not post one after a win yet, so the board is only checked to be shown with its rows.
+        var texts = window.ShownTexts();
+        Assert.Contains(texts, t => t.Path.EndsWith("Leaderboard/Title", StringComparison.Ordinal));
+    }
+
+    /// <summary>The upgrade screen sells the first attack-rate level for the money of the first level.</summary>
+    private static void UpgradeBought(Journey journey)
+    {
+        var window = journey.Window;
+        window.Click(Menu.Value.Centre("Play"));
+        window.WaitFor("Scene 'Game' (2) loaded");
+        var before = Money(window);
+        window.Click(Game.Value.Centre("AttackRateUpgrade"));
+        var texts = window.ShownTexts();
+        Assert.Equal("1", Text(texts, "AttackRateUpgrade/Level"));
+        Assert.True(Money(window) < before, $"Buying did not cost money ({before} before).");
+    }
+
+    /// <summary>Played from the edge of the band (the left key held), a level is lost within a few levels.</summary>
+    private static void LevelLost(Journey journey)
+    {
+        var window = journey.Window;
+        for (var played = 0; played < MostLevelsToLose; played++)
+        {
+            window.Click(Game.Value.Centre("StartButton"));
+            window.Hold("Left");
+            var end = window.WaitFor(l => l.EndsWith(" won.", StringComparison.Ordinal) || l.EndsWith(" lost.", StringComparison.Ordinal), "the end of the level",
+                TimeSpan.FromSeconds(120));
+            window.Release("Left");
+            if (end.EndsWith(" won.", StringComparison.Ordinal))
+            {
+                journey.Facts["tokens"] = (journey.Number("tokens") + 1).ToString(CultureInfo.InvariantCulture);
+                continue;
+            }
+            var level = end[(end.IndexOf("Level ", StringComparison.Ordinal) + 6)..].Split(' ')[0];
+            journey.Facts["lost level"] = level;
+            journey.Facts["money"] = Money(window).ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+        Assert.Fail($"No level was lost in {MostLevelsToLose} levels played from the edge.");
+    }
+
+    /// <summary>The settings fan out over the pause panel; the language control switches the captions to Russian.</summary>
+    private static void SettingsSwitchedToRussian(Journey journey)
+    {
+        var window = journey.Window;
+        window.Click(Game.Value.Centre("SettingsButton"));
+        window.Click(Game.Value.Centre("LanguagePoint"));
+        var texts = window.ShownTexts();
+        Assert.Equal("ЕЩЁ РАЗ", Text(texts, "RestartButton/Caption"));
+        Assert.Equal("ПРОДОЛЖИТЬ", Text(texts, "ResumeButton/Caption"));
+    }
+
+    /// <summary>Closing the window ends the game cleanly.</summary>
+    private static void QuitByClosingTheWindow(Journey journey)
+    {
+        var window = journey.Window;
+        Assert.Equal(0, window.Close());
+        Journey.AssertNoExceptionLogged(window);
+    }
+
+    /// <summary>A second launch logs in to the same account, in Russian, with the tokens won and no intro panel.</summary>
+    private static void MenuAgainInRussian(Journey journey)
+    {
+        var window = journey.Launch();
+        window.WaitFor("Successfully logged in to PlayFab.");
+        var deadline = DateTime.UtcNow + JourneyWindow.Patience;
+        while (Tokens(window) != journey.Number("tokens") && DateTime.UtcNow < deadline) Thread.Sleep(500);
+        var texts = window.ShownTexts();
+        Assert.Equal("ИГРАТЬ", Text(texts, "Play/Caption"));
+        Assert.Equal(journey.Number("tokens"), Tokens(window));
+        Assert.DoesNotContain(texts, t => t.Path.Contains("Earn Sats Panel", StringComparison.Ordinal) || t.Path.Contains("User Name Panel", StringComparison.Ordinal));
+    }
+
+    /// <summary>The game opens on the level that was lost, with the money and the upgrade of the first session.</summary>
+    private static void ProgressKept(Journey journey)
+    {
+        var window = journey.Window;
+        window.Click(Menu.Value.Centre("Play"));
+        window.WaitFor("Scene 'Game' (2) loaded");
+        var texts = window.ShownTexts();
+        Assert.Contains(texts, t => t.Text == "LEVEL " + journey.Facts["lost level"]);
+        Assert.Equal(journey.Facts["money"], Text(texts, "/Money"));
+        Assert.Equal("1", Text(texts, "AttackRateUpgrade/Level"));
+        Assert.Equal("ИГРАТЬ", Text(texts, "StartButton/Caption"));
+    }
+
+    private static string? Text(IReadOnlyList<(string Path, string Text)> texts, string pathEnd) =>
+        texts.LastOrDefault(t => t.Path.EndsWith(pathEnd, StringComparison.Ordinal)).Text;
+
+    /// <summary>The menu header's token balance (shown as "1.00 ovl"), in whole tokens.</summary>
+    private static int Tokens(JourneyWindow window)
+    {
+        var shown = window.Shown("Header/Orvel") ?? "";
+        var number = shown.Split(' ')[0];
+        return double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var tokens) ? (int)Math.Round(tokens) : -1;
+    }
+
+    /// <summary>The money counter of the game scene.</summary>
+    private static int Money(JourneyWindow window) =>
+        int.TryParse(window.Shown("/Money"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var money) ? money : -1;
+}
