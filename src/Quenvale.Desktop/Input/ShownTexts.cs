@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Quenvale.Host;
 using Quenvale.Host.Scenes;
@@ -6,8 +7,9 @@ using Quenvale.Host.UI;
 namespace Quenvale.Desktop.Input;
 
 /// <summary>
-/// Writes every text the UI draws this frame to the log, one line each ("Shown: Menu Canvas/Header/Orvel = 1.00 ovl"),
-/// between a start and an end line: what a tester or a scripted journey reads to know what the player sees.
+/// Writes every text the UI draws this frame to the log, one line each with its object's path and its
+/// rectangle in window pixels ("Shown: Menu Canvas/Header/Orvel [320 18 250 60] = 1.00 ovl"), between a
+/// start and an end line: what a tester or a scripted journey reads to know what the player sees and where.
 /// </summary>
 internal static class ShownTexts
 {
@@ -30,8 +32,10 @@ internal static class ShownTexts
             var drawn = canvases[c].DrawList;
             for (var i = 0; i < drawn.Count; i++)
             {
-                if (drawn[i] is Label { Text.Length: > 0 } label)
-                    host.Log.Info(Prefix + PathOf(label.SceneObject) + " = " + label.Text.Replace('\n', ' '));
+                if (drawn[i] is not Label { Text.Length: > 0 } label) continue;
+                var r = label.Widget.ScreenRect;
+                host.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"{Prefix}{PathOf(label.SceneObject)} [{(int)r.X} {(int)r.Y} {(int)r.Width} {(int)r.Height}] = {label.Text.Replace('\n', ' ')}"));
             }
         }
         host.Log.Info(End);

@@ -94,24 +94,22 @@ internal sealed class JourneyWindow : IDisposable
         File.Copy(source, Path.Combine(_shots, number.ToString("00", CultureInfo.InvariantCulture) + "-" + name + ".png"), overwrite: true);
     }
 
-    /// <summary>The texts on screen now, by their object's path ("Menu Canvas/Header/Orvel").</summary>
-    public IReadOnlyList<(string Path, string Text)> ShownTexts()
+    /// <summary>The texts on screen now, by their object's path ("Menu Canvas/Header/Orvel"), with the centre of each.</summary>
+    public IReadOnlyList<ShownText> ShownTexts()
     {
         Key("F9");
         WaitFor("Shown texts:");
-        var texts = new List<(string, string)>();
+        var texts = new List<ShownText>();
         while (true)
         {
             var line = WaitFor(l => l.Contains("Shown: ", StringComparison.Ordinal) || l.Contains("Shown texts end.", StringComparison.Ordinal), "the texts on screen");
             if (line.Contains("Shown texts end.", StringComparison.Ordinal)) return texts;
-            var entry = line[(line.IndexOf("Shown: ", StringComparison.Ordinal) + "Shown: ".Length)..];
-            var split = entry.IndexOf(" = ", StringComparison.Ordinal);
-            texts.Add((entry[..split], entry[(split + 3)..]));
+            texts.Add(ShownText.Parse(line[(line.IndexOf("Shown: ", StringComparison.Ordinal) + "Shown: ".Length)..]));
         }
     }
 
     /// <summary>The text shown by the object whose path ends with <paramref name="pathEnd"/>, or null.</summary>
-    public string? Shown(string pathEnd) => ShownTexts().LastOrDefault(t => t.Path.EndsWith(pathEnd, StringComparison.Ordinal)).Text;
+    public string? Shown(string pathEnd) => ShownTexts().LastOrDefault(t => t.Path.EndsWith(pathEnd, StringComparison.Ordinal))?.Text;
 
     /// <summary>Asks the window to close as its close button does and waits for the game to end; returns the exit code.</summary>
     public int Close()
@@ -137,5 +135,18 @@ internal sealed class JourneyWindow : IDisposable
             _lines.Add(line);
             Monitor.PulseAll(_gate);
         }
+    }
+}
+
+/// <summary>One text on screen: its object's path, where it is drawn and what it says.</summary>
+internal sealed record ShownText(string Path, (int X, int Y) Centre, string Text)
+{
+    /// <summary>Reads "path [x y w h] = text".</summary>
+    public static ShownText Parse(string entry)
+    {
+        var open = entry.LastIndexOf(" [", entry.IndexOf("] = ", StringComparison.Ordinal), StringComparison.Ordinal);
+        var close = entry.IndexOf("] = ", open, StringComparison.Ordinal);
+        var box = entry[(open + 2)..close].Split(' ').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        return new ShownText(entry[..open], (box[0] + box[2] / 2, box[1] + box[3] / 2), entry[(close + 4)..]);
     }
 }

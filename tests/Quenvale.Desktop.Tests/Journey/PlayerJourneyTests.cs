@@ -74,6 +74,7 @@ public sealed class PlayerJourneyTests(XServerHolder x)
         window.Click(Game.Value.Centre("StartButton"));
         window.WaitFor("Level 1 won.", TimeSpan.FromSeconds(90));
         window.WaitFor(l => l.Contains("Orvel Added", StringComparison.Ordinal), "the win's token credit");
+        CloseAdvertisement(window);
     }
 
     /// <summary>Back in the menu (Escape, then the pause panel's menu control) the token balance has risen by one.</summary>
@@ -118,6 +119,7 @@ public sealed class PlayerJourneyTests(XServerHolder x)
             var end = window.WaitFor(l => l.EndsWith(" won.", StringComparison.Ordinal) || l.EndsWith(" lost.", StringComparison.Ordinal), "the end of the level",
                 TimeSpan.FromSeconds(120));
             window.Release("Left");
+            CloseAdvertisement(window);
             if (end.EndsWith(" won.", StringComparison.Ordinal))
             {
                 journey.Facts["tokens"] = (journey.Number("tokens") + 1).ToString(CultureInfo.InvariantCulture);
@@ -176,8 +178,32 @@ public sealed class PlayerJourneyTests(XServerHolder x)
         Assert.Equal("ИГРАТЬ", Text(texts, "StartButton/Caption"));
     }
 
-    private static string? Text(IReadOnlyList<(string Path, string Text)> texts, string pathEnd) =>
-        texts.LastOrDefault(t => t.Path.EndsWith(pathEnd, StringComparison.Ordinal)).Text;
+    /// <summary>
+    /// The advertisement shown after a run: waits out its countdown and presses its close control.
+    /// Returns at once when none is on screen.
+    /// </summary>
+    private static void CloseAdvertisement(JourneyWindow window)
+    {
+        var deadline = DateTime.UtcNow + JourneyWindow.Patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            var texts = window.ShownTexts();
+            var ad = texts.Where(t => t.Path.Contains("Full-screen Ad/", StringComparison.Ordinal)).ToList();
+            if (ad.Count == 0) return;
+            if (ad.Any(t => t.Text.StartsWith("Close in", StringComparison.Ordinal)))
+            {
+                Thread.Sleep(500);
+                continue;
+            }
+            window.Click(ad.Single(t => t.Path.EndsWith("Full-screen Ad/Close/Caption", StringComparison.Ordinal)).Centre);
+            window.WaitFor("dismissed");
+            return;
+        }
+        Assert.Fail("The advertisement could not be closed.");
+    }
+
+    private static string? Text(IReadOnlyList<ShownText> texts, string pathEnd) =>
+        texts.LastOrDefault(t => t.Path.EndsWith(pathEnd, StringComparison.Ordinal))?.Text;
 
     /// <summary>The menu header's token balance (shown as "1.00 ovl"), in whole tokens.</summary>
     private static int Tokens(JourneyWindow window)
