@@ -8,8 +8,9 @@ internal static class XDoTool
     /// <summary>
     /// Waits until the window titled "Quenvale" exists, lets it draw for a moment, then runs
     /// <paramref name="actions"/> (xdotool commands, "%1" standing for that window). A click is
-    /// "mousedown 1 sleep 0.1 mouseup 1": a bare click lands both halves in one frame, and a frame
-    /// that sees the button go down and up again sees no press at all.
+    /// "mousedown 1 sleep 0.3 mouseup 1": a bare click lands both halves in one frame, and a frame
+    /// that sees the button go down and up again sees no press at all (a frame of a loaded machine
+    /// can take longer than a tenth of a second).
     /// </summary>
     public static void Run(string display, params string[] actions)
     {

@@ -72,17 +72,23 @@ internal sealed class JourneyWindow : IDisposable
     /// <summary>Clicks at window pixel (<paramref name="at"/>).</summary>
     public void Click((int X, int Y) at) => XDoTool.Run(_display, XDoTool.Click(at.X, at.Y));
 
-    /// <summary>Presses and releases a key (xdotool's key names: "Escape", "F9", "Left").</summary>
-    public void Key(string key) => XDoTool.Run(_display, $"key --delay 80 {key}");
+    /// <summary>
+    /// Presses and releases a key (xdotool's key names: "Escape", "F9", "Left") on the focused window. The key
+    /// stays down a quarter of a second: a frame that sees it go down and up again sees no press at all.
+    /// </summary>
+    public void Key(string key) => XDoTool.Run(_display, Focus, $"keydown {key} sleep 0.25 keyup {key} sleep 0.1");
 
     /// <summary>Holds a key down until <see cref="Release"/>.</summary>
-    public void Hold(string key) => XDoTool.Run(_display, $"keydown {key}");
+    public void Hold(string key) => XDoTool.Run(_display, Focus, $"keydown {key}");
 
     /// <summary>Lets a held key go.</summary>
     public void Release(string key) => XDoTool.Run(_display, $"keyup {key}");
 
     /// <summary>Types text into the focused field.</summary>
-    public void Type(string text) => XDoTool.Run(_display, $"type --delay 60 {text}");
+    public void Type(string text) => XDoTool.Run(_display, Focus, $"type --delay 120 {text}");
+
+    /// <summary>Keys go to the focused window; without a window manager nothing else gives the game the focus back.</summary>
+    private const string Focus = "windowfocus --sync %1";
 
     /// <summary>Saves what the window shows as <c>NN-name.png</c> in the journey's folder.</summary>
     public void Screenshot(string name)

@@ -57,11 +57,13 @@ public sealed class PlayerJourneyTests(XServerHolder x)
         window.Type(PlayerName);
         window.Click(Menu.Value.Centre("Confirm"));
         window.WaitFor("Display name updated successfully");
-        // The invite panel opened over the intro about earning sats: Escape closes them in that order.
-        window.Key("Escape");
-        window.Key("Escape");
-        var texts = window.ShownTexts();
-        Assert.DoesNotContain(texts, t => t.Path.Contains("Referral Panel", StringComparison.Ordinal) || t.Path.Contains("Earn Sats Panel", StringComparison.Ordinal));
+        // The invite panel opened over the intro about earning sats: the back control closes them, the
+        // topmost first (a first Escape may only end the name field's editing).
+        static bool IntroShown(IReadOnlyList<ShownText> texts) =>
+            texts.Any(t => t.Path.Contains("Referral Panel", StringComparison.Ordinal) || t.Path.Contains("Earn Sats Panel", StringComparison.Ordinal));
+        Assert.True(IntroShown(window.ShownTexts()));
+        for (var presses = 0; presses < 4 && IntroShown(window.ShownTexts()); presses++) window.Key("Escape");
+        Assert.False(IntroShown(window.ShownTexts()), "Escape did not close the intro panels.");
         journey.Facts["tokens"] = Tokens(window).ToString(CultureInfo.InvariantCulture);
     }
 
