@@ -19,7 +19,10 @@ internal sealed class JourneyWindow : IDisposable
     private readonly string _shots;
     private readonly List<string> _lines = new();
     private readonly object _gate = new();
+    // The steps' waits and the tools' waits (screenshots, texts) read the log with cursors of their
+    // own, so a line a step waits for is never skipped by a tool reading past it.
     private int _read;
+    private int _toolRead;
 
     public JourneyWindow(string dataDirectory, string shotsFolder, IReadOnlyDictionary<string, string?> environment)
     {
@@ -46,18 +49,20 @@ internal sealed class JourneyWindow : IDisposable
         }
     }
 
-    /// <summary>Waits until a line written after the previous wait matches; returns it.</summary>
-    public string WaitFor(Func<string, bool> match, string what, TimeSpan? patience = null)
+    /// <summary>Waits until a line written after the one the previous wait returned matches; returns it.</summary>
+    public string WaitFor(Func<string, bool> match, string what, TimeSpan? patience = null) => WaitFor(ref _read, match, what, patience);
+
+    private string WaitFor(ref int cursor, Func<string, bool> match, string what, TimeSpan? patience = null)
     {
         var deadline = DateTime.UtcNow + (patience ?? Patience);
         while (true)
         {
             lock (_gate)
             {
-                for (; _read < _lines.Count; _read++)
+                for (; cursor < _lines.Count; cursor++)
                 {
-                    if (!match(_lines[_read])) continue;
-                    return _lines[_read++];
+                    if (!match(_lines[cursor])) continue;
+                    return _lines[cursor++];
                 }
                 if (DateTime.UtcNow > deadline || _process.HasExited)
                     throw new Xunit.Sdk.XunitException($"Waited in vain for {what}. The game wrote:\n" + string.Join('\n', _lines.TakeLast(60)));
@@ -93,8 +98,9 @@ internal sealed class JourneyWindow : IDisposable
     /// <summary>Saves what the window shows as <c>NN-name.png</c> in the journey's folder.</summary>
     public void Screenshot(string name)
     {
+        StartToolRead();
         Key("F12");
-        var line = WaitFor("Screenshot saved to ");
+        var line = WaitFor(ref _toolRead, l => l.Contains("Screenshot saved to ", StringComparison.Ordinal), "the screenshot");
         var source = line[(line.IndexOf("Screenshot saved to ", StringComparison.Ordinal) + "Screenshot saved to ".Length)..].Trim();
         var number = Directory.GetFiles(_shots, "*.png").Length + 1;
         File.Copy(source, Path.Combine(_shots, number.ToString("00", CultureInfo.InvariantCulture) + "-" + name + ".png"), overwrite: true);
@@ -103,15 +109,21 @@ internal sealed class JourneyWindow : IDisposable
     /// <summary>The texts on screen now, by their object's path ("Menu Canvas/Header/Orvel"), with the centre of each.</summary>
     public IReadOnlyList<ShownText> ShownTexts()
     {
+        StartToolRead();
         Key("F9");
-        WaitFor("Shown texts:");
+        WaitFor(ref _toolRead, l => l.Contains("Shown texts:", StringComparison.Ordinal), "the texts on screen");
         var texts = new List<ShownText>();
         while (true)
         {
-            var line = WaitFor(l => l.Contains("Shown: ", StringComparison.Ordinal) || l.Contains("Shown texts end.", StringComparison.Ordinal), "the texts on screen");
+            var line = WaitFor(ref _toolRead, l => l.Contains("Shown: ", StringComparison.Ordinal) || l.Contains("Shown texts end.", StringComparison.Ordinal), "the texts on screen");
             if (line.Contains("Shown texts end.", StringComparison.Ordinal)) return texts;
             texts.Add(ShownText.Parse(line[(line.IndexOf("Shown: ", StringComparison.Ordinal) + "Shown: ".Length)..]));
         }
+    }
+
+    private void StartToolRead()
+    {
+        lock (_gate) _toolRead = _lines.Count;
     }
 
     /// <summary>The text shown by the object whose path ends with <paramref name="pathEnd"/>, or null.</summary>

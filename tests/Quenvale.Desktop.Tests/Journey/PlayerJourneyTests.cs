@@ -16,6 +16,9 @@ public sealed class PlayerJourneyTests(XServerHolder x)
     private const string PlayerName = "JourneyPilot";
     private const int MostLevelsToLose = 6;
 
+    /// <summary>The game's line at the end of a run.</summary>
+    private static readonly System.Text.RegularExpressions.Regex RunEnd = new(@"\] Level \d+ (won|lost)\.$");
+
     private static readonly Lazy<ControlLayout> Menu = new(() => ControlLayout.Of(QuenvaleScenes.Menu));
     private static readonly Lazy<ControlLayout> Game = new(() => ControlLayout.Of(QuenvaleScenes.Game));
 
@@ -118,8 +121,7 @@ public sealed class PlayerJourneyTests(XServerHolder x)
         {
             window.Click(Game.Value.Centre("StartButton"));
             window.Hold("Left");
-            var end = window.WaitFor(l => l.EndsWith(" won.", StringComparison.Ordinal) || l.EndsWith(" lost.", StringComparison.Ordinal), "the end of the level",
-                TimeSpan.FromSeconds(120));
+            var end = window.WaitFor(l => RunEnd.IsMatch(l), "the end of the level", TimeSpan.FromSeconds(120));
             window.Release("Left");
             CloseAdvertisement(window);
             if (end.EndsWith(" won.", StringComparison.Ordinal))
