@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quenvale.Game.Shell;
 using Quenvale.Host;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
@@ -9,7 +10,8 @@ namespace Quenvale.Desktop.Input;
 /// <summary>
 /// Writes every text the UI draws this frame to the log, one line each with its object's path and its
 /// rectangle in window pixels ("Shown: Menu Canvas/Header/Orvel [320 18 250 60] = 1.00 ovl"), between a
-/// start and an end line: what a tester or a scripted journey reads to know what the player sees and where.
+/// start and an end line, the last of them naming the dialog the back control would close: what a tester or a
+/// scripted journey reads to know what the player sees and where.
 /// </summary>
 internal static class ShownTexts
 {
@@ -21,6 +23,9 @@ internal static class ShownTexts
 
     /// <summary>The prefix of each text's line.</summary>
     public const string Prefix = "Shown: ";
+
+    /// <summary>The prefix of the line naming the dialog the back control would close ("none" without one).</summary>
+    public const string DialogPrefix = "Topmost dialog: ";
 
     /// <summary>Logs the texts of every enabled canvas, back to front.</summary>
     public static void Log(GameHost host)
@@ -38,6 +43,10 @@ internal static class ShownTexts
                     $"{Prefix}{PathOf(label.SceneObject)} [{(int)r.X} {(int)r.Y} {(int)r.Width} {(int)r.Height}] = {label.Text.Replace('\n', ' ')}"));
             }
         }
+        var navigators = new List<BackNavigator>();
+        host.Scenes.FindComponents(navigators);
+        var top = navigators.Count > 0 ? navigators[^1].Topmost() : null;
+        host.Log.Info(DialogPrefix + (top is null ? "none" : PathOf(top.SceneObject)));
         host.Log.Info(End);
     }
 

@@ -59,6 +59,15 @@ internal sealed class Journey : IDisposable
             }
             catch (Exception e) when (e is not JourneyStepException)
             {
+                // What the window showed when the step failed, for whoever reads the failure.
+                try
+                {
+                    if (_windows.Count > 0 && !Window.HasExited) Window.Screenshot(name + "-failed");
+                }
+                catch (Exception shotFailure) when (shotFailure is Xunit.Sdk.XunitException or IOException or TimeoutException or InvalidOperationException)
+                {
+                }
+                if (_windows.Count > 0) File.WriteAllLines(Path.Combine(ShotsFolder, name + "-failed.log"), Window.Lines);
                 throw new JourneyStepException(name, e);
             }
         }

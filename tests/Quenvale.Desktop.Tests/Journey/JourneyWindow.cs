@@ -90,7 +90,7 @@ internal sealed class JourneyWindow : IDisposable
     public void Release(string key) => XDoTool.Run(_display, $"keyup {key}");
 
     /// <summary>Types text into the focused field.</summary>
-    public void Type(string text) => XDoTool.Run(_display, Focus, $"type --delay 120 {text}");
+    public void Type(string text) => XDoTool.Run(_display, $"type --delay 120 {text}");
 
     /// <summary>Keys go to the focused window; without a window manager nothing else gives the game the focus back.</summary>
     private const string Focus = "windowfocus --sync %1";
@@ -106,6 +106,9 @@ internal sealed class JourneyWindow : IDisposable
         File.Copy(source, Path.Combine(_shots, number.ToString("00", CultureInfo.InvariantCulture) + "-" + name + ".png"), overwrite: true);
     }
 
+    /// <summary>The path of the dialog the back control would close, as of the last <see cref="ShownTexts"/> ("none" without one).</summary>
+    public string TopmostDialog { get; private set; } = "none";
+
     /// <summary>The texts on screen now, by their object's path ("Menu Canvas/Header/Orvel"), with the centre of each.</summary>
     public IReadOnlyList<ShownText> ShownTexts()
     {
@@ -115,8 +118,13 @@ internal sealed class JourneyWindow : IDisposable
         var texts = new List<ShownText>();
         while (true)
         {
-            var line = WaitFor(ref _toolRead, l => l.Contains("Shown: ", StringComparison.Ordinal) || l.Contains("Shown texts end.", StringComparison.Ordinal), "the texts on screen");
+            var line = WaitFor(ref _toolRead, l => l.Contains("Topmost dialog: ", StringComparison.Ordinal) || l.Contains("Shown: ", StringComparison.Ordinal) || l.Contains("Shown texts end.", StringComparison.Ordinal), "the texts on screen");
             if (line.Contains("Shown texts end.", StringComparison.Ordinal)) return texts;
+            if (line.Contains("Topmost dialog: ", StringComparison.Ordinal))
+            {
+                TopmostDialog = line[(line.IndexOf("Topmost dialog: ", StringComparison.Ordinal) + "Topmost dialog: ".Length)..].Trim();
+                continue;
+            }
             texts.Add(ShownText.Parse(line[(line.IndexOf("Shown: ", StringComparison.Ordinal) + "Shown: ".Length)..]));
         }
     }

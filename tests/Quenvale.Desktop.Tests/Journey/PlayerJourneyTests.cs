@@ -56,17 +56,31 @@ public sealed class PlayerJourneyTests(XServerHolder x)
         window.WaitFor("Scene 'Menu' (1) loaded");
         window.WaitFor("Successfully logged in to PlayFab.");
         window.WaitFor("Player display name:");
-        window.Click(Menu.Value.Centre("User Name Field"));
-        window.Type(PlayerName);
-        window.Click(Menu.Value.Centre("Confirm"));
+        // A dialog that opens over the panel while the name is typed is closed and the name typed again
+        // (the back control ends the field's editing, which gives its text up).
+        for (var attempt = 0; ; attempt++)
+        {
+            BringToTop(window, "/User Name Panel");
+            window.Click(Menu.Value.Centre("User Name Panel/Card/User Name Field"));
+            if (window.Shown("User Name Field/Text") != PlayerName) window.Type(PlayerName);
+            var texts = window.ShownTexts();
+            if (window.TopmostDialog.EndsWith("/User Name Panel", StringComparison.Ordinal) && Text(texts, "User Name Field/Text") == PlayerName) break;
+            Assert.True(attempt < 3, "The name could not be typed into the name panel.");
+        }
+        window.Click(Menu.Value.Centre("User Name Panel/Card/Confirm"));
         window.WaitFor("Display name updated successfully");
         // The invite panel opened over the intro about earning sats: the back control closes them, the
         // topmost first (a first Escape may only end the name field's editing).
         static bool IntroShown(IReadOnlyList<ShownText> texts) =>
             texts.Any(t => t.Path.Contains("Referral Panel", StringComparison.Ordinal) || t.Path.Contains("Earn Sats Panel", StringComparison.Ordinal));
         Assert.True(IntroShown(window.ShownTexts()));
-        for (var presses = 0; presses < 4 && IntroShown(window.ShownTexts()); presses++) window.Key("Escape");
+        for (var presses = 0; presses < 6 && window.TopmostDialog != "none"; presses++)
+        {
+            window.Key("Escape");
+            window.ShownTexts();
+        }
         Assert.False(IntroShown(window.ShownTexts()), "Escape did not close the intro panels.");
+        Assert.Equal("none", window.TopmostDialog);
         journey.Facts["tokens"] = Tokens(window).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -74,7 +88,7 @@ public sealed class PlayerJourneyTests(XServerHolder x)
     private static void FirstLevelWon(Journey journey)
     {
         var window = journey.Window;
-        window.Click(Menu.Value.Centre("Play"));
+        window.Click(Menu.Value.Centre("Menu Canvas/Play"));
         window.WaitFor("Scene 'Game' (2) loaded");
         window.Click(Game.Value.Centre("StartButton"));
         window.WaitFor("Level 1 won.", TimeSpan.FromSeconds(90));
@@ -94,17 +108,19 @@ public sealed class PlayerJourneyTests(XServerHolder x)
         while (Tokens(window) != expected && DateTime.UtcNow < deadline) Thread.Sleep(500);
         Assert.Equal(expected, Tokens(window));
         journey.Facts["tokens"] = expected.ToString(CultureInfo.InvariantCulture);
-        // The player joins the top ten once a won level posts its score to the main board. The game
-        // does not post one after a win yet, so the board is only checked to be shown with its rows.
-        var texts = window.ShownTexts();
-        Assert.Contains(texts, t => t.Path.EndsWith("Leaderboard/Title", StringComparison.Ordinal));
+        // The won level posted its score: the player is one of the top ten's rows.
+        static bool OnTheBoard(IReadOnlyList<ShownText> texts) =>
+            texts.Any(t => t.Path.Contains("Leaderboard/Name ", StringComparison.Ordinal) && t.Text == PlayerName);
+        deadline = DateTime.UtcNow + JourneyWindow.Patience;
+        while (!OnTheBoard(window.ShownTexts()) && DateTime.UtcNow < deadline) Thread.Sleep(500);
+        Assert.True(OnTheBoard(window.ShownTexts()), "The top ten does not show the player after the won level.");
     }
 
     /// <summary>The upgrade screen sells the first attack-rate level for the money of the first level.</summary>
     private static void UpgradeBought(Journey journey)
     {
         var window = journey.Window;
-        window.Click(Menu.Value.Centre("Play"));
+        window.Click(Menu.Value.Centre("Menu Canvas/Play"));
         window.WaitFor("Scene 'Game' (2) loaded");
         var before = Money(window);
         window.Click(Game.Value.Centre("AttackRateUpgrade"));
@@ -173,13 +189,36 @@ public sealed class PlayerJourneyTests(XServerHolder x)
     private static void ProgressKept(Journey journey)
     {
         var window = journey.Window;
-        window.Click(Menu.Value.Centre("Play"));
+        window.Click(Menu.Value.Centre("Menu Canvas/Play"));
         window.WaitFor("Scene 'Game' (2) loaded");
         var texts = window.ShownTexts();
         Assert.Contains(texts, t => t.Text == "LEVEL " + journey.Facts["lost level"]);
         Assert.Equal(journey.Facts["money"], Text(texts, "/Money"));
         Assert.Equal("1", Text(texts, "AttackRateUpgrade/Level"));
         Assert.Equal("ИГРАТЬ", Text(texts, "StartButton/Caption"));
+    }
+
+    /// <summary>
+    /// Closes, with the back control, the one-time dialogs that open over <paramref name="dialog"/> while the
+    /// login's answers come in (the tournament tutorial), until it has stayed the topmost dialog for a moment.
+    /// </summary>
+    private static void BringToTop(JourneyWindow window, string dialog)
+    {
+        var steady = 0;
+        for (var look = 0; look < 12 && steady < 2; look++)
+        {
+            window.ShownTexts();
+            if (window.TopmostDialog.EndsWith(dialog, StringComparison.Ordinal))
+            {
+                steady++;
+                Thread.Sleep(700);
+                continue;
+            }
+            steady = 0;
+            if (window.TopmostDialog != "none") window.Key("Escape");
+            else Thread.Sleep(500);
+        }
+        Assert.True(steady >= 2, $"'{dialog}' did not stay the topmost dialog (last: {window.TopmostDialog}).");
     }
 
     /// <summary>
