@@ -192,7 +192,7 @@ public sealed class PlayerJourneyTests(XServerHolder x)
         window.Click(Menu.Value.Centre("Menu Canvas/Play"));
         window.WaitFor("Scene 'Game' (2) loaded");
         var texts = window.ShownTexts();
-        Assert.Contains(texts, t => t.Text == "LEVEL " + journey.Facts["lost level"]);
+        Assert.Contains(texts, t => t.Text == "УРОВЕНЬ " + journey.Facts["lost level"]);
         Assert.Equal(journey.Facts["money"], Text(texts, "/Money"));
         Assert.Equal("1", Text(texts, "AttackRateUpgrade/Level"));
         Assert.Equal("ИГРАТЬ", Text(texts, "StartButton/Caption"));

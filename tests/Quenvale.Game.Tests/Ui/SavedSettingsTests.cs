@@ -26,6 +26,7 @@ public sealed class SavedSettingsTests
         Assert.Equal((false, SettingsMenu.LanguageType.Russian), (again.VolumeEnabled, again.CurrentLanguage));
         Assert.Equal(again._disabledSoundSprite, ((Image)again._soundButton!.TargetGraphic!).SpriteName);
         Assert.Equal("ИГРАТЬ", second.Screen._startButton!.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("УРОВЕНЬ 1", second.Screen._levelNumber!.Text);
 
         // One more tap each brings the defaults back, and those are kept too.
         again.SwitchSound();

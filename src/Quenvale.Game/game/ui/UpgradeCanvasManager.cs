@@ -92,7 +92,9 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
         LastReason = reason;
         IsOpen = true;
 
-        if (_levelNumber is not null) _levelNumber.Text = "LEVEL " + LevelToPlay(LevelSequence.Instance).ToString(CultureInfo.InvariantCulture);
+        // The caption follows the interface language as of this opening.
+        if (_levelNumber is not null)
+            _levelNumber.Text = Localisation.Translations.Get("screen.level") + " " + LevelToPlay(LevelSequence.Instance).ToString(CultureInfo.InvariantCulture);
         if (CaptionParent is { } caption)
         {
             // A close still shrinking the caption would hide it again.
