@@ -44,6 +44,15 @@ internal static class BackendServer
         services.AddSingleton<IBackendStore>(_ => store);
         services.AddSingleton(clock);
         services.AddCallLimits(options.RateLimits);
+        var proxies = options.Proxies.KnownProxies.Select(System.Net.IPAddress.Parse).ToList();
+        services.Configure<Microsoft.AspNetCore.Builder.ForwardedHeadersOptions>(forwarded =>
+        {
+            forwarded.ForwardedHeaders = Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedFor;
+            // Only the configured proxies are believed (not the framework's default of loopback).
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in proxies) forwarded.KnownProxies.Add(proxy);
+        });
         services.AddHealthEndpoints(store.Database);
         services.AddBackendMetrics(options.Metrics);
         var development = builder.Environment.IsDevelopment();
@@ -72,6 +81,7 @@ internal static class BackendServer
         builder.Logging.AddFilter("Microsoft.AspNetCore.Routing", LogLevel.Warning);
 
         var app = builder.Build();
+        if (proxies.Count > 0) app.UseForwardedHeaders();
         app.UseMiddleware<UnhandledErrorMiddleware>();
         app.UseMiddleware<StatusEnvelopeMiddleware>();
         app.UseMiddleware<CallerMiddleware>();

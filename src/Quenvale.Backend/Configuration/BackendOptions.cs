@@ -87,6 +87,9 @@ public sealed class BackendOptions
     /// <summary>The metrics exporter.</summary>
     public Operations.MetricsOptions Metrics { get; set; } = new();
 
+    /// <summary>Trusted proxies whose forwarded client addresses the per-address limits use.</summary>
+    public ProxyOptions Proxies { get; set; } = new();
+
     /// <summary>Call limits per client address and per player.</summary>
     public RateLimitOptions RateLimits { get; set; } = new();
 

@@ -40,6 +40,8 @@ internal sealed class BackendOptionsValidator : IValidateOptions<BackendOptions>
         Require(offset.Duration() <= TimeSpan.FromHours(14) && offset.Ticks % TimeSpan.TicksPerMinute == 0,
             "StandIns:TimeZone:UtcOffset must be whole minutes within 14 hours of UTC.");
         Require(!options.Metrics.Enabled || options.Metrics.Port is > 0 and <= 65535, "Metrics:Port must be a port number (1 to 65535).");
+        foreach (var proxy in options.Proxies.KnownProxies)
+            Require(System.Net.IPAddress.TryParse(proxy, out _), $"Proxies:KnownProxies: '{proxy}' is not an IP address.");
         foreach (var (bucket, limit) in new[] { ("AccountCreation", options.RateLimits.AccountCreation), ("PlayerBurst", options.RateLimits.PlayerBurst),
                      ("PlayerSustained", options.RateLimits.PlayerSustained), ("AnonymousPerAddress", options.RateLimits.AnonymousPerAddress) })
             Require(limit.Calls >= 1 && limit.Period > TimeSpan.Zero, $"RateLimits:{bucket} needs Calls of at least 1 and a positive Period.");

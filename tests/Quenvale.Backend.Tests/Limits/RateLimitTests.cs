@@ -66,6 +66,37 @@ public sealed class RateLimitTests
         Assert.Equal(HttpStatusCode.OK, fromElsewhere.Status);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Behind_a_known_proxy_the_forwarded_address_is_counted_and_otherwise_the_header_is_ignored(bool proxyKnown)
+    {
+        await using var backend = await TestBackend.StartAsync(o =>
+        {
+            o.RateLimits.AccountCreation = new CallBucket { Calls = 1, Period = LongPeriod };
+            if (proxyKnown) o.Proxies.KnownProxies.Add("127.0.0.1");
+        });
+
+        async Task<HttpStatusCode> CreateAsync(string device, string forwardedFor)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "Client/LoginWithCustomID")
+            {
+                Content = new StringContent($"{{\"TitleId\":\"{TestBackend.TitleId}\",\"CustomId\":\"{device}\",\"CreateAccount\":true}}", null, "application/json"),
+            };
+            request.Headers.Add("X-Forwarded-For", forwardedFor);
+            using var answer = await backend.Http.SendAsync(request);
+            return answer.StatusCode;
+        }
+
+        var first = await CreateAsync("device-1", "203.0.113.7");
+        var otherCaller = await CreateAsync("device-2", "198.51.100.9");
+        var sameCaller = await CreateAsync("device-3", "203.0.113.7");
+
+        Assert.Equal(HttpStatusCode.OK, first);
+        Assert.Equal(proxyKnown ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, otherCaller);
+        Assert.Equal(HttpStatusCode.TooManyRequests, sameCaller);
+    }
+
     /// <summary>A client whose connections come from another loopback address, as a second machine's would.</summary>
     private static HttpClient FromAddress(Uri baseAddress, IPAddress local) => new(new SocketsHttpHandler
     {
