@@ -5,6 +5,7 @@ using Quenvale.Host.Physics;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
+using Quenvale.Services.Ads;
 using static Quenvale.Game.Menu.MenuWidgets;
 
 namespace Quenvale.Game.Menu;
@@ -17,6 +18,9 @@ namespace Quenvale.Game.Menu;
 /// </summary>
 internal static class LuckyPanelBuilder
 {
+    /// <summary>The name a house ad's call to action opens this panel by.</summary>
+    public const string PanelName = "LuckyPanel";
+
     /// <summary>Canvas units from the wheel's centre to a piece's outer end.</summary>
     public const float Radius = 165f;
 
@@ -94,6 +98,9 @@ internal static class LuckyPanelBuilder
         });
         panel.AddComponent<UIProfileController>(p => p.UIProfileElements = kindElements);
         stopper.Wheel = wheel;
+        // A house ad's call to action may ask for this panel by name.
+        if (engagement.AdNetwork is HouseAdNetwork houseAds)
+            houseAds.PanelOpener = name => name == PanelName && !SceneObject.IsNullOrDestroyed(panel) && Open(panel);
         panel.SetActive(false);
         return panel;
     }
@@ -135,6 +142,12 @@ internal static class LuckyPanelBuilder
         pointer.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(20f, 8f));
         pointer.AddComponent<Animator>(a => a.Controller = new AnimatorController("Pointer").AddState("Still").AddBool(Stopper.PlayParameter));
         return pointer.AddComponent<Stopper>();
+    }
+
+    private static bool Open(SceneObject panel)
+    {
+        panel.SetActive(true);
+        return true;
     }
 
     /// <summary>A prize icon: an image (its sprite is the kind's icon) that takes no pointer events.</summary>

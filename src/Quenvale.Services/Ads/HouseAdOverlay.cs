@@ -110,6 +110,14 @@ public sealed class HouseAdOverlay : Component
         _close!.SceneObject.SetActive(true);
     }
 
+    /// <summary>A game panel is opened over a closed ad (it would be hidden under the overlay); a web page opens beside it.</summary>
+    private void OnAction()
+    {
+        if (_showing is not { } shown) return;
+        if (shown.Creative.ActionKind == HouseAdActionKind.GamePanel) Close();
+        Network!.OnCallToAction(shown.Format, shown.Unit, shown.Creative);
+    }
+
     private void Close()
     {
         if (_showing is not { } shown) return;
@@ -136,10 +144,13 @@ public sealed class HouseAdOverlay : Component
         _title = Text(_screen, "Title", new Vector2(0.5f, 0.3f), new Vector2(480f, 120f), 44f);
         _text = Text(_screen, "Text", new Vector2(0.5f, 0.48f), new Vector2(460f, 220f), 26f);
         _text.WordWrap = true;
+        var tag = Text(_screen, "Ad Tag", new Vector2(0f, 0f), new Vector2(60f, 32f), 18f, new Vector2(50f, 40f));
+        tag.Text = "AD";
+        tag.Color = new Color(1f, 1f, 1f, 0.7f);
         _countdown = Text(_screen, "Countdown", new Vector2(0.5f, 0f), new Vector2(300f, 40f), 22f, new Vector2(0f, 40f));
         _countdown.Color = new Color(1f, 1f, 1f, 0.85f);
         (_action, _actionCaption) = ButtonWith(_screen, "Call To Action", new Vector2(0.5f, 0.72f), new Vector2(300f, 80f), "LEARN MORE",
-            () => { if (_showing is { } s) Network!.OnCallToAction(s.Format, s.Unit, s.Creative); });
+            OnAction);
         (_close, _) = ButtonWith(_screen, "Close", new Vector2(1f, 0f), new Vector2(110f, 56f), "CLOSE", Close, new Vector2(-70f, 40f));
         _screen.SetActive(false);
 

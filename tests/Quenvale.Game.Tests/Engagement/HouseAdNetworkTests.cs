@@ -139,6 +139,29 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void A_call_to_action_for_a_game_panel_closes_the_ad_and_opens_the_panel()
+    {
+        var asked = new List<string>();
+        _network.PanelOpener = name =>
+        {
+            asked.Add(name);
+            return true;
+        };
+        _http.Answer = new HttpResult(200, Fill.Replace("\"kind\":\"url\",\"target\":\"https://example.com/wheel\"", "\"kind\":\"panel\",\"target\":\"LuckyPanel\"", StringComparison.Ordinal), null);
+        _network.Load(AdFormat.Interstitial, Unit);
+        _headless.Step(2);
+        _network.Show(AdFormat.Interstitial, Unit);
+        _headless.Step();
+
+        Overlay.ActionButton!.Click();
+        _headless.Step();
+        Assert.Equal(["LuckyPanel"], asked);
+        Assert.Null(Overlay.Showing);
+        Assert.Equal([AdEventKind.Loaded, AdEventKind.Displayed, AdEventKind.RevenuePaid, AdEventKind.Hidden, AdEventKind.Clicked], Kinds(AdFormat.Interstitial));
+        Assert.Empty(_browser.Opened);
+    }
+
+    [Fact]
     public void The_banner_shows_and_hides_along_the_bottom_edge()
     {
         _network.CreateView(AdFormat.Banner, Unit);
