@@ -72,6 +72,7 @@ internal sealed class BackendOptionsValidator : IValidateOptions<BackendOptions>
         var pieces = wheel.EffectivePieces;
         require(pieces.Count == WheelOptions.PieceCount, $"Wheel:Pieces must list exactly {WheelOptions.PieceCount} pieces.");
         require(wheel.SpinsPerDay >= 0, "Wheel:SpinsPerDay must not be negative.");
+        require(wheel.SpinsPerRewardedAd >= 0 && wheel.MaxRewardedAdsPerDay >= 0, "Wheel:SpinsPerRewardedAd and MaxRewardedAdsPerDay must not be negative.");
         for (var i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i];

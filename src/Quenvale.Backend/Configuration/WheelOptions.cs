@@ -23,6 +23,15 @@ public sealed class WheelOptions
     /// <summary>Spins a player may make per UTC day.</summary>
     public int SpinsPerDay { get; set; } = 5;
 
+    /// <summary>
+    /// Extra spins a rewarded ad watched to the end earns ("RewardedAdWatched" with the ad's impression);
+    /// 0 (the default) earns none.
+    /// </summary>
+    public int SpinsPerRewardedAd { get; set; }
+
+    /// <summary>Rewarded ads per player per UTC day that earn spins.</summary>
+    public int MaxRewardedAdsPerDay { get; set; } = 3;
+
     /// <summary>The pieces in force: the configured ones, or the development default.</summary>
     internal IReadOnlyList<WheelPiece> EffectivePieces => Pieces.Count > 0 ? Pieces : DefaultPieces;
 

@@ -1,13 +1,16 @@
 using System.Text.Json;
 using Microsoft.Extensions.Options;
+using Quenvale.Backend.Accounts;
 using Quenvale.Backend.Configuration;
+using Quenvale.Backend.Storage;
 
 namespace Quenvale.Backend.HouseAds;
 
 /// <summary>
 /// "POST /Ads/Load" with <c>{ sdkKey, format, unitId }</c>: after the configured latency, a share
 /// of loads fails (503), the rest answer <c>{"fill":true,"creative":{…}}</c> at the fill rate
-/// (creatives in turn) or <c>{"fill":false}</c>. A wrong key is refused (403).
+/// (creatives in turn) or <c>{"fill":false}</c>. A wrong key is refused (403). A rewarded fill carries an
+/// <c>impression</c> token that "RewardedAdWatched" turns into a wheel spin once the ad has run its time.
 /// </summary>
 internal static class HouseAdsApi
 {
@@ -16,7 +19,10 @@ internal static class HouseAdsApi
     private sealed record LoadRequest(string? sdkKey, string? format, string? unitId);
     private sealed record ActionAnswer(string kind, string target, string? label);
     private sealed record CreativeAnswer(string id, string title, string text, string background, string foreground, ActionAnswer? action, float seconds);
-    private sealed record FillAnswer(bool fill, CreativeAnswer? creative);
+    private sealed record FillAnswer(bool fill, CreativeAnswer? creative, string? impression = null);
+
+    /// <summary>Formats whose watched-to-the-end ads may earn something: their fills carry an impression token.</summary>
+    private static readonly string[] RewardedFormats = ["Rewarded", "RewardedInterstitial"];
 
     public static IEndpointRouteBuilder MapHouseAdsApi(this IEndpointRouteBuilder routes)
     {
@@ -24,7 +30,7 @@ internal static class HouseAdsApi
         return routes;
     }
 
-    private static async Task<IResult> LoadAsync(HttpContext http, IOptions<BackendOptions> settings, HouseAdRandom random)
+    private static async Task<IResult> LoadAsync(HttpContext http, IOptions<BackendOptions> settings, HouseAdRandom random, IBackendStore store, ServerClock clock)
     {
         var options = settings.Value.HouseAds;
         LoadRequest? request;
@@ -47,7 +53,14 @@ internal static class HouseAdsApi
         var creatives = options.EffectiveCreatives;
         var c = creatives[random.NextCreative(creatives.Count)];
         var action = c.ActionKind is { } kind && c.ActionTarget is { } target ? new ActionAnswer(kind, target, c.ActionLabel) : null;
-        return Results.Json(new FillAnswer(true, new CreativeAnswer(c.Id, c.Title, c.Text, c.Background, c.Foreground, action, c.Seconds)));
+        string? impression = null;
+        if (RewardedFormats.Contains(request.format))
+        {
+            // Only the token's hash is kept; the ad can have been watched to the end once its seconds have passed.
+            impression = Secrets.NewToken();
+            await store.RecordAdImpressionAsync(Secrets.Hash(impression), request.format, clock.NowMs + (long)(c.Seconds * 1000), http.RequestAborted);
+        }
+        return Results.Json(new FillAnswer(true, new CreativeAnswer(c.Id, c.Title, c.Text, c.Background, c.Foreground, action, c.Seconds), impression));
     }
 }
 

@@ -112,6 +112,19 @@ internal interface IBackendStore : IAsyncDisposable
     /// </summary>
     Task<ChangeResult> ClaimWheelPrizeAsync(string playerId, long amount, long now, CancellationToken cancellationToken = default);
 
+    /// <summary>Records a rewarded ad served with an impression token (only its hash), watchable to the end from <paramref name="watchableAt"/>.</summary>
+    Task RecordAdImpressionAsync(string impressionHash, string format, long watchableAt, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Turns a watched rewarded ad into one more wheel spin today: NotFound for an unknown impression,
+    /// AlreadyDone when it was used, Mismatch when it cannot have been watched to the end yet, LimitReached
+    /// after <paramref name="maxPerDay"/> such spins today. Extra = the day's ad spins after.
+    /// </summary>
+    Task<ChangeResult> ClaimAdSpinAsync(string playerId, string impressionHash, long day, int maxPerDay, long now, CancellationToken cancellationToken = default);
+
+    /// <summary>Wheel spins earned with watched ads on <paramref name="day"/>.</summary>
+    Task<long> AdSpinsOnDayAsync(string playerId, long day, CancellationToken cancellationToken = default);
+
     Task<IReadOnlyList<LedgerEntry>> LedgerAsync(string playerId, Currency currency, CancellationToken cancellationToken = default);
 
     Task<IReadOnlyList<PayoutRecord>> PayoutsAsync(string playerId, CancellationToken cancellationToken = default);

@@ -195,6 +195,15 @@ internal static class Migrations
         INSERT INTO statistic_buckets (name, version, bucket, entries)
             SELECT name, version, value / 256, COUNT(*) FROM statistics GROUP BY name, version, value / 256;
         """,
+        """
+        CREATE TABLE ad_impressions (
+            impression_hash TEXT PRIMARY KEY,
+            format TEXT NOT NULL,
+            watchable_at BIGINT NOT NULL,
+            used_by TEXT NULL REFERENCES players (id),
+            used_at BIGINT NULL
+        );
+        """,
     ];
 
     /// <summary>The number of the newest step.</summary>

@@ -52,7 +52,8 @@ public static class HouseAdAnswer
                 if (kind is null || string.IsNullOrWhiteSpace(target)) return false;
                 if (kind == HouseAdActionKind.WebPage && !IsWebAddress(target)) return false;
             }
-            creative = new HouseAdCreative(id, title!, text, background, foreground, kind, target, label, seconds);
+            var impression = root.TryGetProperty("impression", out var token) && token.ValueKind == JsonValueKind.String ? token.GetString() ?? "" : "";
+            creative = new HouseAdCreative(id, title!, text, background, foreground, kind, target, label, seconds, impression);
             errorCode = "";
             return true;
         }

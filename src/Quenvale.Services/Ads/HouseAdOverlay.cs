@@ -101,11 +101,11 @@ public sealed class HouseAdOverlay : Component
         _remaining = MathF.Max(0f, _remaining - Clock.UnscaledDeltaTime);
         UpdateCountdown();
         if (_remaining > 0f) return;
-        var (format, unit, _) = _showing.Value;
+        var (format, unit, creative) = _showing.Value;
         if (format is AdFormat.Rewarded or AdFormat.RewardedInterstitial)
         {
             _rewarded = true;
-            Network!.Raise(new AdEvent(format, unit, AdEventKind.RewardReceived));
+            Network!.Raise(new AdEvent(format, unit, AdEventKind.RewardReceived, Impression: creative.Impression));
         }
         _close!.SceneObject.SetActive(true);
     }

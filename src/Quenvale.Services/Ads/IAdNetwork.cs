@@ -40,8 +40,11 @@ public enum AdEventKind
     RevenuePaid,
 }
 
-/// <summary>One ad event of a format and unit; <paramref name="ErrorCode"/> is the error's name for the failures, else empty.</summary>
-public readonly record struct AdEvent(AdFormat Format, string UnitId, AdEventKind Kind, string ErrorCode = "");
+/// <summary>
+/// One ad event of a format and unit; <paramref name="ErrorCode"/> is the error's name for the failures, else empty;
+/// <paramref name="Impression"/> is the served ad's token on a reward (the proof the game reports to its backend), else empty.
+/// </summary>
+public readonly record struct AdEvent(AdFormat Format, string UnitId, AdEventKind Kind, string ErrorCode = "", string Impression = "");
 
 /// <summary>
 /// An ad network as the game uses it: a key and an initialisation, per full-screen format a load,

@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using System.Text.Json;
 using Quenvale.Backend.CloudScript;
 using Quenvale.Backend.Configuration;
@@ -126,6 +127,44 @@ public sealed class WheelTests
         Assert.True(await Spin(other));
         backend.Clock.Set(new DateTimeOffset(2024, 1, 4, 0, 0, 0, TimeSpan.Zero));
         Assert.True(await Spin(player));
+    }
+
+    [Fact]
+    public async Task A_rewarded_ad_watched_to_its_end_earns_one_more_spin_once()
+    {
+        await using var backend = await TestBackend.StartAsync(o =>
+        {
+            o.Wheel.SpinsPerDay = 1;
+            o.Wheel.SpinsPerRewardedAd = 1;
+            o.Wheel.MaxRewardedAdsPerDay = 1;
+            o.HouseAds.Creatives = [new HouseAdCreativeOptions { Id = "a", Title = "Ad", Seconds = 5 }];
+        });
+        var api = backend.Api;
+        var player = await api.LoginAsync("device-A");
+        async Task<string?> LoadAsync(string format)
+        {
+            using var response = await backend.Http.PostAsJsonAsync("Ads/Load", new { sdkKey = new HouseAdOptions().SdkKey, format, unitId = "1a2b3c4d5e6f7002" });
+            var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+            return body.TryGetProperty("impression", out var impression) && impression.ValueKind == JsonValueKind.String ? impression.GetString() : null;
+        }
+        async Task<bool> WatchedAsync(string impression) =>
+            (await api.CloudAsync(player, "RewardedAdWatched", new { impression })).GetProperty("success").GetBoolean();
+        async Task<bool> SpinAsync() => (await api.CloudAsync(player, "GetRewardIndex")).GetProperty("success").GetBoolean();
+
+        Assert.Null(await LoadAsync("Interstitial"));
+        Assert.True(await SpinAsync());
+        Assert.False(await SpinAsync());
+        var ad = (await LoadAsync("Rewarded"))!;
+        var second = (await LoadAsync("Rewarded"))!;
+        Assert.False(await WatchedAsync(ad));
+        backend.Clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.False(await WatchedAsync("made-up"));
+        Assert.True(await WatchedAsync(ad));
+        Assert.False(await WatchedAsync(ad));
+        Assert.False(await WatchedAsync(second));
+        Assert.Equal(1, (await api.CloudAsync(player, "GetWheel")).GetProperty("spinsLeft").GetInt32());
+        Assert.True(await SpinAsync());
+        Assert.False(await SpinAsync());
     }
 
     [Fact]

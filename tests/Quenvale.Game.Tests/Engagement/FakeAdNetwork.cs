@@ -42,8 +42,8 @@ internal sealed class FakeAdNetwork(GameHost host) : IAdNetwork
         Raise(format, AdEventKind.Displayed);
     }
 
-    public void Raise(AdFormat format, AdEventKind kind, string code = "") =>
-        host.MainThread.Post(() => Events?.Invoke(new AdEvent(format, "unit", kind, code)));
+    public void Raise(AdFormat format, AdEventKind kind, string code = "", string impression = "") =>
+        host.MainThread.Post(() => Events?.Invoke(new AdEvent(format, "unit", kind, code, impression)));
 
     public void CreateView(AdFormat format, string? unitId) => Loads.Add((format, host.Clock.UnscaledTime));
     public void ShowView(AdFormat format, string? unitId) { }

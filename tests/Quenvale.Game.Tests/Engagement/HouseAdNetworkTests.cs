@@ -125,6 +125,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     [InlineData(5.1, true)]
     public void A_rewarded_ad_reports_its_reward_only_when_watched_to_the_end(double watched, bool rewarded)
     {
+        _http.Answer = new HttpResult(200, Fill.TrimEnd()[..^1] + ",\"impression\":\"tok-1\"}", null);
         _network.Load(AdFormat.Rewarded, Unit);
         _headless.Step(2);
         _network.Show(AdFormat.Rewarded, Unit);
@@ -135,6 +136,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         _headless.Step();
 
         Assert.Equal(rewarded, Kinds(AdFormat.Rewarded).Contains(AdEventKind.RewardReceived));
+        if (rewarded) Assert.Equal("tok-1", _events.Single(e => e.Kind == AdEventKind.RewardReceived).Impression);
         Assert.Equal(AdEventKind.Hidden, Kinds(AdFormat.Rewarded)[^1]);
     }
 

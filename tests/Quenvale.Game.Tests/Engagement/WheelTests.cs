@@ -44,6 +44,12 @@ public sealed class WheelTests : IDisposable
             else onRefused("The wheel can be spun 3 times a day; come back tomorrow.");
         }
         public void ClaimMoney(int amount) => Claims.Add(amount);
+        public List<string> WatchedAds { get; } = [];
+        public void ReportWatchedAd(string impression, Action<int> onSpinsLeft, Action<string> onRefused)
+        {
+            WatchedAds.Add(impression);
+            onSpinsLeft(4);
+        }
     }
 
     private void Load()
@@ -114,6 +120,20 @@ public sealed class WheelTests : IDisposable
         Assert.Equal(WheelState.Idle, _wheel.State);
         Assert.False(_wheel.popupPanel!.ActiveSelf);
         Assert.True(_wheel.turnButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_watched_to_its_end_is_reported_with_its_impression_and_nothing_else_is()
+    {
+        Load();
+        _ads.Raise(AdFormat.Rewarded, AdEventKind.RewardReceived, impression: "token-1");
+        _ads.Raise(AdFormat.Rewarded, AdEventKind.Hidden, impression: "token-1");
+        _ads.Raise(AdFormat.Interstitial, AdEventKind.RewardReceived, impression: "token-2");
+        _ads.Raise(AdFormat.Rewarded, AdEventKind.RewardReceived);
+        _headless.Step();
+        Assert.Equal(["token-1"], _server.WatchedAds);
+        Assert.Equal(4, _wheel.SpinsLeft);
+        Assert.Empty(_server.Claims);
     }
 
     [Fact]

@@ -32,6 +32,19 @@ public sealed partial class PlayfabGameController
             onFailed("The wheel could not be reached.");
         });
 
+    /// <summary>Reports a rewarded ad watched to the end; the answer is the wheel's spins left today.</summary>
+    public void RewardedAdWatched(string impression, Action<int> onSpinsLeft, Action<string> onRefused) =>
+        RunCloudScript("RewardedAdWatched", new { impression }, false, result =>
+        {
+            if (MapAnswer<ResponseData>(result) is { success: true } answer
+                && int.TryParse(answer.data, NumberStyles.None, CultureInfo.InvariantCulture, out var left)) onSpinsLeft(left);
+            else onRefused(MapAnswer<ResponseData>(result)?.data ?? "The ad earned no spin.");
+        }, error =>
+        {
+            Log.Warning("Failed to report a watched ad: " + error.GenerateErrorReport());
+            onRefused("The wheel could not be reached.");
+        });
+
     /// <summary>Asks the backend to draw one spin of the wheel; the answer is the piece index it drew.</summary>
     public void GetRewardIndex(Action<int> onDrawn, Action<string> onRefused) =>
         RunCloudScript("GetRewardIndex", null, false, result =>

@@ -23,5 +23,12 @@ public sealed class BackendWheelService : IWheelService
     }
 
     /// <inheritdoc />
+    public void ReportWatchedAd(string impression, Action<int> onSpinsLeft, Action<string> onRefused)
+    {
+        if (PlayfabGameController.Instance is { IsDestroyed: false } controller) controller.RewardedAdWatched(impression, onSpinsLeft, onRefused);
+        else onRefused(NoBackend);
+    }
+
+    /// <inheritdoc />
     public void ClaimMoney(int amount) => PlayfabGameController.Instance?.UpdateBalance("BTC", amount, "Spinner");
 }

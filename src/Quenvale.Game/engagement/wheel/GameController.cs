@@ -167,6 +167,7 @@ public sealed partial class GameController : Component
         {
             ads.SetSdkKey(sdkKey);
             ads.Load(AdFormat.Rewarded, adUnitId);
+            ads.Events += OnAdWatched;
         }
         WheelService.GetWheel(OnWheelLoaded, message =>
         {
@@ -179,7 +180,11 @@ public sealed partial class GameController : Component
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(LiveSlot.Value, this)) LiveSlot.Value = null;
-        if (AdNetwork is { } ads) ads.Events -= OnRewardedAdEvent;
+        if (AdNetwork is { } ads)
+        {
+            ads.Events -= OnRewardedAdEvent;
+            ads.Events -= OnAdWatched;
+        }
     }
 
     /// <summary>Creates the eight pieces from the template under <see cref="wheelParent"/>, each turned 45° further.</summary>
@@ -276,6 +281,18 @@ public sealed partial class GameController : Component
             }
             yield return Wait.FixedStep;
         }
+    }
+
+    /// <summary>A rewarded ad ran to its end: the server may turn it into more spins today.</summary>
+    private void OnAdWatched(AdEvent e)
+    {
+        if (e.Kind != AdEventKind.RewardReceived || e.Format != AdFormat.Rewarded || e.Impression.Length == 0 || IsDestroyed) return;
+        WheelService.ReportWatchedAd(e.Impression, left =>
+        {
+            if (IsDestroyed) return;
+            SpinsLeft = left;
+            Log.Info($"The watched ad leaves {left} spins today.");
+        }, message => Log.Info("The watched ad earned no spin: " + message));
     }
 
     private void SetWheelAngle(float degrees)

@@ -19,6 +19,9 @@ public interface IWheelService
     /// <summary>Asks the server to draw one spin; it records the prize the piece owes.</summary>
     void DrawPiece(Action<int> onDrawn, Action<string> onRefused);
 
+    /// <summary>Reports a rewarded ad watched to the end (its impression token); the server may grant more spins and answers the spins left.</summary>
+    void ReportWatchedAd(string impression, Action<int> onSpinsLeft, Action<string> onRefused);
+
     /// <summary>Claims the drawn prize of <paramref name="amount"/> sats (the server pays it once, if it is the owed one).</summary>
     void ClaimMoney(int amount);
 }
