@@ -19,9 +19,14 @@ namespace Quenvale.BackendClient;
 /// (it is never written anywhere) and registers it with the log's redaction before any callback runs;
 /// every other call sends it in the <c>X-Authorization</c> header. Calls made before a login fail with
 /// <see cref="BackendErrorCode.NotLoggedIn"/>. A later login replaces the session.</para>
+/// <para>Expired sessions: tickets do not last for ever and there is no refresh call. When a call is
+/// refused with <see cref="BackendErrorCode.InvalidSessionTicket"/> or <see cref="BackendErrorCode.NotAuthenticated"/>,
+/// the client logs in again once, silently, with the last successful login's request, and repeats the
+/// call once; a second refusal (or a failed login) goes to the call's error callback. Calls refused
+/// together share one login.</para>
 /// <para>A backend still starting (<see cref="BackendClientSettings.Connecting"/>) holds calls back
 /// until it answers or gives up; they are then sent in the order they were made.</para>
-/// <para>Retries: none. The service's etiquette for callers that retry: never retry HTTP 400, 401, 403
+/// <para>Other retries: none. The service's etiquette for callers that retry: never retry HTTP 400, 401, 403
 /// or 404; retry 409 with back-off; on 429 wait <see cref="BackendError.RetryAfterSeconds"/>; back off
 /// on 5xx.</para>
 /// <para>The same client speaks to the game's own service and to the hosted one
@@ -36,6 +41,8 @@ public sealed class BackendApi
     private readonly MainThreadQueue _mainThread;
     private string? _sessionTicket;
     private Dictionary<string, string>? _sessionHeaders;
+    private LoginWithCustomIDRequest? _sessionLogin;
+    private List<Action<BackendError?>>? _renewalWaiters;
 
     /// <summary>Creates a client.</summary>
     /// <param name="transport">Sends the requests and delivers the answers on the main thread (the host platform's).</param>
@@ -90,7 +97,7 @@ public sealed class BackendApi
                     "The login answer has no session ticket."));
                 return;
             }
-            StartSession(result);
+            StartSession(result, body);
             onSuccess(result);
         }, onError);
     }
@@ -147,16 +154,80 @@ public sealed class BackendApi
         return new BackendError(Endpoint("ExecuteCloudScript"), 200, "OK", name, number, failed.Message ?? "The cloud function failed.");
     }
 
-    private void StartSession(LoginResult result)
+    private void StartSession(LoginResult result, LoginWithCustomIDRequest login)
     {
         // Redaction first: from here on a careless log line cannot leak the ticket.
         _log.RegisterSecret(result.SessionTicket);
         _sessionTicket = result.SessionTicket;
         _sessionHeaders = new Dictionary<string, string>(StringComparer.Ordinal) { [TicketHeader] = result.SessionTicket! };
+        // Kept to renew the session; it holds the device id and what to return, no secret.
+        _sessionLogin = login;
         PlayFabId = result.PlayFabId;
     }
 
+    private static bool IsSessionRefusal(BackendError error) =>
+        error.ErrorCode is BackendErrorCode.InvalidSessionTicket or BackendErrorCode.NotAuthenticated;
+
+    /// <summary>
+    /// Sends an authenticated call; if its session is refused, renews the session once and sends it again,
+    /// passing the second answer on whatever it is.
+    /// </summary>
     private void Send<TResult>(string method, object request, bool authenticated, Action<TResult> onSuccess, Action<BackendError> onError)
+        where TResult : class
+    {
+        ArgumentNullException.ThrowIfNull(onError);
+        if (!authenticated)
+        {
+            SendOnce(method, request, authenticated, onSuccess, onError);
+            return;
+        }
+        SendOnce(method, request, authenticated, onSuccess, refused =>
+        {
+            if (!IsSessionRefusal(refused) || _sessionLogin is null)
+            {
+                onError(refused);
+                return;
+            }
+            RenewSession(renewalFailure =>
+            {
+                if (renewalFailure is not null) onError(renewalFailure);
+                else SendOnce(method, request, authenticated, onSuccess, onError);
+            });
+        });
+    }
+
+    /// <summary>Logs in again with the last login's request; calls refused meanwhile wait for the same login.</summary>
+    private void RenewSession(Action<BackendError?> then)
+    {
+        if (_renewalWaiters is not null)
+        {
+            _renewalWaiters.Add(then);
+            return;
+        }
+        _renewalWaiters = [then];
+        _log.Info("The backend session has ended; logging in again.");
+        Send<LoginResult>("LoginWithCustomID", _sessionLogin!, authenticated: false, result =>
+        {
+            if (string.IsNullOrEmpty(result.SessionTicket))
+            {
+                FinishRenewal(BackendError.Client(Endpoint("LoginWithCustomID"), "JsonParseError", BackendErrorCode.JsonParseError,
+                    "The login answer has no session ticket."));
+                return;
+            }
+            StartSession(result, _sessionLogin!);
+            FinishRenewal(null);
+        }, FinishRenewal);
+    }
+
+    private void FinishRenewal(BackendError? failure)
+    {
+        var waiters = _renewalWaiters!;
+        _renewalWaiters = null;
+        if (failure is not null) _log.Warning("Logging in again failed: " + failure.GenerateErrorReport());
+        foreach (var waiter in waiters) waiter(failure);
+    }
+
+    private void SendOnce<TResult>(string method, object request, bool authenticated, Action<TResult> onSuccess, Action<BackendError> onError)
         where TResult : class
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -165,7 +236,7 @@ public sealed class BackendApi
         if (Settings.Connecting is { IsCompleted: false } connecting)
         {
             // The backend is still starting: send once it has (or has given up), on the main thread.
-            connecting.ContinueWith(_ => _mainThread.Post(() => Send(method, request, authenticated, onSuccess, onError)),
+            connecting.ContinueWith(_ => _mainThread.Post(() => SendOnce(method, request, authenticated, onSuccess, onError)),
                 CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             return;
         }

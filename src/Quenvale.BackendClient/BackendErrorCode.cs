@@ -40,6 +40,9 @@ public static class BackendErrorCode
     /// <summary>The request body is larger than the service takes (HTTP 413).</summary>
     public const int BodyTooLarge = 1068;
 
+    /// <summary>The call needs a session and carried no ticket (HTTP 401).</summary>
+    public const int NotAuthenticated = 1074;
+
     /// <summary>The statistic may be written by the server only (HTTP 403).</summary>
     public const int APINotEnabledForGameClientAccess = 1082;
 
