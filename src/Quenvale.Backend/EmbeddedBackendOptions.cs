@@ -11,6 +11,9 @@ public sealed class EmbeddedBackendOptions
     /// <summary>The title id the game logs in with.</summary>
     public string TitleId { get; init; } = "QUENV";
 
+    /// <summary>The loopback port to listen on; 0 (the default) takes a free one.</summary>
+    public int Port { get; init; }
+
     /// <summary>Serve the stand-ins for ZBD, the time service and the wallet service (on by default).</summary>
     public bool StandIns { get; init; } = true;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenvale.Game.Account.Backend;
 using Quenvale.Game.Shell;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
@@ -15,12 +16,18 @@ internal static class MenuShell
 {
     private static readonly Host.Rendering.Color Secondary = new(0.55f, 0.62f, 0.78f);
 
-    /// <summary>The overlay shown until the login answers: a caption and a bar that fills and then shows the app-open advertisement.</summary>
+    /// <summary>
+    /// The overlay shown until the login succeeds: a caption and a bar that fills and then shows the
+    /// app-open advertisement while connecting; after a failed login, the offline notice with the retry
+    /// and play-offline controls.
+    /// </summary>
     public static SceneObject BuildLoadingOverlay(SceneObject canvas)
     {
         var loading = FullPanel(canvas, "Loading Overlay", Backdrop);
-        MenuScene.Localized(Text(loading, "Loading Text", "Connecting to your account…", new Vector2(0.5f), new Vector2(480f, 60f), 30f), "menu.connecting");
-        var track = Box(loading, "Loading Bar", Card, new Vector2(0.5f, 0.56f), new Vector2(360f, 20f));
+        var connecting = loading.CreateChild("Connecting");
+        connecting.AddComponent<Widget>().Stretch();
+        MenuScene.Localized(Text(connecting, "Loading Text", "Connecting to your account…", new Vector2(0.5f), new Vector2(480f, 60f), 30f), "menu.connecting");
+        var track = Box(connecting, "Loading Bar", Card, new Vector2(0.5f, 0.56f), new Vector2(360f, 20f));
         var fillObject = track.CreateChild("Fill");
         var fill = fillObject.AddComponent<Image>(i =>
         {
@@ -34,8 +41,33 @@ internal static class MenuShell
             s.Interactable = false;
         });
         loading.AddComponent<ImageFillController>(f => f.fillSlider = slider);
+
+        var offline = BuildOfflinePart(loading);
+        loading.AddComponent<LoginOverlay>(o =>
+        {
+            o.ConnectingPart = connecting;
+            o.OfflinePart = offline;
+        });
         loading.SetActive(false);
         return loading;
+    }
+
+    private static SceneObject BuildOfflinePart(SceneObject loading)
+    {
+        var offline = Box(loading, "Offline", Card, new Vector2(0.5f), new Vector2(460f, 330f));
+        MenuScene.Localized(Text(offline, "Offline Text", "Your account is offline", new Vector2(0.5f, 0f), new Vector2(420f, 60f), 30f,
+            TextAlignment.Center, Accent, new Vector2(0f, 50f)), "menu.account_offline");
+        var body = Text(offline, "Offline Body", "Offline play earns no OVL. The game keeps trying to connect.", new Vector2(0.5f),
+            new Vector2(400f, 110f), 22f);
+        body.WordWrap = true;
+        MenuScene.Localized(body, "menu.account_offline_body");
+        // The controls talk to the live controller, which outlives this menu.
+        MenuScene.Localized(Button(offline, "Retry", "RETRY", new Vector2(0.5f, 1f), new Vector2(190f, 70f),
+            static () => PlayfabGameController.Instance?.RetryLogin(), new Vector2(-105f, -60f)), "menu.retry");
+        MenuScene.Localized(Button(offline, "Play Offline", "PLAY OFFLINE", new Vector2(0.5f, 1f), new Vector2(190f, 70f),
+            static () => PlayfabGameController.Instance?.PlayOffline(), new Vector2(105f, -60f), new Host.Rendering.Color(0.36f, 0.74f, 0.42f)), "menu.play_offline");
+        offline.SetActive(false);
+        return offline;
     }
 
     /// <summary>The banner shown while the connectivity watcher gets no answer.</summary>

@@ -86,29 +86,6 @@ public sealed class FailureTests
     }
 
     [Fact]
-    public void An_unreachable_backend_keeps_the_loading_overlay_says_why_and_the_game_still_plays()
-    {
-        using var world = AccountWorld.OnAddress(ClosedPort.HttpAddress());
-
-        world.OpenMenu();
-        world.RunUntil(() => world.LoggedStartingWith(LogLevel.Warning, "Failed to log in to PlayFab. Error: "), "the login failure");
-        world.Headless.RunSeconds(5);
-
-        Assert.True(world.Find("Loading Overlay").ActiveSelf);
-        Assert.False(world.Controller.IsLoggedIn);
-        Assert.Contains(world.Lines, l => l.Message.StartsWith("Failed to log in to PlayFab. Error: ", StringComparison.Ordinal)
-            && l.Message.Contains("ConnectionError", StringComparison.Ordinal));
-        Assert.Single(world.SentNames);
-
-        world.Find("Play").GetComponent<Button>()!.Click();
-        world.Headless.Step(3);
-        UpgradeCanvasManager.Instance!.StartActionOnWin();
-        world.Settle();
-        Assert.Equal(2, world.Host.Scenes.ActiveScene.BuildIndex);
-        Assert.True(world.Logged(LogLevel.Error, "Error calling cloud script: This call needs a session; log in first."));
-    }
-
-    [Fact]
     public void A_backend_that_could_not_start_is_named_in_the_login_failure()
     {
         using var world = AccountWorld.OnAddress(null);

@@ -66,9 +66,15 @@ public sealed partial class PlayfabGameController
             Host.Session.Get<AppRun>().CurrencyUpdate?.Invoke();
         }, IgnoreError);
 
-    /// <summary>One token unit per won level ("OVL", 1, "win"), read back as every credit is, and the run's score as the high score.</summary>
+    /// <summary>One token unit per won level ("OVL", 1, "win"), read back as every credit is, and the run's score as the high score; nothing while the account is offline.</summary>
     void IWinCredit.CreditWonLevel(int score)
     {
+        if (!IsLoggedIn)
+        {
+            // Offline play credits nothing: the server decides every credit, and it was not asked.
+            Log.Info("The account is offline: this win is not credited.");
+            return;
+        }
         UpdateBalance("OVL", 1, "win");
         CheckHighScore(score);
     }

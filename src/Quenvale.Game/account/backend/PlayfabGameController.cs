@@ -73,7 +73,7 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
     /// <summary>The referral component on the same object, found when the controller starts.</summary>
     public ReferralCodeDemo? ReferralCode;
 
-    /// <summary>Loading overlay, shown until the login succeeds.</summary>
+    /// <summary>Loading overlay, shown until the login succeeds (its <see cref="Shell.LoginOverlay"/> says whether it is connecting or offline).</summary>
     public SceneObject? loding_canva;
 
     /// <summary>Intro panel about earning sats, shown on its own once per install (then from its menu control).</summary>
@@ -131,10 +131,12 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
     protected override void OnStarted()
     {
         ReferralCode = GetComponent<ReferralCodeDemo>();
-        SetShown(loding_canva, true);
+        ShowOverlay(offline: false);
         if (Backend is null)
         {
             Log.Warning("Failed to log in to PlayFab. Error: no backend client is configured for this scene.");
+            FailedLogins = 1;
+            ShowOverlay(offline: true);
             return;
         }
         if (string.IsNullOrEmpty(Backend.Settings.TitleId)) Backend.Settings.TitleId = titleId;
@@ -153,6 +155,7 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
     public void Login()
     {
         if (Backend is null) return;
+        _loginInFlight = true;
         Backend.LoginWithCustomID(new LoginWithCustomIDRequest
         {
             CustomId = Host.Platform.DeviceId,
@@ -204,6 +207,7 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
     private void OnLoginSuccess(LoginResult result)
     {
         IsLoggedIn = true;
+        ResetLoginRetries();
         Log.Info("Successfully logged in to PlayFab.");
         ReadLoginBalances(result);
         if (!SceneObject.IsNullOrDestroyed(ReferralCode)) ReferralCode!.OnLoginCallback(result);
@@ -239,9 +243,6 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
         yield return Wait.Realtime(TokenAccountRepeatDelay);
         loginTessaryServer();
     }
-
-    private void OnLoginFailure(BackendError error) =>
-        Log.Warning("Failed to log in to PlayFab. Error: " + error.GenerateErrorReport());
 
     private void OnPlayerProfileReceived(GetAccountInfoResult result)
     {
@@ -286,8 +287,8 @@ public sealed partial class PlayfabGameController : Component, IWinCredit
             referral.AdoptSceneReferences(newerReferral);
         AdoptWithdrawReferences(newer);
         AdoptPanels(newer);
-        // Still waiting for (or without) a login: the new menu keeps saying so.
-        if (!IsLoggedIn) SetShown(loding_canva, true);
+        // Still waiting for (or without) a login: the new menu keeps saying so, unless the player chose to play offline.
+        ShowOverlay();
     }
 
     private static void SetShown(SceneObject? panel, bool shown)

@@ -46,6 +46,13 @@ internal sealed class ScriptedBackend(Func<long> frame) : IHttpTransport
         return this;
     }
 
+    /// <summary>Calls of this method or cloud function answer again as they would without <see cref="Fail"/>.</summary>
+    public ScriptedBackend Recover(string methodOrFunction)
+    {
+        _errors.Remove(methodOrFunction);
+        return this;
+    }
+
     /// <summary>What the time service at "/api/ip" answers (the trusted time of the withdraw panel).</summary>
     public DateTimeOffset TimeNow { get; set; } = new(2024, 1, 3, 12, 0, 0, TimeSpan.Zero);
 
