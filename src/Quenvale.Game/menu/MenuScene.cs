@@ -80,13 +80,7 @@ public static class MenuScene
 
         controllerObject.AddComponent<PlayfabGameController>(c =>
         {
-            c.Backend = settings.Backend;
-            c.titleId = settings.TitleId;
-            c.info = settings.Info;
-            c.WannaUseLeaderboard = settings.WannaUseLeaderboard;
-            c.ShowTournamentPanel = settings.ShowTournamentPanel;
-            c.PerUnit = settings.PerUnit;
-            c.UtcClock = settings.UtcClock;
+            ConfigureAccount(c, settings);
             c.loding_canva = loading;
             c.EarnSatPanel = intro;
             c.UserNamePanel = name;
@@ -94,9 +88,6 @@ public static class MenuScene
             c.UserNoticeText = notice;
             c.ReferralPanel = referral;
             configureWithdraw(c);
-            c.WalletStorePage = settings.Wallet.StorePage;
-            c.DailyPrizeSats = settings.DailyPrizeSats;
-            c.MonthlyPrizeSats = settings.MonthlyPrizeSats;
             tournament.ConnectTo(c);
             panels.ConnectTo(c, wallet, referral, lucky);
         });
@@ -112,6 +103,22 @@ public static class MenuScene
             m.UtcClock = settings.UtcClock;
             tournament.ConnectTo(m);
         });
+    }
+
+    /// <summary>The controller's settings that belong to no menu object (a controller started outside the menu takes these alone).</summary>
+    internal static void ConfigureAccount(PlayfabGameController c, MenuSettings settings)
+    {
+        c.Backend = settings.Backend;
+        c.titleId = settings.TitleId;
+        c.info = settings.Info;
+        c.WannaUseLeaderboard = settings.WannaUseLeaderboard;
+        c.ShowTournamentPanel = settings.ShowTournamentPanel;
+        c.PerUnit = settings.PerUnit;
+        c.UtcClock = settings.UtcClock;
+        c.satsRedeemedValue = settings.Withdrawals.DailyLimitSats;
+        c.WalletStorePage = settings.Wallet.StorePage;
+        c.DailyPrizeSats = settings.DailyPrizeSats;
+        c.MonthlyPrizeSats = settings.MonthlyPrizeSats;
     }
 
     /// <summary>The player's name and amounts under the board, and the control that opens the weekly tournament.</summary>

@@ -46,7 +46,9 @@ public static class QuenvaleScenes
         }
         host.Scenes.Register(WithEngagement(new SceneDefinition(Splash, "Splash", SplashSceneBuilder.Build), engagement));
         host.Scenes.Register(WithEngagement(menu is null ? new SceneDefinition(Menu, "Menu", PlaceholderScenes.BuildMenu) : MenuScene.Definition(menu), engagement));
-        host.Scenes.Register(WithEngagement(new SceneDefinition(Game, "Game", scene => GameSceneBuilder.Build(scene, content)), engagement));
+        var game = new SceneDefinition(Game, "Game", scene => GameSceneBuilder.Build(scene, content));
+        // The account starts with the app even when the game scene opens first (no menu seen yet).
+        host.Scenes.Register(WithEngagement(menu is null ? game : AccountStart.With(game, menu), engagement));
     }
 
     private static SceneDefinition WithEngagement(SceneDefinition definition, Engagement.EngagementSettings? engagement) =>
