@@ -63,7 +63,19 @@ internal static class WindowOptionsParser
           --unregister-url-handler  remove that registration
           -h, --help           show this help
 
-        Keys: F3 toggles the developer overlay; Escape is the back control.
+        Keys:
+          left mouse button    the finger: drag to steer, click controls
+          Left/Right, A/D      steer the gun platform
+          Escape               back: close the topmost dialog, pause a run, ask to
+                               quit on the menu
+          F3                   show or hide frame times and object counts
+          F5                   press the upgrade screen's start, next-level or restart
+                               control (restart the level while playing)
+          F11, Alt+Enter       fullscreen on or off
+          F12                  save a screenshot in the data folder's screenshots/
+          Ctrl+V, Shift+Insert paste into a text field
+          Backspace, Delete, Left, Right, Home, End, Enter
+                               edit a text field
         Without a display (no DISPLAY or WAYLAND_DISPLAY), run it under xvfb-run.
         """;
 

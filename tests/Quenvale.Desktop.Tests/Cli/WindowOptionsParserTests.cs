@@ -78,6 +78,42 @@ public class WindowOptionsParserTests
             Assert.Contains(option, WindowOptionsParser.HelpText);
     }
 
+    [Fact]
+    public void Help_names_every_key_the_window_reads()
+    {
+        var keysSection = WindowOptionsParser.HelpText[WindowOptionsParser.HelpText.IndexOf("Keys:", StringComparison.Ordinal)..];
+        var sources = Directory.GetFiles(DesktopSourceFolder(), "*.cs", SearchOption.AllDirectories);
+        var keys = sources.SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), @"KeyboardKey\.(\w+)"))
+            // Null is "no key" (the window turns off the library's own quit key with it).
+            .Select(m => m.Groups[1].Value).Where(k => k != "Null").Distinct().ToList();
+
+        Assert.Contains("F5", keys);
+        foreach (var key in keys)
+        {
+            // The help writes a key as a player knows it: either Control key is Ctrl, the keypad's Enter is Enter.
+            var written = key switch
+            {
+                "LeftControl" or "RightControl" => "Ctrl",
+                "LeftShift" or "RightShift" => "Shift",
+                "LeftAlt" or "RightAlt" => "Alt",
+                "KpEnter" => "Enter",
+                _ => key,
+            };
+            Assert.True(System.Text.RegularExpressions.Regex.IsMatch(keysSection, $@"(?<![A-Za-z0-9]){written}(?![A-Za-z0-9])"),
+                $"--help does not name the key {key} the window reads.");
+        }
+    }
+
+    private static string DesktopSourceFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Quenvale.Desktop");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("The desktop project's sources are not above the test's folder.");
+    }
+
     [Theory]
     [InlineData("--level 5", 5, null)]
     [InlineData("--level=12", 12, null)]
