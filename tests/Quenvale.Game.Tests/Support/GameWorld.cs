@@ -16,7 +16,9 @@ internal sealed class GameWorld : IDisposable
     public GameWorld(GameContent? content = null, int seed = 7, HostPlatform? platform = null)
     {
         Platform = platform ?? InMemoryPlatform.Create();
-        Headless = new HeadlessHost(new HostOptions { RethrowComponentExceptions = true, RandomSeed = seed, Platform = Platform });
+        var log = new DebugLog();
+        log.AddSink(Log);
+        Headless = new HeadlessHost(new HostOptions { RethrowComponentExceptions = true, RandomSeed = seed, Platform = Platform, Log = log });
         QuenvaleScenes.Register(Host, content ?? TestLevels.Shipped);
         Host.Scenes.LoadScene(QuenvaleScenes.Game);
         // The load happens at the end of the first frame; the scene's components start in the second.
@@ -24,6 +26,9 @@ internal sealed class GameWorld : IDisposable
     }
 
     public HeadlessHost Headless { get; }
+
+    /// <summary>Every line the host logged, from its creation on.</summary>
+    public MemoryLogSink Log { get; } = new();
 
     public HostPlatform Platform { get; }
 

@@ -133,7 +133,13 @@ public sealed class PlayerResourcesManager : Component
     protected override void OnCreated()
     {
         var prefs = Host.Platform.Preferences;
-        if (prefs.HasKey(MoneyKey)) _moneyCount = prefs.GetInt(MoneyKey, 0);
+        if (!prefs.HasKey(MoneyKey)) return;
+        var stored = prefs.GetInt(MoneyKey, 0);
+        // Money is never below zero (purchases check it first): a negative saved amount was edited by hand.
+        _moneyCount = Math.Max(0, stored);
+        if (_moneyCount == stored) return;
+        Log.Warning($"The saved \"{MoneyKey}\" is {stored}, below 0; it is taken as 0.");
+        prefs.SetInt(MoneyKey, _moneyCount);
     }
 
     /// <inheritdoc />

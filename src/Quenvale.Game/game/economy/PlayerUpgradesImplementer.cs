@@ -97,8 +97,22 @@ public sealed class PlayerUpgradesImplementer : Component
         prefs.SetInt(ExtraMoneyKey, upgrades.GetUpgradeData(UpgradeType.ExtraResources)._upgradeLevel);
     }
 
-    private static void Restore(Quenvale.Host.Storage.IPreferenceStore prefs, string key, UpgradeData data)
+    /// <summary>
+    /// Takes a saved level, clamped to what purchases can reach (0 to <see cref="UpgradeData.HighestReachableLevel"/>):
+    /// a hand-edited negative damage level would make missiles heal. A clamped value is reported and
+    /// written back, so it is reported once.
+    /// </summary>
+    private void Restore(Quenvale.Host.Storage.IPreferenceStore prefs, string key, UpgradeData data)
     {
-        if (prefs.HasKey(key)) data._upgradeLevel = prefs.GetInt(key, data._upgradeLevel);
+        if (!prefs.HasKey(key)) return;
+        var stored = prefs.GetInt(key, data._upgradeLevel);
+        var highest = data.HighestReachableLevel();
+        var level = Math.Clamp(stored, 0, highest);
+        if (level != stored)
+        {
+            Log.Warning($"The saved \"{key}\" is {stored}, outside 0 to {highest}; it is taken as {level}.");
+            prefs.SetInt(key, level);
+        }
+        data._upgradeLevel = level;
     }
 }

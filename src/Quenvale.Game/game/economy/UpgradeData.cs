@@ -20,6 +20,22 @@ public sealed class UpgradeData
     /// <summary>The price of the next level: growth to the power of the level, times the base cost, in 32-bit floats, truncated.</summary>
     public int ReturnNewUpgradePrice() => (int)(MathF.Pow(_costGrowCoefficient, _upgradeLevel) * _perLevelUpgradeCost);
 
+    /// <summary>The most levels any upgrade is taken to have, for one whose price does not grow out of the money's range.</summary>
+    public const int LevelCeiling = 10_000;
+
+    /// <summary>
+    /// The highest level purchases can reach: the first level whose price no longer fits in the money
+    /// counter (nothing can pay it), or <see cref="LevelCeiling"/>. A saved level above it was not bought.
+    /// </summary>
+    public int HighestReachableLevel()
+    {
+        for (var level = 0; level < LevelCeiling; level++)
+        {
+            if (MathF.Pow(_costGrowCoefficient, level) * _perLevelUpgradeCost >= int.MaxValue) return level;
+        }
+        return LevelCeiling;
+    }
+
     /// <summary>Adds one level.</summary>
     public void Upgrade() => _upgradeLevel += 1;
 }
