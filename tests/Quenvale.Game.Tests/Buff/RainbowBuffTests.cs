@@ -117,13 +117,16 @@ public sealed class RainbowBuffTests
     {
         using var world = FiringWorld();
         var shooting = world.Shooting;
+        // A damage above 1, where stacking would show: 3 → 4 once, 6 if the second grant counted from the first.
+        shooting.RefCurrentDamage = 3;
         var head = GunHead(world);
-        var own = head.LocalScale;
+        var own = world.Player.GunManager!.CurrentGun!.GunHeadRestScale;
         var granted = world.Now;
         GrantDefault(world);
         world.RunUntil(() => world.Now - granted >= 3, 4, "the middle of the first buff");
         GrantDefault(world);
 
+        Assert.Equal(4, shooting.RefCurrentDamage);
         Assert.Equal(0.1f, shooting.RefCurrentShootingDelay, 5);
         Assert.Equal(1.3f, shooting.MissileSizeMultiplier, 5);
         world.RunUntil(() => world.Now - granted >= 7.5, 5, "past the first buff's own end");
@@ -132,11 +135,48 @@ public sealed class RainbowBuffTests
         world.RunUntil(() => !shooting.IsRainbowRegime, 1, "the restore");
         Assert.Equal(8.0, world.Now - granted, 1);
         Assert.Equal(0.5f, shooting.RefCurrentShootingDelay, 5);
-        Assert.Equal(1, shooting.RefCurrentDamage);
+        Assert.Equal(3, shooting.RefCurrentDamage);
         Assert.Equal(1f, shooting.MissileSizeMultiplier, 5);
         world.Headless.RunSeconds(1.1);
-        Assert.Equal(own, head.LocalScale, new Vector3Comparer(Tolerance));
+        AssertHeadAtRest(world, head, own);
         Assert.False(world.Player.BuffModule!.IsBuffActive);
+    }
+
+    public static TheoryData<string> GrantMoments => new() { "during a recoil", "while the last buff's head returns" };
+
+    [Theory]
+    [MemberData(nameof(GrantMoments))]
+    public void The_gun_head_comes_back_to_its_rest_scale_whatever_it_was_doing_at_the_grant(string moment)
+    {
+        using var world = FiringWorld();
+        var head = GunHead(world);
+        var rest = world.Player.GunManager!.CurrentGun!.GunHeadRestScale;
+        if (moment == "while the last buff's head returns")
+        {
+            GrantDefault(world);
+            world.Headless.RunSeconds(5.4);
+            Assert.False(world.Shooting.IsRainbowRegime);
+        }
+        else
+        {
+            var volleys = world.Shooting.VolleysFired;
+            world.RunUntil(() => world.Shooting.VolleysFired > volleys, 1, "a volley");
+            world.Headless.Step(5);
+        }
+        Assert.True(MathF.Abs(head.LocalScale.X - rest.X) > 0.01f, "the head is away from its rest scale at the grant");
+
+        GrantDefault(world);
+        world.Headless.RunSeconds(6.1);
+
+        AssertHeadAtRest(world, head, rest);
+    }
+
+    /// <summary>Stops the firing so no recoil moves the head, lets the last one end, and compares the head with its rest scale.</summary>
+    private static void AssertHeadAtRest(GameWorld world, Transform head, Vector3 rest)
+    {
+        world.Shooting.IsShooting = false;
+        world.Headless.RunSeconds(1);
+        Assert.Equal(rest, head.LocalScale, new Vector3Comparer(Tolerance));
     }
 
     [Fact]

@@ -78,7 +78,6 @@ public sealed class PlayerBuffModule : Component
             _savedDamage = shooting.RefCurrentDamage;
             _savedInterval = shooting.RefCurrentShootingDelay;
             _savedSize = shooting.MissileSizeMultiplier;
-            _gunHead = null;
         }
         GrantedCount++;
 
@@ -133,15 +132,18 @@ public sealed class PlayerBuffModule : Component
 
     private void SwellGunHead(float gunSizeMultiply, float seconds)
     {
-        var head = (_player ?? Player.Instance)?.GunManager?.CurrentGun?.GunHeadParent;
-        if (head is null || head.SceneObject.IsDestroyed) return;
+        var gun = (_player ?? Player.Instance)?.GunManager?.CurrentGun;
+        var head = gun?.GunHeadParent;
+        if (gun is null || head is null || head.SceneObject.IsDestroyed) return;
         if (!ReferenceEquals(head, _gunHead))
         {
-            // A new gun (or the first grant): its own scale is the one to come back to.
+            // A new gun (or the first grant): the head comes back to its rest scale, not to the scale it
+            // has now, which a recoil punch (it lasts the whole interval) has usually moved.
             _gunHead = head;
-            _savedGunHeadScale = head.LocalScale;
+            _savedGunHeadScale = gun.GunHeadRestScale;
             _gunHeadFactor = 1f;
         }
+        // The same head still returning from an earlier buff swells again from where it is.
         _gunHeadTween.Kill();
         _returnSeconds = seconds * 0.5f + GunHeadReturnExtraSeconds;
         _gunHeadTween = Host.Tweens.To(_readFactor!, _writeFactor!, gunSizeMultiply, seconds * 0.5f, this).SetWallClock().OnComplete(_startReturn!);

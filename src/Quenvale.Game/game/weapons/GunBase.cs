@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quenvale.Game.Players;
 using Quenvale.Host.Feedback;
 using Quenvale.Host.Scenes;
@@ -22,6 +23,12 @@ public abstract class GunBase : Component
     /// <summary>The moving head of the gun.</summary>
     public Transform? GunHeadParent => _gunHeadParent;
 
+    /// <summary>
+    /// The head's scale at rest, as the gun was made: recoils and the rainbow buff's swell move the
+    /// head's scale and always come back to this one.
+    /// </summary>
+    public Vector3 GunHeadRestScale { get; private set; } = Vector3.One;
+
     /// <summary>The muzzle: missiles are created at its world position.</summary>
     public Transform? ShotPoint => _shotPoint;
 
@@ -38,5 +45,9 @@ public abstract class GunBase : Component
     protected float RecoilSeconds => PlayerShootingModule?.RefCurrentShootingDelay ?? 0.5f;
 
     /// <inheritdoc />
-    protected override void OnCreated() => PlayerShootingModule = Player.Instance?.ShootingModule;
+    protected override void OnCreated()
+    {
+        PlayerShootingModule = Player.Instance?.ShootingModule;
+        if (_gunHeadParent is not null) GunHeadRestScale = _gunHeadParent.LocalScale;
+    }
 }
