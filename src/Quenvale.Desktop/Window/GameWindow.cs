@@ -23,6 +23,7 @@ internal sealed class GameWindow
     private const int MinimumWidth = 270;
     private const int MinimumHeight = 480;
     private const int TargetFramesPerSecond = 60;
+    private readonly FrameRateRequest _frameRate = new(TargetFramesPerSecond);
 
     private readonly Task<PreparedSession> _preparing;
     private DesktopSession _session = null!;
@@ -81,7 +82,7 @@ internal sealed class GameWindow
         _mode.Restore(_setup.PlacementFile?.Read());
         // Escape is the UI's back control, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFramesPerSecond);
+        if (_frameRate.Changed(0, out var rate)) Raylib.SetTargetFPS(rate);
 
         using var fonts = FontSet.Upload(rasterising.GetAwaiter().GetResult(), _setup.FontPath, out var fontError);
         var prepared = _preparing.GetAwaiter().GetResult();
@@ -141,6 +142,8 @@ internal sealed class GameWindow
 
             _timings.BeginSection();
             _host.RunFrame(dt);
+            // The game's frame-rate request (a scene's frame-rate component) takes effect from the next frame.
+            if (_frameRate.Changed(_host.Clock.TargetFrameRate, out var rate)) Raylib.SetTargetFPS(rate);
             _timings.EndUpdate();
             audio.Update();
 

@@ -41,6 +41,7 @@ internal static class MenuShell
             s.Interactable = false;
         });
         loading.AddComponent<ImageFillController>(f => f.fillSlider = slider);
+        loading.AddComponent<ProgressBarAutoInitializer>();
 
         var offline = BuildOfflinePart(loading);
         loading.AddComponent<LoginOverlay>(o =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quenvale.Game.Content;
 using Quenvale.Game.Contracts;
 using Quenvale.Game.Enemies;
+using Quenvale.Game.Run;
 using Quenvale.Host.Paths;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
@@ -58,6 +59,8 @@ internal sealed class EnemyTemplates
             l.Color = Color.White;
             l.FontSize = 40 * EnemyBase.WorldUnitsPerFontPoint;
         });
+        // The enemy turns along its path; its number keeps one orientation whatever the body does.
+        number.AddComponent<ToPlayerRotator>();
 
         T? enemy = null;
         var drop = root.AddComponent<EnemyDropModule>();

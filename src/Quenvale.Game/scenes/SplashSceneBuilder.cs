@@ -46,5 +46,6 @@ internal static class SplashSceneBuilder
             s.loadDelay = LoadDelaySeconds;
             s.fillDuration = FillSeconds;
         });
+        canvas.AddComponent<ProgressBarAutoInitializer>();
     }
 }

@@ -8,7 +8,7 @@ namespace Quenvale.Game.Shell;
 /// over <see cref="fillingTime"/> seconds of game time, then shows the app-open advertisement (when
 /// an advertising controller exists) and raises <see cref="AfterLoading"/>.
 /// </summary>
-public sealed class ImageFillController : Component
+public sealed class ImageFillController : Component, IProgressBar
 {
     private readonly List<IAppOpenAds> _ads = new();
 
@@ -35,6 +35,9 @@ public sealed class ImageFillController : Component
 
     /// <summary>Hides this component's own object (bound to the bar's banner control).</summary>
     public void ShowBanner() => SceneObject.SetActive(false);
+
+    /// <summary>Shows the slider at the start of its fill.</summary>
+    public void Initialize() => fillSlider?.SetValueWithoutNotify(initialFillValue);
 
     /// <inheritdoc />
     protected override void OnEnabled()

@@ -12,7 +12,7 @@ namespace Quenvale.Game.Shell;
 /// bar and the load run independently, so the next scene may arrive before or after the bar is full.
 /// </summary>
 /// <remarks>The label shows the fill as a whole percentage followed by "%", with no number at 0 (the pattern "###").</remarks>
-public sealed class LoadingSplash : Component
+public sealed class LoadingSplash : Component, IProgressBar
 {
     /// <summary>The bar whose fill amount grows.</summary>
     public Image? bar;
@@ -37,6 +37,14 @@ public sealed class LoadingSplash : Component
 
     /// <summary>The label's text for a fill of <paramref name="fill"/> (0 to 1).</summary>
     public static string Percentage(float fill) => (fill * 100f).ToString("###", CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>Shows the bar empty and its label at 0.</summary>
+    public void Initialize()
+    {
+        fillAmount = 0f;
+        if (bar is not null) bar.FillAmount = 0f;
+        if (barText is not null) barText.Text = Percentage(0f);
+    }
 
     /// <inheritdoc />
     protected override void OnStarted()

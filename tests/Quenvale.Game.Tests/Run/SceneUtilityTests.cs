@@ -82,4 +82,69 @@ public sealed class SceneUtilityTests
         Assert.Equal(Quenvale.Game.Enemies.DifficultyModifier.DefaultBalance, Quenvale.Game.Enemies.DifficultyModifier.Balance);
         Assert.False(world.Screen.IsOpen);
     }
+
+    [Fact]
+    public void The_game_scene_asks_the_window_for_sixty_frames_per_second()
+    {
+        using var world = new GameWorld();
+        Assert.Equal(FramerateFixer.TargetFrameRate, world.Host.Clock.TargetFrameRate);
+        Assert.Equal(60, world.Host.Clock.TargetFrameRate);
+    }
+
+    [Fact]
+    public void An_enemys_number_keeps_its_fixed_orientation_whatever_the_enemy_turns_to()
+    {
+        using var world = new GameWorld(Levels(Straight([Plain(5)], spawnDelay: 0.2f)));
+        world.StartLevel();
+        var enemies = new List<Quenvale.Game.Enemies.EnemyBase>();
+        world.RunUntil(() =>
+        {
+            enemies.Clear();
+            world.Host.Scenes.FindComponents(enemies);
+            return enemies.Count > 0;
+        }, 5, "an enemy");
+        var enemy = enemies[0];
+        var number = enemy.SceneObject.Transform.Find("Number")!;
+
+        enemy.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(1.1f, 0.4f, -0.7f);
+        world.Headless.Step(1);
+
+        var expected = Quenvale.Host.Scenes.EulerAngles.ToQuaternion(new Vector3(90f, 0f, 0f));
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, number.Rotation)) > 0.9999f, $"the number turned to {number.Rotation}");
+    }
+
+    [Fact]
+    public void The_progress_bar_initialiser_puts_each_bar_on_its_own_object_in_its_starting_state()
+    {
+        using var world = new GameWorld();
+        var holder = world.Host.Scenes.ActiveScene.CreateObject("Bars");
+        var first = holder.AddComponent<CountingBar>();
+        var second = holder.AddComponent<CountingBar>();
+        var elsewhere = holder.CreateChild("Child").AddComponent<CountingBar>();
+
+        holder.AddComponent<Quenvale.Game.Shell.ProgressBarAutoInitializer>();
+
+        Assert.Equal((1, 1, 0), (first.Initialized, second.Initialized, elsewhere.Initialized));
+    }
+
+    [Fact]
+    public void The_splash_bar_initialised_shows_empty_with_no_number()
+    {
+        using var world = new GameWorld();
+        var holder = world.Host.Scenes.ActiveScene.CreateObject("Splash Bar");
+        var fill = holder.CreateChild("Fill").AddComponent<Quenvale.Host.UI.Image>(i => i.FillAmount = 1f);
+        var label = holder.CreateChild("Text").AddComponent<Quenvale.Host.UI.Label>(l => l.Text = "100%");
+        var splash = new Quenvale.Game.Shell.LoadingSplash { bar = fill, barText = label, fillAmount = 1f };
+
+        splash.Initialize();
+
+        Assert.Equal((0f, 0f, "%"), (fill.FillAmount, splash.fillAmount, label.Text));
+    }
+
+    private sealed class CountingBar : Quenvale.Host.Scenes.Component, Quenvale.Game.Shell.IProgressBar
+    {
+        public int Initialized;
+
+        public void Initialize() => Initialized++;
+    }
 }

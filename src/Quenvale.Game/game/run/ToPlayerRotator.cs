@@ -13,5 +13,6 @@ public sealed class ToPlayerRotator : Component
     protected override void OnCreated() => _transform = Transform;
 
     /// <inheritdoc />
-    protected override void OnFrame() => _transform.Rotation = Fixed;
+    /// <remarks>After the frame's movement (a path follower turns the parent in its frame step), so the drawn frame always shows the fixed turn.</remarks>
+    protected override void OnLateFrame() => _transform.Rotation = Fixed;
 }
