@@ -48,6 +48,7 @@ public sealed partial class PlayfabGameController
     {
         PlaysOffline = true;
         SetShown(loding_canva, false);
+        Log.Info("Playing offline; the account is retried in the background.");
     }
 
     private void OnLoginFailure(BackendError error)
