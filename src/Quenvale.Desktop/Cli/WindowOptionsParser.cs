@@ -71,6 +71,7 @@ internal static class WindowOptionsParser
           F3                   show or hide frame times and object counts
           F5                   press the upgrade screen's start, next-level or restart
                                control (restart the level while playing)
+          F9                   write the texts on screen to the log
           F11, Alt+Enter       fullscreen on or off
           F12                  save a screenshot in the data folder's screenshots/
           Ctrl+V, Shift+Insert paste into a text field
