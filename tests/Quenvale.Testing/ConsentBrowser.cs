@@ -1,13 +1,13 @@
 using System.Net;
 using System.Text.RegularExpressions;
 
-namespace Quenvale.Game.Tests.Account.Support;
+namespace Quenvale.Testing;
 
 /// <summary>
 /// Acts as the player's browser on the ZEBEDEE stand-in: opens the authorisation page the game opened,
 /// submits its consent form, and follows the redirect to the game's return address.
 /// </summary>
-internal static partial class ConsentBrowser
+public static partial class ConsentBrowser
 {
     /// <summary>Opens <paramref name="authorizeUrl"/>, allows (or denies) the request and returns where the stand-in redirects.</summary>
     public static async Task<string> ConsentAsync(string authorizeUrl, string gamertag = "satoshi", bool allow = true)

@@ -1,0 +1,150 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Quenvale.Backend;
+using Raylib_cs;
+
+namespace Quenvale.Desktop.Tests.Executable;
+
+/// <summary>
+/// The real window on a backend the test runs (stand-ins on): a player with sats links a ZEBEDEE
+/// account through the browser's return to the game's loopback address and withdraws, and the panel
+/// shows the balance drop, the redeemed bar full and the cash-out locked with its countdown.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WithdrawWindowTests : IAsyncLifetime
+{
+    private const string TitleId = "QUENV";
+
+    // Window pixels of the 540×960 menu: the header's cash-out control, the withdraw panel's card (480×780, centred).
+    private static readonly (int X, int Y) CashOutControl = (270, 136);
+    private const int CardTop = 90;
+    private static readonly (int X, int Y) WithdrawAll = (270 + 108, CardTop + 566);
+    private static readonly (int X, int Y, int W, int H) RedeemedBar = (70 + 6, CardTop + 184 - 13 + 4, 400 - 12, 26 - 8);
+    private static readonly (int X, int Y, int W, int H) CashOutBar = (70, CardTop + 654 - 6 + 2, 400, 12 - 4);
+    private static readonly (int X, int Y, int W, int H) WithdrawAllRect = (270 + 108 - 100 + 6, CardTop + 566 - 32 + 6, 200 - 12, 64 - 12);
+
+    private readonly XServerHolder _x;
+    private readonly string _work = Directory.CreateTempSubdirectory("quenvale-withdraw-").FullName;
+    private EmbeddedBackend _backend = null!;
+    private HttpClient _http = null!;
+
+    public WithdrawWindowTests(XServerHolder x) => _x = x;
+
+    public async Task InitializeAsync()
+    {
+        _backend = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions { DataDirectory = Path.Combine(_work, "backend"), TitleId = TitleId }, CancellationToken.None);
+        _http = new HttpClient { BaseAddress = _backend.BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
+    }
+
+    public async Task DisposeAsync()
+    {
+        _http.Dispose();
+        await _backend.DisposeAsync();
+        Directory.Delete(_work, recursive: true);
+    }
+
+    [XInputFact]
+    public async Task A_player_with_sats_links_zebedee_through_the_browser_withdraws_and_sees_the_bar_fill_and_the_cash_out_lock()
+    {
+        // The player the game will log in as: its device id, a name (so no name panel) and 300 sats.
+        var data = Path.Combine(_work, "data");
+        Directory.CreateDirectory(data);
+        var deviceId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        await File.WriteAllTextAsync(Path.Combine(data, "device-id"), deviceId + "\n");
+        var ticket = await LoginAsync(deviceId);
+        await PostAsync("UpdateUserTitleDisplayName", new { DisplayName = "Withdrawer" }, ticket);
+        for (var i = 0; i < 3; i++) await CloudAsync(ticket, "addPoint", new { amount = 100 });
+
+        // The system browser is a script that writes down the address the game opens.
+        var bin = Directory.CreateDirectory(Path.Combine(_work, "bin")).FullName;
+        var opened = Path.Combine(_work, "opened.txt");
+        var browser = Path.Combine(bin, "xdg-open");
+        await File.WriteAllTextAsync(browser, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{opened}'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(browser, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var environment = new Dictionary<string, string?>(_x.Environment) { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
+
+        var shot = Path.Combine(_work, "withdrawn.png");
+        using var window = QuenvaleProcess.Start(["--data-dir", data, "--backend", _backend.BaseAddress.ToString(), "--title-id", TitleId,
+            "--scene", "1", "--windowed", "540x960", "--screenshot", shot, "--after", "24"], environment);
+        var display = environment["DISPLAY"]!;
+
+        // The first run's intro panel, then the cash-out control, then WITHDRAW ALL: with no link the login starts.
+        XDoTool.Run(display, "sleep 2.5", XDoTool.Click(270, 600), XDoTool.Click(CashOutControl.X, CashOutControl.Y), "sleep 0.5",
+            XDoTool.Click(WithdrawAll.X, WithdrawAll.Y));
+        var authorize = await WaitForAsync(() => File.Exists(opened) ? File.ReadAllLines(opened).FirstOrDefault() : null, "the game to open the ZEBEDEE login");
+        Assert.StartsWith(_backend.BaseAddress + "v0/oauth2/authorize?redirect_uri=http%3A%2F%2F127.0.0.1%3A", authorize, StringComparison.Ordinal);
+
+        // The browser: consent on the stand-in's page, then its redirect to the game's loopback address.
+        var location = await ConsentBrowser.ConsentAsync(authorize, "windowtester");
+        Assert.Matches(@"^http://127\.0\.0\.1:\d+/quenvale/zbd\?code=", location);
+        var (status, page) = await ConsentBrowser.FollowAsync(location);
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Contains("return to the game", page, StringComparison.Ordinal);
+        await WaitForAsync(async () => (await CloudAsync(ticket, "withdraw", new { amount = 0 })).GetProperty("data").GetString() != "please login with ZEBEDEE" ? "linked" : null,
+            "the game to link the account");
+
+        // Linked: WITHDRAW ALL pays today's whole allowance.
+        XDoTool.Run(display, XDoTool.Click(WithdrawAll.X, WithdrawAll.Y));
+        await WaitForAsync(async () => await BalanceAsync(ticket) == 100 ? "paid" : null, "the withdrawal");
+        var result = QuenvaleProcess.Finish(window);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        // The game's log (on the console's error stream): the balance read back, the cash-out claimed and counting down.
+        var log = result.Stdout + result.Stderr;
+        Assert.Contains("type getPoints Success: True Data: 100", log);
+        Assert.Contains("==> Claim Button Clicked", log);
+        Assert.Contains("remainingTime: ", log);
+        Assert.DoesNotContain("code=", log);
+        Assert.Equal("200", (await CloudAsync(ticket, "getsatRedeemed", new { })).GetProperty("data").GetString());
+
+        var image = Screenshot.Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        // The redeemed bar is full (the accent colour), the cash-out bar partly green and draining, WITHDRAW ALL greyed.
+        var full = image.Share(RedeemedBar, p => Near(p, 250, 173, 46, 30));
+        Assert.True(full > 0.9, $"The redeemed bar is not full (accent share {full:0.00}).");
+        var draining = image.Share(CashOutBar, p => p.G > 150 && p.R < 140 && p.B < 150);
+        Assert.True(draining is > 0.002 and < 0.998, $"The cash-out bar is not draining (green share {draining:0.000}).");
+        var accent = image.Share(WithdrawAllRect, p => Near(p, 250, 173, 46, 30));
+        Assert.True(accent < 0.2, $"WITHDRAW ALL still shows its live colour (share {accent:0.00}): the cash-out is not locked.");
+    }
+
+    private static bool Near(Color pixel, int r, int g, int b, int tolerance) =>
+        Math.Abs(pixel.R - r) <= tolerance && Math.Abs(pixel.G - g) <= tolerance && Math.Abs(pixel.B - b) <= tolerance;
+
+    private static async Task<string> WaitForAsync(Func<Task<string?>> probe, string what)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (await probe() is { } value) return value;
+            await Task.Delay(100);
+        }
+        throw new TimeoutException($"Timed out waiting for {what}.");
+    }
+
+    private static Task<string> WaitForAsync(Func<string?> probe, string what) => WaitForAsync(() => Task.FromResult(probe()), what);
+
+    private async Task<string> LoginAsync(string deviceId)
+    {
+        var login = await PostAsync("LoginWithCustomID", new { TitleId, CustomId = deviceId, CreateAccount = true }, null);
+        return login.GetProperty("SessionTicket").GetString()!;
+    }
+
+    private async Task<decimal> BalanceAsync(string ticket) =>
+        (await CloudAsync(ticket, "GetBalance", new { symbol = "BTC" })).GetProperty("data").GetDecimal();
+
+    private async Task<JsonElement> CloudAsync(string ticket, string function, object parameter) =>
+        (await PostAsync("ExecuteCloudScript", new { FunctionName = function, FunctionParameter = parameter }, ticket)).GetProperty("FunctionResult");
+
+    private async Task<JsonElement> PostAsync(string method, object body, string? ticket)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "Client/" + method) { Content = JsonContent.Create(body) };
+        if (ticket is not null) request.Headers.Add("X-Authorization", ticket);
+        using var response = await _http.SendAsync(request);
+        var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+        Assert.True(response.IsSuccessStatusCode, $"{method}: {json}");
+        return json.GetProperty("data").Clone();
+    }
+}
