@@ -67,13 +67,19 @@ public sealed class WithdrawWindowTests : IAsyncLifetime
 
         var shot = Path.Combine(_work, "withdrawn.png");
         using var window = QuenvaleProcess.Start(["--data-dir", data, "--backend", _backend.BaseAddress.ToString(), "--title-id", TitleId,
-            "--scene", "1", "--windowed", "540x960", "--screenshot", shot, "--after", "24"], environment);
+            "--scene", "1", "--windowed", "540x960", "--screenshot", shot, "--after", "45"], environment);
+        using var log = new ProcessLog(window);
         var display = environment["DISPLAY"]!;
+        await WaitForAsync(() => log.Contains("Player display name: Withdrawer") ? "logged in" : null, "the game's login");
 
         // The first run's intro panel, then the cash-out control, then WITHDRAW ALL: with no link the login starts.
-        XDoTool.Run(display, "sleep 2.5", XDoTool.Click(270, 600), XDoTool.Click(CashOutControl.X, CashOutControl.Y), "sleep 0.5",
-            XDoTool.Click(WithdrawAll.X, WithdrawAll.Y));
-        var authorize = await WaitForAsync(() => File.Exists(opened) ? File.ReadAllLines(opened).FirstOrDefault() : null, "the game to open the ZEBEDEE login");
+        // Each step is harmless when repeated, so a click a busy machine lost is simply made again.
+        var authorize = await WaitForAsync(() =>
+        {
+            if (File.Exists(opened)) return File.ReadAllLines(opened).FirstOrDefault();
+            XDoTool.Run(display, XDoTool.Click(270, 600), XDoTool.Click(CashOutControl.X, CashOutControl.Y), "sleep 0.5", XDoTool.Click(WithdrawAll.X, WithdrawAll.Y), "sleep 1");
+            return File.Exists(opened) ? File.ReadAllLines(opened).FirstOrDefault() : null;
+        }, "the game to open the ZEBEDEE login");
         Assert.StartsWith(_backend.BaseAddress + "v0/oauth2/authorize?redirect_uri=http%3A%2F%2F127.0.0.1%3A", authorize, StringComparison.Ordinal);
 
         // The browser: consent on the stand-in's page, then its redirect to the game's loopback address.
@@ -82,21 +88,24 @@ public sealed class WithdrawWindowTests : IAsyncLifetime
         var (status, page) = await ConsentBrowser.FollowAsync(location);
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Contains("return to the game", page, StringComparison.Ordinal);
-        await WaitForAsync(async () => (await CloudAsync(ticket, "withdraw", new { amount = 0 })).GetProperty("data").GetString() != "please login with ZEBEDEE" ? "linked" : null,
-            "the game to link the account");
+        await WaitForAsync(async () => await IsLinkedAsync(ticket) ? "linked" : null, "the game to link the account");
 
-        // Linked: WITHDRAW ALL pays today's whole allowance.
-        XDoTool.Run(display, XDoTool.Click(WithdrawAll.X, WithdrawAll.Y));
-        await WaitForAsync(async () => await BalanceAsync(ticket) == 100 ? "paid" : null, "the withdrawal");
-        var result = QuenvaleProcess.Finish(window);
+        // Linked: WITHDRAW ALL pays today's whole allowance (once paid, the locked control takes no more clicks).
+        await WaitForAsync(async () =>
+        {
+            if (await BalanceAsync(ticket) == 100) return "paid";
+            XDoTool.Run(display, XDoTool.Click(WithdrawAll.X, WithdrawAll.Y), "sleep 1");
+            return await BalanceAsync(ticket) == 100 ? "paid" : null;
+        }, "the withdrawal");
+        await WaitForAsync(() => log.Contains("remainingTime: ") ? "counting" : null, "the cash-out countdown");
+        Assert.True(window.WaitForExit(QuenvaleProcess.Timeout), "The game did not take its screenshot and quit.");
+        window.WaitForExit();
 
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        // The game's log (on the console's error stream): the balance read back, the cash-out claimed and counting down.
-        var log = result.Stdout + result.Stderr;
-        Assert.Contains("type getPoints Success: True Data: 100", log);
-        Assert.Contains("==> Claim Button Clicked", log);
-        Assert.Contains("remainingTime: ", log);
-        Assert.DoesNotContain("code=", log);
+        Assert.True(window.ExitCode == 0, $"exit {window.ExitCode}: {log.Text}");
+        // The game's log: the balance read back, the cash-out claimed and counting down, no authorisation code.
+        Assert.Contains("type getPoints Success: True Data: 100", log.Text);
+        Assert.Contains("==> Claim Button Clicked", log.Text);
+        Assert.DoesNotContain("code=", log.Text);
         Assert.Equal("200", (await CloudAsync(ticket, "getsatRedeemed", new { })).GetProperty("data").GetString());
 
         var image = Screenshot.Load(shot);
@@ -110,12 +119,56 @@ public sealed class WithdrawWindowTests : IAsyncLifetime
         Assert.True(accent < 0.2, $"WITHDRAW ALL still shows its live colour (share {accent:0.00}): the cash-out is not locked.");
     }
 
+    /// <summary>
+    /// Everything a running game writes, read as it comes (a long run must not fill the pipe and stall the game),
+    /// so the test can wait for a line instead of guessing how long a busy machine takes.
+    /// </summary>
+    private sealed class ProcessLog : IDisposable
+    {
+        private readonly System.Diagnostics.Process _process;
+        private readonly System.Text.StringBuilder _text = new();
+
+        public ProcessLog(System.Diagnostics.Process process)
+        {
+            _process = process;
+            process.StandardInput.Close();
+            process.OutputDataReceived += Append;
+            process.ErrorDataReceived += Append;
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public string Text
+        {
+            get
+            {
+                lock (_text) return _text.ToString();
+            }
+        }
+
+        public bool Contains(string line) => Text.Contains(line, StringComparison.Ordinal);
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        }
+
+        private void Append(object sender, System.Diagnostics.DataReceivedEventArgs e)
+        {
+            if (e.Data is null) return;
+            lock (_text) _text.AppendLine(e.Data);
+        }
+    }
+
     private static bool Near(Color pixel, int r, int g, int b, int tolerance) =>
         Math.Abs(pixel.R - r) <= tolerance && Math.Abs(pixel.G - g) <= tolerance && Math.Abs(pixel.B - b) <= tolerance;
 
+    private async Task<bool> IsLinkedAsync(string ticket) =>
+        (await CloudAsync(ticket, "withdraw", new { amount = 0 })).GetProperty("data").GetString() != "please login with ZEBEDEE";
+
     private static async Task<string> WaitForAsync(Func<Task<string?>> probe, string what)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (DateTime.UtcNow < deadline)
         {
             if (await probe() is { } value) return value;
