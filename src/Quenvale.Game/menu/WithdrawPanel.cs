@@ -18,7 +18,7 @@ namespace Quenvale.Game.Menu;
 public static class WithdrawPanel
 {
     /// <summary>The panel's object name.</summary>
-    public const string Name = "Withdraw Panel";
+    public const string Name = "Sats Withdraw Panel";
 
     private static readonly Color Track = new(0.07f, 0.09f, 0.15f);
     private static readonly Color Good = new(0.35f, 0.8f, 0.45f);

@@ -17,14 +17,6 @@ public sealed class WithdrawWindowTests : IAsyncLifetime
 {
     private const string TitleId = "QUENV";
 
-    // Window pixels of the 540×960 menu: the header's cash-out control, the withdraw panel's card (480×780, centred).
-    private static readonly (int X, int Y) CashOutControl = (270, 136);
-    private const int CardTop = 90;
-    private static readonly (int X, int Y) WithdrawAll = (270 + 108, CardTop + 566);
-    private static readonly (int X, int Y, int W, int H) RedeemedBar = (70 + 6, CardTop + 184 - 13 + 4, 400 - 12, 26 - 8);
-    private static readonly (int X, int Y, int W, int H) CashOutBar = (70, CardTop + 654 - 6 + 2, 400, 12 - 4);
-    private static readonly (int X, int Y, int W, int H) WithdrawAllRect = (270 + 108 - 100 + 6, CardTop + 566 - 32 + 6, 200 - 12, 64 - 12);
-
     private readonly XServerHolder _x;
     private readonly string _work = Directory.CreateTempSubdirectory("quenvale-withdraw-").FullName;
     private EmbeddedBackend _backend = null!;
@@ -48,6 +40,15 @@ public sealed class WithdrawWindowTests : IAsyncLifetime
     [XInputFact]
     public async Task A_player_with_sats_links_zebedee_through_the_browser_withdraws_and_sees_the_bar_fill_and_the_cash_out_lock()
     {
+        var layout = MenuLayout.Read("Earn Sats Panel/Close", "Tournament Tutorial/Close", "Withdraw Control", "Sats Withdraw Panel/Withdraw All",
+            "Sats Withdraw Panel/Redeemed Bar", "Sats Withdraw Panel/Cash-out Bar");
+        string Click(string path) => XDoTool.Click(layout.Centre(path).X, layout.Centre(path).Y);
+        (int, int, int, int) Inside(string path, float margin)
+        {
+            var r = layout[path];
+            return ((int)(r.X + margin), (int)(r.Y + margin), (int)(r.Width - 2 * margin), (int)(r.Height - 2 * margin));
+        }
+
         // The player the game will log in as: its device id, a name (so no name panel) and 300 sats.
         var data = Path.Combine(_work, "data");
         Directory.CreateDirectory(data);
@@ -72,12 +73,15 @@ public sealed class WithdrawWindowTests : IAsyncLifetime
         var display = environment["DISPLAY"]!;
         await WaitForAsync(() => log.Contains("Player display name: Withdrawer") ? "logged in" : null, "the game's login");
 
-        // The first run's intro panel, then the cash-out control, then WITHDRAW ALL: with no link the login starts.
-        // Each step is harmless when repeated, so a click a busy machine lost is simply made again.
+        // A first run shows the tournament tutorial (a few seconds in) over the intro panel; close both, open
+        // the cash-out screen and press WITHDRAW ALL: with no link the login starts. Each step is harmless
+        // when repeated, so a click a busy machine lost is simply made again.
+        XDoTool.Run(display, "sleep 5");
         var authorize = await WaitForAsync(() =>
         {
             if (File.Exists(opened)) return File.ReadAllLines(opened).FirstOrDefault();
-            XDoTool.Run(display, XDoTool.Click(270, 600), XDoTool.Click(CashOutControl.X, CashOutControl.Y), "sleep 0.5", XDoTool.Click(WithdrawAll.X, WithdrawAll.Y), "sleep 1");
+            XDoTool.Run(display, Click("Tournament Tutorial/Close"), Click("Earn Sats Panel/Close"), Click("Withdraw Control"), "sleep 0.5",
+                Click("Sats Withdraw Panel/Withdraw All"), "sleep 1");
             return File.Exists(opened) ? File.ReadAllLines(opened).FirstOrDefault() : null;
         }, "the game to open the ZEBEDEE login");
         Assert.StartsWith(_backend.BaseAddress + "v0/oauth2/authorize?redirect_uri=http%3A%2F%2F127.0.0.1%3A", authorize, StringComparison.Ordinal);
@@ -94,7 +98,7 @@ public sealed class WithdrawWindowTests : IAsyncLifetime
         await WaitForAsync(async () =>
         {
             if (await BalanceAsync(ticket) == 100) return "paid";
-            XDoTool.Run(display, XDoTool.Click(WithdrawAll.X, WithdrawAll.Y), "sleep 1");
+            XDoTool.Run(display, Click("Sats Withdraw Panel/Withdraw All"), "sleep 1");
             return await BalanceAsync(ticket) == 100 ? "paid" : null;
         }, "the withdrawal");
         await WaitForAsync(() => log.Contains("remainingTime: ") ? "counting" : null, "the cash-out countdown");
@@ -111,11 +115,11 @@ public sealed class WithdrawWindowTests : IAsyncLifetime
         var image = Screenshot.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
         // The redeemed bar is full (the accent colour), the cash-out bar partly green and draining, WITHDRAW ALL greyed.
-        var full = image.Share(RedeemedBar, p => Near(p, 250, 173, 46, 30));
+        var full = image.Share(Inside("Sats Withdraw Panel/Redeemed Bar", 4), p => Near(p, 250, 173, 46, 30));
         Assert.True(full > 0.9, $"The redeemed bar is not full (accent share {full:0.00}).");
-        var draining = image.Share(CashOutBar, p => p.G > 150 && p.R < 140 && p.B < 150);
+        var draining = image.Share(Inside("Sats Withdraw Panel/Cash-out Bar", 2), p => p.G > 150 && p.R < 140 && p.B < 150);
         Assert.True(draining is > 0.002 and < 0.998, $"The cash-out bar is not draining (green share {draining:0.000}).");
-        var accent = image.Share(WithdrawAllRect, p => Near(p, 250, 173, 46, 30));
+        var accent = image.Share(Inside("Sats Withdraw Panel/Withdraw All", 6), p => Near(p, 250, 173, 46, 30));
         Assert.True(accent < 0.2, $"WITHDRAW ALL still shows its live colour (share {accent:0.00}): the cash-out is not locked.");
     }
 
