@@ -31,6 +31,7 @@ public sealed class PlayerJourneyTests(XServerHolder x)
             ("menu-logged-in", MenuLoggedInWithAName),
             ("level-1-won", FirstLevelWon),
             ("menu-after-the-win", MenuAfterTheWin),
+            ("cash-out-checks-the-amount", CashOutChecksTheAmount),
             ("upgrade-bought", UpgradeBought),
             ("level-lost", LevelLost),
             ("settings-russian", SettingsSwitchedToRussian),
@@ -114,6 +115,34 @@ public sealed class PlayerJourneyTests(XServerHolder x)
         deadline = DateTime.UtcNow + JourneyWindow.Patience;
         while (!OnTheBoard(window.ShownTexts()) && DateTime.UtcNow < deadline) Thread.Sleep(500);
         Assert.True(OnTheBoard(window.ShownTexts()), "The top ten does not show the player after the won level.");
+    }
+
+    /// <summary>
+    /// The header's cash-out control opens the withdraw panel: nothing withdrawn today and the cash-out free;
+    /// an amount above the sats balance is refused on the panel and no ZEBEDEE login starts; the back
+    /// control closes the panel.
+    /// </summary>
+    private static void CashOutChecksTheAmount(Journey journey)
+    {
+        var window = journey.Window;
+        window.Click(Menu.Value.Centre("Header Controls/Withdraw Control"));
+        BringToTop(window, "/Sats Withdraw Panel");
+        var texts = window.ShownTexts();
+        Assert.Equal("0/200", Text(texts, "Sats Withdraw Panel/Card/Redeemed Text"));
+        Assert.Equal("*You can withdraw 200 sats in a day.", Text(texts, "Sats Withdraw Panel/Card/Cash-out Label"));
+        var sats = Text(texts, "Sats Withdraw Panel/Card/Balance") ?? "";
+        var balance = int.Parse(sats.Split(' ')[0], CultureInfo.InvariantCulture);
+        window.Click(Menu.Value.Centre("Sats Withdraw Panel/Card/Amount Field"));
+        window.Type((balance + 1).ToString(CultureInfo.InvariantCulture));
+        window.Click(Menu.Value.Centre("Sats Withdraw Panel/Card/Withdraw Amount"));
+        window.WaitFor("Withdrawal not sent: Insufficient Balance");
+        Assert.DoesNotContain(window.Lines, l => l.Contains("oauth2/authorize", StringComparison.Ordinal));
+        for (var presses = 0; presses < 3 && window.TopmostDialog != "none"; presses++)
+        {
+            window.Key("Escape");
+            window.ShownTexts();
+        }
+        Assert.Equal("none", window.TopmostDialog);
     }
 
     /// <summary>The upgrade screen sells the first attack-rate level for the money of the first level.</summary>

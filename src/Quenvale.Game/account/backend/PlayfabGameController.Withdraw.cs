@@ -98,6 +98,7 @@ public sealed partial class PlayfabGameController
         var (amount, problem) = CheckWithdrawalAmount(text, Totalsats, satsRedeemedValue - totalSatoshiRedeemed);
         if (problem is not null)
         {
+            Log.Info("Withdrawal not sent: " + problem);
             ShowErrorMessage(problem);
             return;
         }
