@@ -9,10 +9,10 @@ have_cmd() { command -v "$1" >/dev/null 2>&1; }
 have_pkg() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
 
 # The window needs an X server to draw into when no desktop session exists (CI),
-# a real X input tool for the window tests, and a TrueType font with Latin and
-# Cyrillic glyphs; the notification tests start a private session bus (dbus-daemon);
+# a real X input tool for the window tests, a TrueType font with Latin and
+# Cyrillic glyphs and the Material Design icon font (the icons); the notification tests start a private session bus (dbus-daemon);
 # xdg-utils registers the game's quenvale:// links with the desktop (xdg-mime), also in the tests.
-for pkg in xvfb xauth xdotool fonts-dejavu-core libgl1 libasound2 dbus-daemon xdg-utils; do
+for pkg in xvfb xauth xdotool fonts-dejavu-core fonts-material-design-icons-iconfont libgl1 libasound2 dbus-daemon xdg-utils; do
   have_pkg "$pkg" || need+=("$pkg")
 done
 # The standalone backend normalises display names with the system's Unicode library.

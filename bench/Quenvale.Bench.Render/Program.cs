@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quenvale.Bench.Render;
 using Quenvale.Desktop.Drawing;
+using Quenvale.Desktop.Drawing.Icons;
 using Quenvale.Desktop.Platform;
 using Quenvale.Game.Content;
 using Quenvale.Game.Run;
@@ -30,6 +31,11 @@ Raylib.InitWindow(540, 960, "Quenvale render benchmark");
 if (!Raylib.IsWindowReady()) return 1;
 Raylib.SetTargetFPS(0);
 var fonts = FontSet.Load(fontPath, out var loadError) ?? throw new InvalidOperationException(loadError);
+// The frames draw the game's icons as the window does: glyphs of the icon font when it is installed.
+var iconCatalog = IconCatalog.Load(GameContent.DefaultDirectory);
+var iconFontPath = FontLocator.Find(iconCatalog.FontFileName, FontLocator.DefaultFolders());
+var iconFont = iconFontPath is null ? null : FontSet.Upload(FontSet.RasteriseIconsAsync(iconFontPath, iconCatalog.Glyphs()).Result, iconFontPath, out _);
+var icons = new IconDrawer(iconCatalog, iconFont);
 
 const int Missiles = 1000;
 const int Enemies = 100;
@@ -37,13 +43,14 @@ var naive = new NaiveLoop(Missiles, Enemies);
 RenderScenario[] scenarios =
 [
     new PlainScenario("naive", $"naive loop: {Missiles + Enemies} lit moving meshes, one DrawMesh each", naive.Frame, naive),
-    new GameScenario("level", "typical level: the game's first level, playing", Level(), fonts),
-    new GameScenario("stress-meshes", $"stress: {Missiles} missiles, {Enemies} enemies, meshes only", Stress(Missiles, Enemies, effects: false), fonts),
-    new GameScenario("stress", $"stress: {Missiles} missiles, {Enemies} enemies, all effects", Stress(Missiles, Enemies, effects: true), fonts),
+    new GameScenario("level", "typical level: the game's first level, playing", Level(), fonts, icons),
+    new GameScenario("stress-meshes", $"stress: {Missiles} missiles, {Enemies} enemies, meshes only", Stress(Missiles, Enemies, effects: false), fonts, icons),
+    new GameScenario("stress", $"stress: {Missiles} missiles, {Enemies} enemies, all effects", Stress(Missiles, Enemies, effects: true), fonts, icons),
 ];
 TimeSlices.Run(scenarios, warmupFrames: 60, seconds, Slice, shots);
 foreach (var scenario in scenarios) scenario.Dispose();
 fonts.Dispose();
+iconFont?.Dispose();
 Raylib.CloseWindow();
 
 var baseline = scenarios[0].Fps;

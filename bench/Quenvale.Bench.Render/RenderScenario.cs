@@ -58,10 +58,10 @@ internal sealed class GameScenario : RenderScenario
     private long _frames;
     private long _allocated;
 
-    public GameScenario(string key, string name, GameHost host, FontSet fonts) : base(key, name)
+    public GameScenario(string key, string name, GameHost host, FontSet fonts, Quenvale.Desktop.Drawing.Icons.IconDrawer icons) : base(key, name)
     {
         _host = host;
-        _drawer = FrameDrawer.Create(host, fonts, out var error) ?? throw new InvalidOperationException(error);
+        _drawer = FrameDrawer.Create(host, fonts, icons, out var error) ?? throw new InvalidOperationException(error);
     }
 
     public override void Frame()

@@ -1,4 +1,5 @@
 using Quenvale.Desktop.Cli;
+using Quenvale.Desktop.Drawing.Icons;
 using Quenvale.Desktop.Links;
 using Quenvale.Desktop.Platform;
 using Quenvale.Desktop.Window;
@@ -70,9 +71,11 @@ internal static class WindowCommand
         }
 
         GameContent content;
+        IconCatalog icons;
         try
         {
             content = GameContent.Load();
+            icons = IconCatalog.Load(content.Directory);
         }
         catch (DataFileException e)
         {
@@ -107,10 +110,20 @@ internal static class WindowCommand
         var size = options.WindowSize ?? sizeFile.Read() ?? WindowOptions.DefaultWindowSize;
         var chosen = options.WindowSize is not null;
         var setup = new WindowSetup(fontPath, size, chosen ? null : sizeFile, options.ScreenshotPath, options.ScreenshotAfterSeconds, FitToMonitor: !chosen,
-            PlacementFile: chosen ? null : new WindowPlacementFile(dataDirectory), ScreenshotFolder: Path.Combine(dataDirectory, "screenshots"));
+            PlacementFile: chosen ? null : new WindowPlacementFile(dataDirectory), ScreenshotFolder: Path.Combine(dataDirectory, "screenshots"),
+            Icons: icons, IconFontPath: IconFontPath(icons, stderr));
         var exitCode = new GameWindow(preparing, setup, stderr).Run();
         // The session (host, stores, backend) outlives the window and closes after it.
         preparing.GetAwaiter().GetResult().Dispose();
         return exitCode;
+    }
+
+    /// <summary>The icon font's file, or null with one line saying the icons fall back to drawn shapes.</summary>
+    private static string? IconFontPath(IconCatalog icons, TextWriter stderr)
+    {
+        var path = FontLocator.Find(icons.FontFileName, FontLocator.DefaultFolders());
+        if (path is null)
+            stderr.WriteLine($"quenvale: the icon font {icons.FontFileName} was not found (apt-get install fonts-material-design-icons-iconfont); icons are drawn as plain shapes");
+        return path;
     }
 }

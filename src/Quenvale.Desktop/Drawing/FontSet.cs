@@ -10,23 +10,34 @@ namespace Quenvale.Desktop.Drawing;
 /// </summary>
 internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 {
-    /// <summary>The rasterised sizes in pixels.</summary>
+    /// <summary>The rasterised sizes in pixels of the text font.</summary>
     public static readonly int[] AtlasSizes = [18, 26, 36, 52, 80];
 
+    /// <summary>The rasterised sizes in pixels of an icon font: icons are drawn from 20 to some 150 pixels.</summary>
+    public static readonly int[] IconAtlasSizes = [32, 64, 128];
+
     private readonly Font[] _fonts;
+    private readonly int[] _sizes;
     private readonly Utf8Text _utf8 = new();
 
-    private FontSet(Font[] fonts) => _fonts = fonts;
+    private FontSet(Font[] fonts, int[] sizes)
+    {
+        _fonts = fonts;
+        _sizes = sizes;
+    }
 
     /// <summary>Loads the font file at every atlas size, or returns null with the reason when the file is no usable font.</summary>
-    public static FontSet? Load(string path, out string? error) => Upload(Rasterise(path), path, out error);
+    public static FontSet? Load(string path, out string? error) => Upload(Rasterise(path, TextCodepoints.All(), AtlasSizes), path, out error);
 
     /// <summary>
     /// Rasterises the font at every atlas size on worker threads, without a window: the slow half of
     /// loading (reading the file, rendering some 700 glyphs five times, packing the atlases), started
     /// before the window opens. <see cref="Upload"/> finishes it on the window's thread.
     /// </summary>
-    public static Task<RasterisedFont?> RasteriseAsync(string path) => Task.Run(() => Rasterise(path));
+    public static Task<RasterisedFont?> RasteriseAsync(string path) => Task.Run(() => Rasterise(path, TextCodepoints.All(), AtlasSizes));
+
+    /// <summary>Rasterises only <paramref name="codepoints"/> of an icon font at the icon sizes, on a worker thread.</summary>
+    public static Task<RasterisedFont?> RasteriseIconsAsync(string path, int[] codepoints) => Task.Run(() => Rasterise(path, codepoints, IconAtlasSizes));
 
     /// <summary>Turns the rasterised atlases into textures (window thread), or returns null with the reason when the file was no usable font.</summary>
     public static FontSet? Upload(RasterisedFont? rasterised, string path, out string? error)
@@ -36,8 +47,8 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             error = $"quenvale: '{path}' could not be loaded as a TrueType font";
             return null;
         }
-        var fonts = new Font[AtlasSizes.Length];
-        for (var i = 0; i < AtlasSizes.Length; i++)
+        var fonts = new Font[rasterised.Atlases.Length];
+        for (var i = 0; i < fonts.Length; i++)
         {
             var atlas = rasterised.Atlases[i];
             fonts[i] = atlas.Font;
@@ -46,18 +57,17 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
         }
         error = null;
-        return new FontSet(fonts);
+        return new FontSet(fonts, rasterised.Sizes);
     }
 
-    private static RasterisedFont? Rasterise(string path)
+    private static RasterisedFont? Rasterise(string path, int[] codepoints, int[] sizes)
     {
-        var codepoints = TextCodepoints.All();
         var file = File.Exists(path) ? File.ReadAllBytes(path) : [];
-        if (file.Length == 0) return null;
-        var atlases = new (Font Font, Image Image)?[AtlasSizes.Length];
+        if (file.Length == 0 || codepoints.Length == 0) return null;
+        var atlases = new (Font Font, Image Image)?[sizes.Length];
         // stb_truetype keeps no state between calls, so each size renders on a thread of its own.
-        Parallel.For(0, AtlasSizes.Length, i => atlases[i] = RasteriseAt(file, AtlasSizes[i], codepoints));
-        if (atlases.All(a => a is not null)) return new RasterisedFont([.. atlases.Select(a => a!.Value)]);
+        Parallel.For(0, sizes.Length, i => atlases[i] = RasteriseAt(file, sizes[i], codepoints));
+        if (atlases.All(a => a is not null)) return new RasterisedFont([.. atlases.Select(a => a!.Value)], sizes);
         foreach (var atlas in atlases)
         {
             if (atlas is not { } made) continue;
@@ -83,6 +93,13 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             font.Recs = recs;
             return (font, image);
         }
+    }
+
+    /// <summary>Draws one glyph with its top-left corner at <paramref name="position"/>, <paramref name="size"/> pixels tall.</summary>
+    public void DrawGlyph(int codepoint, Vector2 position, float size, Raylib_cs.Color color)
+    {
+        if (size <= 0) return;
+        Raylib.DrawTextCodepoint(Pick(size), codepoint, Snap(position), size, color);
     }
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/> (pixels), <paramref name="size"/> pixels tall.</summary>
@@ -112,9 +129,9 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 
     private Font Pick(float size)
     {
-        for (var i = 0; i < AtlasSizes.Length; i++)
+        for (var i = 0; i < _sizes.Length; i++)
         {
-            if (AtlasSizes[i] >= size * 0.95f) return _fonts[i];
+            if (_sizes[i] >= size * 0.95f) return _fonts[i];
         }
         return _fonts[^1];
     }
@@ -124,7 +141,10 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 }
 
 /// <summary>A font rendered into one atlas image per size, ready for <see cref="FontSet.Upload"/>.</summary>
-internal sealed class RasterisedFont((Font Font, Image Image)[] atlases)
+internal sealed class RasterisedFont((Font Font, Image Image)[] atlases, int[] sizes)
 {
     public (Font Font, Image Image)[] Atlases { get; } = atlases;
+
+    /// <summary>The pixel size of each atlas, smallest first.</summary>
+    public int[] Sizes { get; } = sizes;
 }

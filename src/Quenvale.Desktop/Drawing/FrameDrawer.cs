@@ -20,10 +20,10 @@ internal sealed class FrameDrawer : IDisposable
     public SceneDrawer Scene => _scene;
 
     /// <summary>Prepares the drawers; null with the reason when the graphics driver cannot run them.</summary>
-    public static FrameDrawer? Create(GameHost host, FontSet fonts, out string? error)
+    public static FrameDrawer? Create(GameHost host, FontSet fonts, Icons.IconDrawer icons, out string? error)
     {
         var scene = SceneDrawer.Create(host, fonts, out error);
-        return scene is null ? null : new FrameDrawer(host, scene, new UiDrawer(host, fonts));
+        return scene is null ? null : new FrameDrawer(host, scene, new UiDrawer(host, fonts, icons));
     }
 
     /// <summary>Draws the frame; call between <c>BeginDrawing</c> and <c>EndDrawing</c>.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quenvale.Host;
 using Quenvale.Host.UI;
+using Quenvale.Desktop.Drawing.Icons;
 using Raylib_cs;
 using Image = Quenvale.Host.UI.Image;
 
@@ -11,8 +12,11 @@ namespace Quenvale.Desktop.Drawing;
 /// drawing order. Images (panels, buttons, bars) are filled quads in their draw colour (state tints
 /// included) cut to their fill amount, following the widget's scale and rotation; labels are laid
 /// out in their rectangle with alignment and word wrap; the focused input field shows a blinking
-/// caret; module grids (QR codes) are drawn upright as whole-pixel squares. Sprite names are not textures here: every image is drawn as a plain coloured rectangle;
-/// every label uses the one font (its font name is not looked up) and is drawn upright about its
+/// caret; module grids (QR codes) are drawn upright as whole-pixel squares. An image whose sprite
+/// the icon catalog knows is drawn as that icon (<see cref="IconDrawer"/>): alone in its colour when
+/// the image is about square, or, on a wide image (a captioned control), in white at the left end of
+/// a plate in the image's colour; an image with no sprite or an unknown one is a plain rectangle.
+/// Every label uses the one font (its font name is not looked up) and is drawn upright about its
 /// rectangle's centre.
 /// </summary>
 internal sealed class UiDrawer
@@ -20,14 +24,20 @@ internal sealed class UiDrawer
     private const float LineSpacing = 1.2f;
     private const double CaretBlinkSeconds = 0.53;
 
+    // Wider than this (width over height), an image with an icon is a plate with the icon at its left.
+    private const float PlateAspect = 1.6f;
+    private const float PlateIconShare = 0.72f;
+
     private readonly GameHost _host;
     private readonly FontSet _fonts;
+    private readonly IconDrawer _icons;
     private readonly TextLayout _layout = new();
 
-    public UiDrawer(GameHost host, FontSet fonts)
+    public UiDrawer(GameHost host, FontSet fonts, IconDrawer icons)
     {
         _host = host;
         _fonts = fonts;
+        _icons = icons;
     }
 
     /// <summary>Draws every canvas in order.</summary>
@@ -67,10 +77,37 @@ internal sealed class UiDrawer
         }
     }
 
-    private static void DrawImage(Image image, in WidgetPlacement placement)
+    private void DrawImage(Image image, in WidgetPlacement placement)
     {
         var color = image.DrawColor;
         if (color.A <= 0.002f || image.FillAmount <= 0f) return;
+        if (_icons.TryGet(image.SpriteName, out var look))
+        {
+            DrawIcon(look, placement, Colors.ToRaylib(color));
+            return;
+        }
+        DrawQuad(image, placement, color);
+    }
+
+    private void DrawIcon(in IconLook look, in WidgetPlacement placement, Raylib_cs.Color color)
+    {
+        var box = placement.ScreenSize;
+        if (box.X <= 0f || box.Y <= 0f) return;
+        if (box.X > box.Y * PlateAspect)
+        {
+            placement.GetScreenCorners(placement.LocalRect, out var topLeft, out var topRight, out var bottomRight, out var bottomLeft);
+            Raylib.DrawTriangle(topLeft, bottomLeft, bottomRight, color);
+            Raylib.DrawTriangle(topLeft, bottomRight, topRight, color);
+            var height = placement.Size.Y;
+            var center = placement.ToScreen(new Vector2(height * 0.5f, height * 0.5f));
+            _icons.Draw(look, center, box.Y * PlateIconShare, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, color.A));
+            return;
+        }
+        _icons.Draw(look, placement.ToScreen(placement.Size * 0.5f), MathF.Min(box.X, box.Y), color);
+    }
+
+    private static void DrawQuad(Image image, in WidgetPlacement placement, Quenvale.Host.Rendering.Color color)
+    {
         image.GetFillRegion(placement.Size, out var local, out _);
         if (local.Width <= 0f || local.Height <= 0f) return;
         placement.GetScreenCorners(local, out var topLeft, out var topRight, out var bottomRight, out var bottomLeft);

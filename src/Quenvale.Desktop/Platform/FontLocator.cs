@@ -64,15 +64,26 @@ internal static class FontLocator
         return null;
     }
 
-    private static string? FindIn(string folder)
+    /// <summary>The first file named <paramref name="fileName"/> under <paramref name="folders"/> (with their subfolders), or null.</summary>
+    public static string? Find(string fileName, IReadOnlyList<string> folders)
+    {
+        foreach (var folder in folders)
+        {
+            var found = FindIn(folder, fileName);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static string? FindIn(string folder, string fileName = FontFileName)
     {
         if (!Directory.Exists(folder)) return null;
-        var direct = Path.Combine(folder, FontFileName);
+        var direct = Path.Combine(folder, fileName);
         if (File.Exists(direct)) return direct;
         try
         {
             var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseSensitive };
-            foreach (var path in Directory.EnumerateFiles(folder, FontFileName, options)) return path;
+            foreach (var path in Directory.EnumerateFiles(folder, fileName, options)) return path;
         }
         catch (IOException)
         {

@@ -54,6 +54,9 @@ internal sealed class GameWindow
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         // The glyphs render on other threads while the window opens.
         var rasterising = FontSet.RasteriseAsync(_setup.FontPath);
+        var rasterisingIcons = _setup.Icons is { } catalog && _setup.IconFontPath is { } iconFont
+            ? FontSet.RasteriseIconsAsync(iconFont, catalog.Glyphs())
+            : Task.FromResult<RasterisedFont?>(null);
         Raylib.InitWindow(_setup.Size.Width, _setup.Size.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -62,7 +65,7 @@ internal sealed class GameWindow
         }
         try
         {
-            return RunOpenWindow(rasterising);
+            return RunOpenWindow(rasterising, rasterisingIcons);
         }
         finally
         {
@@ -75,7 +78,7 @@ internal sealed class GameWindow
         }
     }
 
-    private int RunOpenWindow(Task<RasterisedFont?> rasterising)
+    private int RunOpenWindow(Task<RasterisedFont?> rasterising, Task<RasterisedFont?> rasterisingIcons)
     {
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         if (_setup.FitToMonitor) FitToMonitor();
@@ -85,6 +88,7 @@ internal sealed class GameWindow
         if (_frameRate.Changed(0, out var rate)) Raylib.SetTargetFPS(rate);
 
         using var fonts = FontSet.Upload(rasterising.GetAwaiter().GetResult(), _setup.FontPath, out var fontError);
+        using var iconFont = LoadIconFont(rasterisingIcons);
         var prepared = _preparing.GetAwaiter().GetResult();
         if (prepared.Session is not { } session)
         {
@@ -105,12 +109,22 @@ internal sealed class GameWindow
         // Ctrl+C in the terminal or a polite kill closes the window like its close button, so the game saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        return RunFrames(fonts);
+        return RunFrames(fonts, new Drawing.Icons.IconDrawer(_setup.Icons ?? Drawing.Icons.IconCatalog.Empty, iconFont));
     }
 
-    private int RunFrames(FontSet fonts)
+    /// <summary>The icon font's atlases as textures, or null (icons drawn as shapes) with one line saying why.</summary>
+    private FontSet? LoadIconFont(Task<RasterisedFont?> rasterising)
     {
-        using var frame = FrameDrawer.Create(_host, fonts, out var drawError);
+        var rasterised = rasterising.GetAwaiter().GetResult();
+        if (_setup.IconFontPath is not { } path) return null;
+        var font = FontSet.Upload(rasterised, path, out var error);
+        if (font is null) _stderr.WriteLine($"{error}; icons are drawn as plain shapes");
+        return font;
+    }
+
+    private int RunFrames(FontSet fonts, Drawing.Icons.IconDrawer icons)
+    {
+        using var frame = FrameDrawer.Create(_host, fonts, icons, out var drawError);
         if (frame is null)
         {
             _stderr.WriteLine($"quenvale: {drawError}");

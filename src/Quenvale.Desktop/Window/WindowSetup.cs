@@ -9,6 +9,8 @@ namespace Quenvale.Desktop.Window;
 /// <param name="FitToMonitor">True shrinks the window (keeping its shape) when it is taller than the monitor; false keeps a size given on the command line.</param>
 /// <param name="PlacementFile">Where the position and fullscreen state are remembered; null when the size was given on the command line.</param>
 /// <param name="ScreenshotFolder">Where F12 saves screenshots; null leaves F12 without effect.</param>
+/// <param name="Icons">What each sprite name is drawn as; null draws every image as a plain rectangle.</param>
+/// <param name="IconFontPath">The icon font's file; null (not installed) draws every icon as its shape.</param>
 internal sealed record WindowSetup(
     string FontPath,
     (int Width, int Height) Size,
@@ -17,4 +19,6 @@ internal sealed record WindowSetup(
     double ScreenshotAfterSeconds,
     bool FitToMonitor = false,
     Platform.WindowPlacementFile? PlacementFile = null,
-    string? ScreenshotFolder = null);
+    string? ScreenshotFolder = null,
+    Drawing.Icons.IconCatalog? Icons = null,
+    string? IconFontPath = null);

@@ -17,6 +17,7 @@ internal static class SettingsMenuBuilder
     private static readonly Vector2 ButtonSize = new(150f, 48f);
     private static readonly Vector2 RestPoint = new(85f, 44f);
     private const float Spacing = 58f;
+    private const float IconRoom = 40f;
     private static readonly Color Back = Color.FromHex("#37474F").WithAlpha(0.92f);
 
     public static SettingsMenu Build(Scene scene, UiSettings settings)
@@ -67,7 +68,14 @@ internal static class SettingsMenuBuilder
     {
         var button = UiShapes.Button(root, name, caption, Back, TopLeft, ButtonSize, position, click);
         if (button.TargetGraphic is Image image) image.SpriteName = icon;
-        if (button.SceneObject.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.FontSize = 20f;
+        if (button.SceneObject.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+        {
+            label.FontSize = 20f;
+            // The window draws the option's icon at the button's left end; the caption takes the rest.
+            var captionBox = label.SceneObject.GetComponent<Widget>()!;
+            captionBox.Size = new Vector2(-IconRoom, 0f);
+            captionBox.AnchoredPosition = new Vector2(IconRoom * 0.5f, 0f);
+        }
         return EconomyScreens.Localize(button, caption);
     }
 }

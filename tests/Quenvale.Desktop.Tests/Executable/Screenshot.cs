@@ -51,6 +51,22 @@ internal sealed class Screenshot
         return counts.Values.Count(c => c >= minShare * _pixels.Length);
     }
 
+    /// <summary>How many distinct colours (to 4 bits per channel) cover at least <paramref name="minShare"/> of the rectangle.</summary>
+    public int ProminentColoursIn((int X, int Y, int W, int H) rect, double minShare)
+    {
+        var counts = new Dictionary<int, int>();
+        for (var j = rect.Y; j < rect.Y + rect.H; j++)
+        {
+            for (var i = rect.X; i < rect.X + rect.W; i++)
+            {
+                var p = this[i, j];
+                var key = (p.R >> 4) << 8 | (p.G >> 4) << 4 | (p.B >> 4);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        }
+        return counts.Values.Count(c => c >= minShare * rect.W * rect.H);
+    }
+
     /// <summary>The share of pixels in the rectangle (x, y, width, height) that satisfy <paramref name="match"/>.</summary>
     public double Share((int X, int Y, int W, int H) rect, Func<Color, bool> match) => Share(rect.X, rect.Y, rect.W, rect.H, match);
 
