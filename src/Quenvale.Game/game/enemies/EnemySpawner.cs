@@ -49,6 +49,20 @@ public sealed class EnemySpawner : SceneSingleton<EnemySpawner>, IFinishable
     /// <summary>Enemies killed since the scene started (for the simulation's report).</summary>
     public int KilledTotal { get; private set; }
 
+    /// <summary>Enemies the current level's presets hold in all (fixed when the level's presets are set).</summary>
+    public int LevelEnemyTotal { get; private set; }
+
+    /// <summary>The current level's enemies not yet dealt with: those still to spawn and those alive.</summary>
+    public int LevelEnemiesLeft
+    {
+        get
+        {
+            var left = _createdEnemies.Count;
+            for (var i = 0; i < _currentSpawnPreset.Count; i++) left += _currentSpawnPreset[i].Count;
+            return left;
+        }
+    }
+
     /// <summary>Counts one kill; called by an enemy's death sequence.</summary>
     internal void NoteKill() => KilledTotal++;
 
@@ -76,6 +90,9 @@ public sealed class EnemySpawner : SceneSingleton<EnemySpawner>, IFinishable
         Log.Info("++++++++++++++++++++++++++++ Total Difficulty Modifier is: " + DifficultyModifier.FormatFactor(factor));
         _currentSpawnPreset.Clear();
         for (var i = 0; i < spawnPreset.Count; i++) _currentSpawnPreset.Add(spawnPreset[i]);
+        var total = 0;
+        for (var i = 0; i < spawnPreset.Count; i++) total += spawnPreset[i].Count;
+        LevelEnemyTotal = total;
         RunScore.Reset();
         _spawnPoint = spawnPoint;
     }

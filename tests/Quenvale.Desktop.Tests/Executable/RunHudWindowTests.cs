@@ -1,0 +1,59 @@
+using Quenvale.Game.Content;
+using Quenvale.Game.Run;
+using Quenvale.Game.Scenes;
+using Quenvale.Host;
+using Quenvale.Host.Headless;
+using Quenvale.Host.UI;
+
+namespace Quenvale.Desktop.Tests.Executable;
+
+/// <summary>The run's heads-up display in the real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RunHudWindowTests : IDisposable
+{
+    private readonly XServerHolder _x;
+    private readonly string _work = Directory.CreateTempSubdirectory("quenvale-hud-").FullName;
+
+    public RunHudWindowTests(XServerHolder x) => _x = x;
+
+    public void Dispose() => Directory.Delete(_work, recursive: true);
+
+    [XFact]
+    public void During_a_run_the_hud_draws_the_level_number_and_its_progress_bar()
+    {
+        var shot = Path.Combine(_work, "hud.png");
+        var environment = _x.Environment;
+        using var window = QuenvaleProcess.Start(["--data-dir", _work, "--level", "3", "--screenshot", shot, "--after", "5"], environment);
+        QuenvaleProcess.WaitForLog(window, "Scene 'Game' (2) loaded");
+        var result = QuenvaleProcess.Finish(window);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var image = Screenshot.Load(shot);
+        var (level, bar) = HudRects();
+        // The caption is white text on the level's backdrop: a fair part of its box is near white, and not all of it.
+        var white = image.Share(Inner(level), p => p.R > 225 && p.G > 225 && p.B > 225);
+        Assert.True(white is > 0.04 and < 0.7, $"The HUD's level number is not drawn at {level} (white share {white:0.000}).");
+        // The bar's track is a dark strip over the backdrop.
+        var dark = image.Share(Inner(bar), p => p.R < 140 && p.G < 140 && p.B < 140 || p.R > 200 && p.G > 170 && p.B < 120);
+        Assert.True(dark > 0.6, $"The HUD's progress bar is not drawn at {bar} (share {dark:0.00}).");
+    }
+
+    /// <summary>Where the level caption and the bar are once a run has started, read from the game scene built headless at 540 × 960.</summary>
+    private static (UiRect Level, UiRect Bar) HudRects()
+    {
+        using var headless = new HeadlessHost(new HostOptions { RandomSeed = 3, ScreenSize = (540, 960) });
+        QuenvaleScenes.Register(headless.Host, GameContent.Load());
+        headless.Host.Scenes.LoadScene(QuenvaleScenes.Game);
+        headless.Step();
+        var actions = new List<UpgradeScreenActions>();
+        headless.Host.Scenes.FindComponents(actions);
+        actions[0].OnStartClicked();
+        headless.RunSeconds(2);
+        var widgets = new List<Widget>();
+        headless.Host.Scenes.FindComponents(widgets);
+        UiRect Of(string name) => widgets.Single(w => w.IsActiveAndEnabled && w.SceneObject.Name == name).ScreenRect;
+        return (Of("HudLevel"), Of("HudProgress"));
+    }
+
+    private static (int X, int Y, int W, int H) Inner(UiRect r) => ((int)r.X + 2, (int)r.Y + 2, (int)r.Width - 4, (int)r.Height - 4);
+}
