@@ -10,7 +10,6 @@ public sealed class Canon : GunBase
     {
         if (_gunHeadParent is null) return;
         var seconds = RecoilSeconds;
-        Host.Tweens.PunchScale(_gunHeadParent, new Vector3(0.2f), seconds, 10, 1f);
-        Host.Tweens.PunchPosition(_gunHeadParent, new Vector3(0f, 0f, -2f), seconds, 2, 1f);
+        Recoil(_gunHeadParent, 0.2f, new Vector3(0f, 0f, -2f), seconds);
     }
 }

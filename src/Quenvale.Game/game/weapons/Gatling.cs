@@ -13,8 +13,7 @@ public sealed class Gatling : GunBase
     {
         if (_gunHeadParent is null) return;
         var seconds = RecoilSeconds;
-        Host.Tweens.PunchScale(_gunHeadParent, new Vector3(0.2f), seconds, 10, 1f);
-        Host.Tweens.PunchPosition(_gunHeadParent, new Vector3(-2f, 0f, 0f), seconds, 2, 1f);
+        Recoil(_gunHeadParent, 0.2f, new Vector3(-2f, 0f, 0f), seconds);
     }
 
     /// <inheritdoc />

@@ -41,6 +41,24 @@ public abstract class GunBase : Component
     /// <summary>Plays the level-up feedback, if the gun has one.</summary>
     public void OnLevelUpFeedbacks() => _onLevelUpDFeedbacks?.Play();
 
+    /// <summary>
+    /// The share of the authored kick (in model units) that our guns take: the authored kicks (a
+    /// swell of 0.2 and a shift of 1 to 2 units) are sized for models some fifty times larger, and
+    /// at full size the turret's head jumped a body width off its base. Scaled, the head stays on
+    /// its base through a volley (its base is 1.4 units wide) and the kick still reads.
+    /// </summary>
+    public const float RecoilShiftScale = 0.02f;
+
+    /// <summary>The share of the authored swell our guns take (see <see cref="RecoilShiftScale"/>).</summary>
+    public const float RecoilSwellScale = 0.2f;
+
+    /// <summary>Punches <paramref name="part"/> by the authored <paramref name="swell"/> and <paramref name="shift"/>, scaled to our models.</summary>
+    protected void Recoil(Transform part, float swell, System.Numerics.Vector3 shift, float seconds)
+    {
+        if (swell != 0f) Host.Tweens.PunchScale(part, new System.Numerics.Vector3(swell * RecoilSwellScale), seconds, 10, 1f);
+        Host.Tweens.PunchPosition(part, shift * RecoilShiftScale, seconds, 2, 1f);
+    }
+
     /// <summary>Seconds a recoil lasts: the interval in force at the shot.</summary>
     protected float RecoilSeconds => PlayerShootingModule?.RefCurrentShootingDelay ?? 0.5f;
 

@@ -11,11 +11,7 @@ public sealed class Turret : GunBase
     public override void OnShootFeedbacks()
     {
         var seconds = RecoilSeconds;
-        if (_gunHeadParent is not null)
-        {
-            Host.Tweens.PunchScale(_gunHeadParent, new Vector3(0.2f), seconds, 10, 1f);
-            Host.Tweens.PunchPosition(_gunHeadParent, new Vector3(-2f, 0f, 0f), seconds, 2, 1f);
-        }
-        if (_barrel is not null) Host.Tweens.PunchPosition(_barrel, new Vector3(-1f, 0f, 0f), seconds, 2, 1f);
+        if (_gunHeadParent is not null) Recoil(_gunHeadParent, 0.2f, new Vector3(-2f, 0f, 0f), seconds);
+        if (_barrel is not null) Recoil(_barrel, 0f, new Vector3(-1f, 0f, 0f), seconds);
     }
 }
