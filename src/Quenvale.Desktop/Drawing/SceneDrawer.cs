@@ -23,6 +23,12 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>A sphere whose largest side is below this many world units is drawn with the low-poly mesh.</summary>
     public const float SmallSphere = 0.6f;
 
+    /// <summary>The smallest a world label (an enemy's hit points) is drawn, in pixels: far labels stay readable.</summary>
+    public const float MinLabelPixels = 16f;
+
+    /// <summary>The share of a label that may lie under a nearer one before it is left out.</summary>
+    public const float MaxLabelOverlap = 0.35f;
+
     private static readonly HostColor DefaultBackground = new(0.11f, 0.12f, 0.17f);
 
     private readonly GameHost _host;
@@ -33,6 +39,13 @@ internal sealed class SceneDrawer : IDisposable
     private readonly TrailDrawer _trails = new();
     private readonly List<MeshRenderer> _outlined = new();
     private ViewSpace _view;
+    private int[] _labelIndex = [];
+    private float[] _labelDepth = [];
+    private int[] _labelOrder = [];
+    private Vector4[] _labelBox = [];
+    private float[] _labelPixels = [];
+    private bool[] _labelShown = [];
+    private Vector4[] _placedLabels = [];
 
     private SceneDrawer(GameHost host, FontSet fonts, LitShader shader)
     {
@@ -176,23 +189,81 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws the world's labels (the enemies' hit points) over the scene: never smaller than
+    /// <see cref="MinLabelPixels"/> so a far label stays readable, with a dark shadow so it reads on
+    /// any floor; nearer labels claim their place first and a label mostly hidden under a nearer one
+    /// is left out rather than drawn into it; the rest are drawn back to front. The buffers grow with
+    /// the most labels seen and are kept, so a frame allocates nothing.
+    /// </summary>
     private int DrawLabels(RenderList<WorldLabel> labels)
     {
-        var drawn = 0;
+        var count = 0;
+        EnsureLabelRoom(labels.Count);
         for (var i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
             if (label.Text.Length == 0 || label.Color.A <= 0f) continue;
-            var position = label.Transform.Position;
-            if (!_view.Project(position, out var screen, out var depth)) continue;
-            var scale = label.Transform.LossyScale.Y;
-            var pixels = label.FontSize * MathF.Abs(scale) / _view.PixelSizeAt(depth);
-            if (pixels < 4f) continue;
+            if (!_view.Project(label.Transform.Position, out var screen, out var depth)) continue;
+            var pixels = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y) / _view.PixelSizeAt(depth);
+            if (pixels <= 0f) continue;
+            pixels = MathF.Max(pixels, MinLabelPixels);
             var size = _fonts.Measure(label.Text, pixels);
-            _fonts.Draw(label.Text, screen - size * 0.5f, pixels, Colors.ToRaylib(label.Color));
-            drawn++;
+            _labelDepth[count] = depth;
+            _labelOrder[count] = count;
+            _labelIndex[count] = i;
+            _labelBox[count] = new Vector4(screen - size * 0.5f, size.X, size.Y);
+            _labelPixels[count] = pixels;
+            count++;
         }
-        return drawn;
+        Array.Sort(_labelDepth, _labelOrder, 0, count);
+        var placed = 0;
+        for (var k = 0; k < count; k++)
+        {
+            var box = _labelBox[_labelOrder[k]];
+            _labelShown[k] = !MostlyCovered(box, placed);
+            if (_labelShown[k]) _placedLabels[placed++] = box;
+        }
+        for (var k = count - 1; k >= 0; k--)
+        {
+            if (!_labelShown[k]) continue;
+            var at = _labelOrder[k];
+            var label = labels[_labelIndex[at]];
+            var pixels = _labelPixels[at];
+            var topLeft = new Vector2(_labelBox[at].X, _labelBox[at].Y);
+            var color = Colors.ToRaylib(label.Color);
+            var shadow = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
+            _fonts.Draw(label.Text, topLeft + new Vector2(MathF.Max(1f, pixels / 16f)), pixels, shadow);
+            _fonts.Draw(label.Text, topLeft, pixels, color);
+        }
+        return placed;
+    }
+
+    private void EnsureLabelRoom(int count)
+    {
+        if (_labelIndex.Length >= count) return;
+        var size = Math.Max(count, _labelIndex.Length * 2);
+        _labelIndex = new int[size];
+        _labelDepth = new float[size];
+        _labelOrder = new int[size];
+        _labelBox = new Vector4[size];
+        _labelPixels = new float[size];
+        _labelShown = new bool[size];
+        _placedLabels = new Vector4[size];
+    }
+
+    // Boxes are (x, y, width, height) in pixels.
+    private bool MostlyCovered(Vector4 box, int placed)
+    {
+        var area = box.Z * box.W;
+        for (var p = 0; p < placed; p++)
+        {
+            var other = _placedLabels[p];
+            var w = MathF.Min(box.X + box.Z, other.X + other.Z) - MathF.Max(box.X, other.X);
+            var h = MathF.Min(box.Y + box.W, other.Y + other.W) - MathF.Max(box.Y, other.Y);
+            if (w > 0f && h > 0f && w * h > area * MaxLabelOverlap) return true;
+        }
+        return false;
     }
 
     private static MeshShape Shape(PrimitiveMesh mesh, in Matrix4x4 world) => mesh switch

@@ -20,6 +20,9 @@ public static class FixtureTemplates
     /// <summary>Height of an arch's opening, world units.</summary>
     public const float ArchHeight = 2.4f;
 
+    /// <summary>Opacity of a barrier: enough to read as a wall, little enough to see the enemies behind it.</summary>
+    public const float BarrierAlpha = 0.45f;
+
     /// <summary>Diameter of a portal's ring, world units.</summary>
     public const float PortalSize = 1.8f;
 
@@ -47,7 +50,8 @@ public static class FixtureTemplates
             if (data.Portals[i].Exit is { } exit) portals[i]._exitPortal = portals[exit];
         }
 
-        var barrier = new Material("Barrier", Color.FromHex("#FF3D00"));
+        // See-through, so the enemies just behind a barrier (the ones closest to the gun) stay visible.
+        var barrier = new Material("Barrier", Color.FromHex("#FF3D00").WithAlpha(BarrierAlpha));
         for (var i = 0; i < data.Barriers.Count; i++)
             LevelBuilder.Box(root, $"Barrier {i + 1}", data.Barriers[i], barrier, PhysicsLayers.Barrier, trigger: true, delayed).AddComponent<Weapons.Barrier>();
     }

@@ -26,6 +26,18 @@ internal sealed class Palette
         _ => Neutral,
     };
 
+    /// <summary>Contrast every missile keeps against the floor it flies over.</summary>
+    public const float MissileContrast = 2.5f;
+
+    /// <summary>
+    /// The missile of a level colour: the colour's accent, lightened where it is too close to the
+    /// colour's floor (the dark green missiles vanished on the dark green floor).
+    /// </summary>
+    public Material Missile(LevelColor color) => new(Accent(color).Name + " missile", ColorContrast.AwayFrom(Accent(color).Color, Floor(color).Color, MissileContrast));
+
+    /// <summary>The neutral gun's missile, kept readable on the neutral floor.</summary>
+    public Material NeutralMissile() => new("Neutral missile", ColorContrast.AwayFrom(Neutral.Color, Wall.Color, MissileContrast));
+
     /// <summary>The floor of a level colour.</summary>
     public Material Floor(LevelColor color) => color switch
     {

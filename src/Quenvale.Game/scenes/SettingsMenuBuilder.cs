@@ -18,6 +18,12 @@ internal static class SettingsMenuBuilder
     private static readonly Vector2 RestPoint = new(85f, 44f);
     private const float Spacing = 58f;
     private const float IconRoom = 40f;
+
+    // Fanned out, the options are an icon-wide column at the left edge: wider, it covered the
+    // upgrade screen's captions ("LEVEL N", "LEVEL COMPLETE"), which are centred under it.
+    private static readonly Vector2 OptionSize = new(48f, 48f);
+    private static readonly Vector2 OptionRest = new(10f + 24f, 44f);
+    private const float OptionIconShare = 0.75f;
     private static readonly Color Back = Color.FromHex("#37474F").WithAlpha(0.92f);
 
     public static SettingsMenu Build(Scene scene, UiSettings settings)
@@ -27,24 +33,24 @@ internal static class SettingsMenuBuilder
         var icons = settings.Icons;
         SettingsMenu? menu = null;
 
-        var options = new (string Name, string Caption, string Icon, Action Click)[]
+        var options = new (string Name, string Icon, Action Click)[]
         {
-            ("Sound", "settings.sound", icons.SoundOn, () => menu!.SwitchSound()),
-            ("Vibration", "settings.vibration", icons.VibrationOn, () => menu!.SwitchVibration()),
-            ("Language", "language.name", icons.Language, () => menu!.SwitchLanguage()),
-            ("Privacy", "settings.privacy", icons.Privacy, () => menu!.ShowPolicy()),
-            ("Menu", "settings.menu", icons.Menu, () => menu!.BackToMain()),
+            ("Sound", icons.SoundOn, () => menu!.SwitchSound()),
+            ("Vibration", icons.VibrationOn, () => menu!.SwitchVibration()),
+            ("Language", icons.Language, () => menu!.SwitchLanguage()),
+            ("Privacy", icons.Privacy, () => menu!.ShowPolicy()),
+            ("Menu", icons.Menu, () => menu!.BackToMain()),
         };
         var buttons = new List<Button>();
         var points = new List<Transform>();
         for (var i = 0; i < options.Length; i++)
         {
-            var (name, caption, icon, click) = options[i];
+            var (name, icon, click) = options[i];
             // Folded, every option rests under the settings control, which is drawn over them.
-            buttons.Add(Option(root, name + "Button", caption, icon, RestPoint, click));
-            points.Add(UiShapes.Box(root, name + "Point", TopLeft, ButtonSize, RestPoint + new Vector2(0f, Spacing * (i + 1))).Transform);
+            buttons.Add(IconOption(root, name + "Button", icon, OptionRest, click));
+            points.Add(UiShapes.Box(root, name + "Point", TopLeft, OptionSize, OptionRest + new Vector2(0f, Spacing * (i + 1))).Transform);
         }
-        var rest = UiShapes.Box(root, "RestPoint", TopLeft, ButtonSize, RestPoint);
+        var rest = UiShapes.Box(root, "RestPoint", TopLeft, OptionSize, OptionRest);
         Option(root, "SettingsButton", "settings.title", icons.Settings, RestPoint, () => menu!.SwitchSettingsMenu());
 
         menu = root.AddComponent<SettingsMenu>(m =>
@@ -62,6 +68,25 @@ internal static class SettingsMenuBuilder
             m._privacyPolicyUrl = settings.PrivacyPolicyUrl.AbsoluteUri;
         });
         return menu;
+    }
+
+    /// <summary>
+    /// An option of the column: a plate with its icon; the icon is the control's graphic, so its
+    /// picture shows the option's state and takes the press tint.
+    /// </summary>
+    private static Button IconOption(SceneObject root, string name, string icon, Vector2 position, Action click)
+    {
+        var obj = UiShapes.Box(root, name, TopLeft, OptionSize, position);
+        obj.AddComponent<Image>(i => i.Color = Back);
+        var picture = UiShapes.Box(obj, "Icon", new Vector2(0.5f), OptionSize * OptionIconShare).AddComponent<Image>(i =>
+        {
+            i.SpriteName = icon;
+            i.Color = Color.White;
+            i.RaycastTarget = false;
+        });
+        var button = obj.AddComponent<Button>(b => b.TargetGraphic = picture);
+        button.Clicked += click;
+        return button;
     }
 
     private static Button Option(SceneObject root, string name, string caption, string icon, Vector2 position, Action click)

@@ -19,9 +19,9 @@ internal static class WeaponTemplates
     /// <summary>Builds the three ladder steps; <paramref name="thresholds"/> are the attack-rate levels from which the canon, the gatling and the turret apply.</summary>
     public static List<GunData> BuildLadder(Palette palette, IReadOnlyList<int> thresholds)
     {
-        var neutralMissile = Missile(palette, palette.Neutral, "neutral");
+        var neutralMissile = Missile(palette, palette.NeutralMissile(), "neutral");
         var missiles = new Dictionary<LevelColor, MissileBase>();
-        foreach (var color in Enum.GetValues<LevelColor>()) missiles[color] = Missile(palette, palette.Accent(color), color.ToString());
+        foreach (var color in Enum.GetValues<LevelColor>()) missiles[color] = Missile(palette, palette.Missile(color), color.ToString());
 
         var ladder = new List<GunData>();
         for (var step = 0; step < thresholds.Count; step++)
