@@ -52,9 +52,12 @@ public static class MenuScene
             // Closing the wheel destroys its panel; it comes back when the menu is loaded again.
             if (!SceneObject.IsNullOrDestroyed(lucky)) lucky!.SetActive(true);
         }, new Vector2(200f, 0f), new Host.Rendering.Color(0.36f, 0.74f, 0.42f));
+        SceneObject? intro = null;
+        RatePopup? rate = null;
+        MenuShell.BuildShortcuts(canvasObject, () => intro?.SetActive(true), () => rate?.Open());
 
         var panels = AccountPanels.Build(canvasObject, settings);
-        var intro = BuildIntroPanel(canvasObject);
+        intro = BuildIntroPanel(canvasObject);
         var name = BuildNamePanel(canvasObject, out var nameField, out var notice);
         // The referral component goes on the controller's object before the controller, so a newer
         // menu's controller finds it when handing its widgets to the surviving one.
@@ -65,8 +68,7 @@ public static class MenuScene
         (withdraw, var configureWithdraw) = WithdrawPanel.Build(scene, canvasObject, settings);
         MenuShell.CloseOnBack(referral, wallet, withdraw);
         MenuShell.CloseOnBack(share.SceneObject, BackLayers.Dialog + 1);
-        var rate = MenuShell.BuildRatePopup(canvasObject, settings.StoreLink);
-        MenuShell.BuildShortcuts(canvasObject, intro, rate);
+        rate = MenuShell.BuildRatePopup(canvasObject, settings.StoreLink);
         // Built late so it draws over the menu's controls; the message pop-ups stay above it.
         lucky = LuckyPanelBuilder.Build(canvasObject, settings.Engagement);
         MenuShell.CloseOnBack(lucky);

@@ -97,13 +97,17 @@ internal static class MenuShell
         return popup;
     }
 
-    /// <summary>The row under the play control that opens the intro and the rate prompt on demand (the invite control is in the header).</summary>
-    public static void BuildShortcuts(SceneObject canvas, SceneObject intro, RatePopup rate)
+    /// <summary>
+    /// The row under the play control that opens the intro and the rate prompt on demand (the invite
+    /// control is in the header). Built with the menu's own controls, before any panel, so every
+    /// panel and dialog opened later (the wheel, the name and rate dialogs) covers it.
+    /// </summary>
+    public static void BuildShortcuts(SceneObject canvas, Action openIntro, Action openRate)
     {
         var size = new Vector2(200f, 46f);
         var anchor = new Vector2(0.5f, 1f);
-        MenuScene.Localized(Button(canvas, "Earn Sats Control", "HOW TO EARN", anchor, size, () => intro.SetActive(true), new Vector2(-110f, -32f), Secondary), "menu.how_to_earn");
-        MenuScene.Localized(Button(canvas, "Rate Control", "RATE US", anchor, size, rate.Open, new Vector2(110f, -32f), Secondary), "menu.rate_us");
+        MenuScene.Localized(Button(canvas, "Earn Sats Control", "HOW TO EARN", anchor, size, openIntro, new Vector2(-110f, -32f), Secondary), "menu.how_to_earn");
+        MenuScene.Localized(Button(canvas, "Rate Control", "RATE US", anchor, size, openRate, new Vector2(110f, -32f), Secondary), "menu.rate_us");
     }
 
     /// <summary>Lets the back control close panels built elsewhere (it hides them, as their close controls do).</summary>

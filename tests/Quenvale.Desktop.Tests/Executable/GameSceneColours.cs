@@ -28,7 +28,8 @@ internal sealed record GameSceneColours(Color Sky, IReadOnlyList<Color> Meshes, 
         var buttons = new List<Button>();
         headless.Host.Scenes.FindComponents(buttons);
         var live = buttons.Where(b => b.IsActiveAndEnabled && b.Interactable && b.TargetGraphic is Image { IsActiveAndEnabled: true }).ToList();
-        var shown = live.Select(b => (b.Widget.ScreenRect, b.TargetGraphic!.DrawColor)).ToList();
+        // An icon control's graphic is its small icon; what fills its rectangle is the plate on its own object.
+        var shown = live.Select(b => (b.Widget.ScreenRect, (b.GetComponent<Image>() ?? (Image)b.TargetGraphic!).DrawColor)).ToList();
         var start = live.Single(b => b.SceneObject.Name == "StartButton");
         return new GameSceneColours(sky, meshes.Distinct().ToList(), shown, (start.Widget.ScreenRect, start.TargetGraphic!.DrawColor));
     }
