@@ -8,7 +8,7 @@ namespace Quenvale.Game.Scenes;
 
 /// <summary>
 /// The game scene's settings menu, on its own canvas above every other screen: a settings control at
-/// the top left and, folded under it, the sound, vibration, language, privacy and menu controls,
+/// the top left and, folded under it, the sound, vibration, language, privacy, menu and effects controls,
 /// which fan out downwards in a column.
 /// </summary>
 internal static class SettingsMenuBuilder
@@ -40,6 +40,7 @@ internal static class SettingsMenuBuilder
             ("Language", icons.Language, () => menu!.SwitchLanguage()),
             ("Privacy", icons.Privacy, () => menu!.ShowPolicy()),
             ("Menu", icons.Menu, () => menu!.BackToMain()),
+            ("Effects", icons.EffectsOn, () => menu!.SwitchEffects()),
         };
         var buttons = new List<Button>();
         var points = new List<Transform>();
@@ -61,6 +62,9 @@ internal static class SettingsMenuBuilder
             m._disabledSoundSprite = icons.SoundOff;
             m._enabledVibrationSprite = icons.VibrationOn;
             m._disabledVibrationSprite = icons.VibrationOff;
+            m._enabledEffectsSprite = icons.EffectsOn;
+            m._disabledEffectsSprite = icons.EffectsOff;
+            m._effectsButton = buttons[5];
             m._soundButton = buttons[0];
             m._vibrationButton = buttons[1];
             m._buttons = buttons;
@@ -78,7 +82,7 @@ internal static class SettingsMenuBuilder
     {
         var obj = UiShapes.Box(root, name, TopLeft, OptionSize, position);
         obj.AddComponent<Image>(i => i.Color = Back);
-        var picture = UiShapes.Box(obj, "Icon", new Vector2(0.5f), OptionSize * OptionIconShare).AddComponent<Image>(i =>
+        var picture = UiShapes.Box(obj, "Picture", new Vector2(0.5f), OptionSize * OptionIconShare).AddComponent<Image>(i =>
         {
             i.SpriteName = icon;
             i.Color = Color.White;

@@ -29,8 +29,13 @@ internal sealed record GameSceneColours(Color Sky, IReadOnlyList<Color> Meshes, 
         headless.Host.Scenes.FindComponents(buttons);
         var live = buttons.Where(b => b.IsActiveAndEnabled && b.Interactable && b.TargetGraphic is Image { IsActiveAndEnabled: true }).ToList();
         // An icon control's graphic is its small icon; what fills its rectangle is the plate on its own object.
-        var shown = live.Select(b => (b.Widget.ScreenRect, (b.GetComponent<Image>() ?? (Image)b.TargetGraphic!).DrawColor)).ToList();
+        // A folded settings option rests under the settings control, which hides it: only uncovered controls show.
+        var shown = live.Where(b => !live.Any(o => o != b && Inside(b.Widget.ScreenRect, o.Widget.ScreenRect)))
+            .Select(b => (b.Widget.ScreenRect, (b.GetComponent<Image>() ?? (Image)b.TargetGraphic!).DrawColor)).ToList();
         var start = live.Single(b => b.SceneObject.Name == "StartButton");
         return new GameSceneColours(sky, meshes.Distinct().ToList(), shown, (start.Widget.ScreenRect, start.TargetGraphic!.DrawColor));
     }
+
+    private static bool Inside(UiRect inner, UiRect outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Bottom <= outer.Bottom;
 }

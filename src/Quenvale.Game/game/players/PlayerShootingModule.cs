@@ -139,6 +139,7 @@ public sealed class PlayerShootingModule : Component, IFinishable
             yield return interval;
             if (Pause.IsPaused) continue;
             _playerGunManager?.CurrentGun?.OnShootFeedbacks();
+            UI.ImpactEffects.Instance?.MuzzleFlash(_playerGunManager?.CurrentGun?.ShotPoint);
             SpawnBullets();
         }
     }

@@ -27,6 +27,7 @@ public sealed class FinishAction : SceneSingleton<FinishAction>, IRunEnd
                 foreach (var obj in _finishableObjects) Finishable(obj)?.StartActionOnLose();
                 DifficultyModifier.StartActionOnLose();
                 VibrationManager.Vibrate();
+                ImpactEffects.Instance?.LossFlash();
                 break;
             case FinishType.Win:
                 Log.Info($"Level {LevelNumber()} won.");

@@ -17,6 +17,9 @@ public static class SavedSettings
     /// <summary>1 while vibration is on, 0 when off.</summary>
     public const string VibrationKey = "Settings.VibrationOn";
 
+    /// <summary>1 while the visual effects play, 0 when switched off.</summary>
+    public const string EffectsKey = "Settings.EffectsOn";
+
     /// <summary>The interface language's name ("English", "Russian").</summary>
     public const string LanguageKey = "Settings.Language";
 
@@ -27,6 +30,7 @@ public static class SavedSettings
         var store = host.Platform.Preferences;
         if (store.HasKey(SoundKey)) host.Audio.MasterVolume = store.GetInt(SoundKey, 1) != 0 ? 1f : 0f;
         if (store.HasKey(VibrationKey)) VibrationManager.IsHapticEnabled = store.GetInt(VibrationKey, 1) != 0;
+        if (store.HasKey(EffectsKey)) VisualEffects.Enabled = store.GetInt(EffectsKey, 1) != 0;
         var language = store.GetString(LanguageKey);
         if (language.Length > 0 && !Translations.SetLanguage(language))
             host.Log.Warning($"The saved language \"{language}\" has no string table; keeping {Translations.CurrentLanguage}.");
@@ -37,6 +41,9 @@ public static class SavedSettings
 
     /// <summary>Stores whether vibration is on.</summary>
     public static void SaveVibration(IPreferenceStore store, bool on) => Save(store, s => s.SetInt(VibrationKey, on ? 1 : 0));
+
+    /// <summary>Stores whether the visual effects play.</summary>
+    public static void SaveEffects(IPreferenceStore store, bool on) => Save(store, s => s.SetInt(EffectsKey, on ? 1 : 0));
 
     /// <summary>Stores the interface language.</summary>
     public static void SaveLanguage(IPreferenceStore store, string language) => Save(store, s => s.SetString(LanguageKey, language));

@@ -47,6 +47,9 @@ public sealed class SettingsMenu : Component
     internal string? _disabledVibrationSprite;
     internal Button? _soundButton;
     internal Button? _vibrationButton;
+    internal Button? _effectsButton;
+    internal string? _enabledEffectsSprite;
+    internal string? _disabledEffectsSprite;
     internal List<Button> _buttons = new();
     internal List<Transform> _pointsForButtons = new();
     internal bool _isOpen;
@@ -116,6 +119,15 @@ public sealed class SettingsMenu : Component
         SavedSettings.SaveVibration(Host.Platform.Preferences, !wasOn);
     }
 
+    /// <summary>The visual effects off or back on (<see cref="VisualEffects"/>), with the matching icon.</summary>
+    public void SwitchEffects()
+    {
+        var on = !VisualEffects.Enabled;
+        VisualEffects.Enabled = on;
+        ShowState(_effectsButton, on ? _enabledEffectsSprite : _disabledEffectsSprite, on);
+        SavedSettings.SaveEffects(Host.Platform.Preferences, on);
+    }
+
     /// <summary>Moves on to the next language (after the last, back to English) and makes it current if the game has it.</summary>
     public void SwitchLanguage()
     {
@@ -152,6 +164,7 @@ public sealed class SettingsMenu : Component
         _volumeEnable = Host.Audio.MasterVolume > 0f;
         ShowState(_soundButton, _volumeEnable ? _enabledSoundSprite : _disabledSoundSprite, _volumeEnable);
         ShowState(_vibrationButton, VibrationManager.IsHapticEnabled ? _enabledVibrationSprite : _disabledVibrationSprite, VibrationManager.IsHapticEnabled);
+        if (_effectsButton is not null) ShowState(_effectsButton, VisualEffects.Enabled ? _enabledEffectsSprite : _disabledEffectsSprite, VisualEffects.Enabled);
         foreach (var language in Enum.GetValues<LanguageType>())
         {
             if (LanguageName(language) == Translations.CurrentLanguage) _currentLanguage = language;

@@ -9,7 +9,7 @@ namespace Quenvale.Game.UI;
 public sealed record UiSettings(Uri PrivacyPolicyUrl, float MenuOpenTime, UiIcons Icons)
 {
     private static readonly string[] Top = ["privacyPolicyUrl", "menuOpenTime", "icons"];
-    private static readonly string[] IconFields = ["soundOn", "soundOff", "vibrationOn", "vibrationOff", "settings", "language", "privacy", "menu", "money"];
+    private static readonly string[] IconFields = ["soundOn", "soundOff", "vibrationOn", "vibrationOff", "effectsOn", "effectsOff", "settings", "language", "privacy", "menu", "money"];
 
     /// <summary>Reads <paramref name="contentDirectory"/>/ui/settings.json.</summary>
     /// <exception cref="DataFileException">The file is missing or a value is wrong.</exception>
@@ -26,7 +26,7 @@ public sealed record UiSettings(Uri PrivacyPolicyUrl, float MenuOpenTime, UiIcon
         return new UiSettings(
             file.WebAddress(root, "privacyPolicyUrl", ""),
             file.NumberAbove(root, "menuOpenTime", "", 0f),
-            new UiIcons(Icon("soundOn"), Icon("soundOff"), Icon("vibrationOn"), Icon("vibrationOff"),
+            new UiIcons(Icon("soundOn"), Icon("soundOff"), Icon("vibrationOn"), Icon("vibrationOff"), Icon("effectsOn"), Icon("effectsOff"),
                 Icon("settings"), Icon("language"), Icon("privacy"), Icon("menu"), Icon("money")));
     }
 }
@@ -37,6 +37,8 @@ public sealed record UiIcons(
     string SoundOff,
     string VibrationOn,
     string VibrationOff,
+    string EffectsOn,
+    string EffectsOff,
     string Settings,
     string Language,
     string Privacy,

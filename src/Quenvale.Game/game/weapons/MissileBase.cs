@@ -179,7 +179,9 @@ public sealed partial class MissileBase : Component
     /// <summary>A solid contact: walls bounce the missile; other objects only push it.</summary>
     public void OnSolidContact(SceneObject other, Vector3 point, Vector3 normal)
     {
-        if (other.Layer == PhysicsLayers.Wall && !IsDestroyed) CalcRicochete(point, normal);
+        if (other.Layer != PhysicsLayers.Wall || IsDestroyed) return;
+        CalcRicochete(point, normal);
+        UI.ImpactEffects.Instance?.Spark(point, normal);
     }
 
     /// <inheritdoc />

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Quenvale.Host.Rendering;
+using Quenvale.Host.Scenes;
+
+namespace Quenvale.Game.UI;
+
+/// <summary>
+/// The game scene's short effects: a muzzle flash per volley, sparks where a missile bounces off a
+/// wall, and a red flash over the screen when a run is lost. Each plays only while
+/// <see cref="VisualEffects.Enabled"/>; the emitters are moved to the spot and burst there (their
+/// particles live in the world, on wall-clock time, drawn from the effects' random source), so
+/// nothing here touches the run's rules or allocates per effect.
+/// </summary>
+public sealed class ImpactEffects : SceneSingleton<ImpactEffects>
+{
+    /// <summary>Particles of one muzzle flash.</summary>
+    public const int MuzzleParticles = 6;
+
+    /// <summary>Particles of one wall bounce's sparks.</summary>
+    public const int SparkParticles = 5;
+
+    /// <summary>Seconds the loss's red flash takes to fade.</summary>
+    public const float LossFlashSeconds = 0.5f;
+
+    internal ParticleSystem? _muzzle;
+    internal ParticleSystem? _sparks;
+    internal ScreenFade? _lossFlash;
+
+    /// <summary>Bursts the muzzle flash at <paramref name="muzzle"/>, along its forward direction.</summary>
+    public void MuzzleFlash(Transform? muzzle)
+    {
+        if (!VisualEffects.Enabled || muzzle is null || _muzzle is null) return;
+        _muzzle.Transform.Position = muzzle.Position;
+        _muzzle.Transform.Rotation = muzzle.Rotation;
+        _muzzle.Emit(MuzzleParticles);
+    }
+
+    /// <summary>Bursts sparks at <paramref name="point"/>, away from the wall along <paramref name="normal"/>.</summary>
+    public void Spark(Vector3 point, Vector3 normal)
+    {
+        if (!VisualEffects.Enabled || _sparks is null) return;
+        _sparks.Transform.Position = point;
+        if (normal.LengthSquared() > 1e-6f) _sparks.Transform.Rotation = FacingAlong(Vector3.Normalize(normal));
+        _sparks.Emit(SparkParticles);
+    }
+
+    /// <summary>Flashes the screen red and fades it away.</summary>
+    public void LossFlash()
+    {
+        if (!VisualEffects.Enabled || _lossFlash is null) return;
+        _lossFlash.Color = new Color(0.9f, 0.1f, 0.08f, 0.45f);
+        _lossFlash.FadeIn(LossFlashSeconds);
+    }
+
+    // The rotation that turns the emitter's forward (+Z, its cone's axis) onto the direction.
+    private static Quaternion FacingAlong(Vector3 direction)
+    {
+        var forward = Vector3.UnitZ;
+        var dot = Vector3.Dot(forward, direction);
+        if (dot > 0.9999f) return Quaternion.Identity;
+        if (dot < -0.9999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(forward, direction));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
+    }
+}
