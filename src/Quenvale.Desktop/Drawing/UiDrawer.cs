@@ -16,7 +16,8 @@ namespace Quenvale.Desktop.Drawing;
 /// the icon catalog knows is drawn as that icon (<see cref="IconDrawer"/>): alone in its colour when
 /// the image is about square, or, on a wide image (a captioned control), in white at the left end of
 /// a plate in the image's colour; an image with no sprite or an unknown one is a plain rectangle.
-/// Every label uses the one font (its font name is not looked up) and is drawn upright about its
+/// Cards and controls are drawn with rounded corners, controls with a soft shadow, shrinking a little
+/// while pressed (<see cref="DrawPlate"/>). Every label uses the one font (its font name is not looked up) and is drawn upright about its
 /// rectangle's centre.
 /// </summary>
 internal sealed class UiDrawer
@@ -27,6 +28,11 @@ internal sealed class UiDrawer
     // Wider than this (width over height), an image with an icon is a plate with the icon at its left.
     private const float PlateAspect = 1.6f;
     private const float PlateIconShare = 0.72f;
+
+    // Cards and controls: corner radius in pixels, its segments, and how far a pressed control shrinks.
+    private const float CornerRadius = 10f;
+    private const int CornerSegments = 6;
+    private const float PressedScale = 0.94f;
 
     private readonly GameHost _host;
     private readonly FontSet _fonts;
@@ -83,39 +89,78 @@ internal sealed class UiDrawer
         if (color.A <= 0.002f || image.FillAmount <= 0f) return;
         if (_icons.TryGet(image.SpriteName, out var look))
         {
-            DrawIcon(look, placement, Colors.ToRaylib(color));
+            DrawIcon(look, image, placement, Colors.ToRaylib(color));
             return;
         }
         DrawQuad(image, placement, color);
     }
 
-    private void DrawIcon(in IconLook look, in WidgetPlacement placement, Raylib_cs.Color color)
+    private void DrawIcon(in IconLook look, Image image, in WidgetPlacement placement, Raylib_cs.Color color)
     {
         var box = placement.ScreenSize;
         if (box.X <= 0f || box.Y <= 0f) return;
         if (box.X > box.Y * PlateAspect)
         {
-            placement.GetScreenCorners(placement.LocalRect, out var topLeft, out var topRight, out var bottomRight, out var bottomLeft);
-            Raylib.DrawTriangle(topLeft, bottomLeft, bottomRight, color);
-            Raylib.DrawTriangle(topLeft, bottomRight, topRight, color);
+            DrawPlate(image, placement, placement.LocalRect, color);
             var height = placement.Size.Y;
             var center = placement.ToScreen(new Vector2(height * 0.5f, height * 0.5f));
             _icons.Draw(look, center, box.Y * PlateIconShare, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, color.A));
             return;
         }
-        _icons.Draw(look, placement.ToScreen(placement.Size * 0.5f), MathF.Min(box.X, box.Y), color);
+        var side = MathF.Min(box.X, box.Y) * (IsPressed(image) ? PressedScale : 1f);
+        _icons.Draw(look, placement.ToScreen(placement.Size * 0.5f), side, color);
     }
 
     private static void DrawQuad(Image image, in WidgetPlacement placement, Quenvale.Host.Rendering.Color color)
     {
         image.GetFillRegion(placement.Size, out var local, out _);
         if (local.Width <= 0f || local.Height <= 0f) return;
-        placement.GetScreenCorners(local, out var topLeft, out var topRight, out var bottomRight, out var bottomLeft);
-        var c = Colors.ToRaylib(color);
-        // raylib fills triangles given counter-clockwise on the screen.
-        Raylib.DrawTriangle(topLeft, bottomLeft, bottomRight, c);
-        Raylib.DrawTriangle(topLeft, bottomRight, topRight, c);
+        DrawPlate(image, placement, local, Colors.ToRaylib(color));
     }
+
+    /// <summary>
+    /// A filled part of an image: an upright card or control gets rounded corners, a control a soft
+    /// shadow and, while pressed, shrinks a little about its centre; a turned one (or one covering
+    /// most of the screen, a backdrop) stays a plain quad following its rotation.
+    /// </summary>
+    private static void DrawPlate(Image image, in WidgetPlacement placement, UiRect local, Raylib_cs.Color c)
+    {
+        var bounds = placement.BoundsOf(local);
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var backdrop = bounds.Width >= screen.X * 0.9f && bounds.Height >= screen.Y * 0.9f;
+        if (MathF.Abs(placement.RotationDegrees) > 0.5f || backdrop)
+        {
+            placement.GetScreenCorners(local, out var topLeft, out var topRight, out var bottomRight, out var bottomLeft);
+            // raylib fills triangles given counter-clockwise on the screen.
+            Raylib.DrawTriangle(topLeft, bottomLeft, bottomRight, c);
+            Raylib.DrawTriangle(topLeft, bottomRight, topRight, c);
+            return;
+        }
+        var control = image.SceneObject.GetComponent<Selectable>();
+        var rect = new Rectangle(bounds.X, bounds.Y, bounds.Width, bounds.Height);
+        if (control is not null && ReferenceEquals(control.TargetGraphic, image) && control.IsPointerDown && control.Interactable)
+        {
+            var shrink = new Vector2(rect.Width, rect.Height) * (1f - PressedScale) * 0.5f;
+            rect = new Rectangle(rect.X + shrink.X, rect.Y + shrink.Y, rect.Width - 2f * shrink.X, rect.Height - 2f * shrink.Y);
+        }
+        var shortest = MathF.Min(rect.Width, rect.Height);
+        if (shortest < 2f)
+        {
+            Raylib.DrawRectangleRec(rect, c);
+            return;
+        }
+        var roundness = Math.Clamp(2f * CornerRadius / shortest, 0f, 0.5f);
+        if (control is not null && c.A > 128)
+        {
+            var lift = MathF.Max(2f, shortest * 0.05f);
+            Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + lift * 1.5f, rect.Width, rect.Height), roundness, CornerSegments, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.12f)));
+            Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + lift, rect.Width, rect.Height), roundness, CornerSegments, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.22f)));
+        }
+        Raylib.DrawRectangleRounded(rect, roundness, CornerSegments, c);
+    }
+
+    private static bool IsPressed(Image image) =>
+        image.SceneObject.GetComponent<Selectable>() is { } control && ReferenceEquals(control.TargetGraphic, image) && control.IsPointerDown && control.Interactable;
 
     /// <summary>A module grid upright in the largest centred square of its rectangle, each module a whole number of pixels so a camera reads it cleanly.</summary>
     private static void DrawModules(ModuleGrid grid, in WidgetPlacement placement)

@@ -139,6 +139,14 @@ internal static class EconomyScreens
             i.RaycastTarget = false;
         });
         var price = UiShapes.Text(UiShapes.Box(obj, "Price", bottom, new Vector2(90f, 30f), new Vector2(20f, -26f)), "0", 22f, Ink, TextAlignment.Left);
+        var notEnough = UiShapes.Box(obj, "NotEnough", new Vector2(0.5f), new Vector2(150f, 34f), new Vector2(0f, 10f));
+        notEnough.AddComponent<Image>(i =>
+        {
+            i.Color = Color.FromHex("#C62828").WithAlpha(0.92f);
+            i.RaycastTarget = false;
+        });
+        Localize(UiShapes.Text(notEnough, "NOT ENOUGH", 18f, Color.White), "upgrade.not_enough").RaycastTarget = false;
+        notEnough.SetActive(false);
         return obj.AddComponent<UpgradeButton>(u =>
         {
             u._upgradeType = type;
@@ -146,6 +154,7 @@ internal static class EconomyScreens
             u._buttonToClick = button;
             u._priceText = price;
             u._levelText = level;
+            u._notEnough = notEnough;
         });
     }
 }

@@ -1,5 +1,6 @@
 using Quenvale.Game.Economy;
 using Quenvale.Host.Rendering;
+using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
@@ -7,10 +8,21 @@ namespace Quenvale.Game.UI;
 
 /// <summary>
 /// One upgrade's button on the upgrade screen: buys the next level when tapped and shows the price,
-/// the level and, by its background tint, whether the money covers the price.
+/// the level and, by its background tint, whether the money covers the price. A tap while the
+/// money does not cover it shakes the card and shows "NOT ENOUGH" for a moment (wall-clock time, as
+/// the screen shows over a paused game).
 /// </summary>
-public sealed class UpgradeButton : Component
+public sealed class UpgradeButton : Component, IPointerClickReceiver
 {
+    /// <summary>Seconds the "NOT ENOUGH" notice shows after a tap the money does not cover.</summary>
+    public const float NotEnoughSeconds = 1f;
+
+    /// <summary>Seconds the card shakes after such a tap.</summary>
+    public const float ShakeSeconds = 0.4f;
+
+    internal SceneObject? _notEnough;
+    private Routine? _hiding;
+
     /// <summary>Background colour while the upgrade is affordable.</summary>
     public static readonly Color AffordableColor = new(1f, 1f, 1f, 1f);
 
@@ -58,6 +70,26 @@ public sealed class UpgradeButton : Component
     protected override void OnDestroyed()
     {
         if (_buttonToClick is not null && _onClick is not null) _buttonToClick.Clicked -= _onClick;
+    }
+
+    /// <inheritdoc />
+    public void OnPointerClick(in PointerEvent e)
+    {
+        // An affordable card buys through its control; this answers the taps the control refuses.
+        if (_buttonToClick is null || _buttonToClick.Interactable) return;
+        Host.Tweens.Kill(Transform, complete: true);
+        Host.Tweens.PunchPosition(Transform, new System.Numerics.Vector3(14f, 0f, 0f), ShakeSeconds, 10, 1f).SetWallClock();
+        if (_notEnough is null) return;
+        _notEnough.SetActive(true);
+        if (_hiding is not null) StopRoutine(_hiding);
+        _hiding = StartRoutine(HideNotEnough());
+    }
+
+    private System.Collections.IEnumerator HideNotEnough()
+    {
+        yield return Wait.Realtime(NotEnoughSeconds);
+        _notEnough?.SetActive(false);
+        _hiding = null;
     }
 
     private void Buy() => UpgradesManager.Instance?.TryToUpgrade(_upgradeType, _levelText);

@@ -1,0 +1,45 @@
+using Quenvale.Game.Economy;
+using Quenvale.Game.UI;
+using Quenvale.Game.Tests.Support;
+
+namespace Quenvale.Game.Tests.Ui;
+
+public sealed class UpgradeCardTests
+{
+    [Fact]
+    public void A_tap_on_a_card_the_money_does_not_cover_shakes_it_and_says_not_enough_for_a_moment_and_buys_nothing()
+    {
+        using var world = new GameWorld();
+        world.Player.ResourcesManager!.MoneyCount = 0;
+        world.Screen.CheckForInteractableButtons();
+        var card = world.Screen._buttons[0];
+        var rest = card.Transform.LocalPosition;
+        var level = UpgradesManager.Instance!.GetUpgradeData(card.Type).UpgradeLevel;
+
+        world.Host.Ui.Script.Tap(card.ButtonToClick!.Widget.ScreenRect.Center);
+        world.Headless.Step(3);
+
+        Assert.True(card._notEnough!.ActiveSelf, "No \"NOT ENOUGH\" after a tap the money does not cover.");
+        Assert.NotEqual(rest, card.Transform.LocalPosition);
+        Assert.Equal(level, UpgradesManager.Instance.GetUpgradeData(card.Type).UpgradeLevel);
+        world.Headless.RunSeconds(UpgradeButton.NotEnoughSeconds + 0.2);
+        Assert.False(card._notEnough.ActiveSelf);
+        Assert.Equal(rest, card.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_tap_the_money_covers_buys_the_level_without_the_notice()
+    {
+        using var world = new GameWorld();
+        world.Player.ResourcesManager!.MoneyCount = 100_000;
+        world.Screen.CheckForInteractableButtons();
+        var card = world.Screen._buttons[0];
+        var level = UpgradesManager.Instance!.GetUpgradeData(card.Type).UpgradeLevel;
+
+        world.Host.Ui.Script.Tap(card.ButtonToClick!.Widget.ScreenRect.Center);
+        world.Headless.Step(3);
+
+        Assert.False(card._notEnough!.ActiveSelf);
+        Assert.Equal(level + 1, UpgradesManager.Instance.GetUpgradeData(card.Type).UpgradeLevel);
+    }
+}
