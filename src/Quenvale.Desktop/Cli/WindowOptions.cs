@@ -12,6 +12,9 @@ internal sealed record WindowOptions
     /// <summary>Seconds of running before the screenshot is taken and the window closes.</summary>
     public double ScreenshotAfterSeconds { get; init; } = WindowOptionsParser.DefaultScreenshotDelay;
 
+    /// <summary>With a screenshot: the seconds before it count from the first log line containing this text (null: from the start).</summary>
+    public string? ScreenshotAfterLog { get; init; }
+
     /// <summary>The build index of the first scene, or null for the default.</summary>
     public int? Scene { get; init; }
 

@@ -30,6 +30,7 @@ internal static class WindowOptionsParser
         ["--screenshot"] = (o, v) => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && v.Length > 4 ? (o with { ScreenshotPath = v }, null) : (o, $"--screenshot needs a .png file name, not '{v}'"),
         // A link is outside input (any web page can link to the scheme): one that is not the game's is set aside, not acted on.
         ["--url"] = (o, v) => (Links.GameLink.IsOurs(v) ? o with { LaunchLink = v } : o with { IgnoredLink = v }, null),
+        ["--after-log"] = (o, v) => v.Length > 0 ? (o with { ScreenshotAfterLog = v }, null) : (o, "--after-log needs the text of a log line"),
         ["--after"] = (o, v) => TryNonNegativeSeconds(v, out var after) ? (o with { ScreenshotAfterSeconds = after }, null) : (o, $"--after needs a number of seconds (0 or more), not '{v}'"),
     };
 
@@ -57,6 +58,8 @@ internal static class WindowOptionsParser
                                the fonts-dejavu-core package)
           --screenshot FILE    write a PNG of the window to FILE and quit
           --after SECONDS      with --screenshot: seconds to run first (default: 2)
+          --after-log TEXT     with --screenshot: count those seconds from the first
+                               log line containing TEXT (e.g. "Run won")
           --url LINK           a game link to act on (as a bare LINK argument)
           --register-url-handler    make this program the desktop's handler of
                                quenvale:// links (a desktop entry and xdg-mime)
@@ -126,9 +129,9 @@ internal static class WindowOptionsParser
             string? error;
             (options, error) = read(options, value);
             if (error is not null) return Fail(error);
-            if (name == "--after") sawAfter = true;
+            if (name is "--after" or "--after-log") sawAfter = true;
         }
-        if (sawAfter && options.ScreenshotPath is null) return Fail("--after only makes sense with --screenshot FILE");
+        if (sawAfter && options.ScreenshotPath is null) return Fail("--after and --after-log only make sense with --screenshot FILE");
         return new ParseResult(options, null);
     }
 

@@ -136,12 +136,15 @@ internal sealed class GameWindow
         var developer = new DeveloperKeys(_host);
 
         var elapsed = 0.0;
+        // A screenshot taken some time after a moment the game logs (a won or lost run) waits for that line.
+        var awaited = _setup.ScreenshotAfterLog is { } text ? new LogLineWatch(text) : null;
+        if (awaited is not null) _host.Log.AddSink(awaited);
         var exitCode = 0;
         SyncScreenSize();
         while (true)
         {
             var dt = Raylib.GetFrameTime();
-            elapsed += dt;
+            if (awaited is null || awaited.Seen) elapsed += dt;
             if (Raylib.IsWindowResized()) SyncScreenSize();
             var focused = Raylib.IsWindowFocused();
             if (focused != _host.HasFocus)

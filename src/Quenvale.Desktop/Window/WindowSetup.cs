@@ -9,6 +9,7 @@ namespace Quenvale.Desktop.Window;
 /// <param name="FitToMonitor">True shrinks the window (keeping its shape) when it is taller than the monitor; false keeps a size given on the command line.</param>
 /// <param name="PlacementFile">Where the position and fullscreen state are remembered; null when the size was given on the command line.</param>
 /// <param name="ScreenshotFolder">Where F12 saves screenshots; null leaves F12 without effect.</param>
+/// <param name="ScreenshotAfterLog">With a screenshot: its seconds count from the first log line containing this text; null counts from the start.</param>
 /// <param name="Icons">What each sprite name is drawn as; null draws every image as a plain rectangle.</param>
 /// <param name="IconFontPath">The icon font's file; null (not installed) draws every icon as its shape.</param>
 internal sealed record WindowSetup(
@@ -21,4 +22,5 @@ internal sealed record WindowSetup(
     Platform.WindowPlacementFile? PlacementFile = null,
     string? ScreenshotFolder = null,
     Drawing.Icons.IconCatalog? Icons = null,
-    string? IconFontPath = null);
+    string? IconFontPath = null,
+    string? ScreenshotAfterLog = null);

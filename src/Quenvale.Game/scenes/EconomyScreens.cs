@@ -81,7 +81,8 @@ internal static class EconomyScreens
         screen._upgradesManager = upgrades;
         screen._openFeedBacks.Add(row.AddComponent<FeedbackSequence>(f => f.Steps.Add(new ScalePunchStep { Punch = new Vector3(0.08f), Duration = 0.4f })));
 
-        var bank = UiShapes.Box(panel, "MoneyBank", new Vector2(0.5f, 0.41f), new Vector2(90f, 90f));
+        // Between the win caption's score and the cards, clear of both.
+        var bank = UiShapes.Box(panel, "MoneyBank", new Vector2(0.5f, 0.435f), new Vector2(72f, 72f));
         bank.AddComponent<Image>(i =>
         {
             i.SpriteName = icons.Money;

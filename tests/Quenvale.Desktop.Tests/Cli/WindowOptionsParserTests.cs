@@ -60,7 +60,9 @@ public class WindowOptionsParserTests
     [InlineData("--screenshot needs a .png file name", "--screenshot", "shot.jpg")]
     [InlineData("--after needs a number of seconds", "--screenshot", "s.png", "--after", "-1")]
     [InlineData("--after needs a number of seconds", "--screenshot", "s.png", "--after", "NaN")]
-    [InlineData("--after only makes sense with --screenshot", "--after", "2")]
+    [InlineData("--after and --after-log only make sense with --screenshot", "--after", "2")]
+    [InlineData("--after and --after-log only make sense with --screenshot", "--after-log", "Run won")]
+    [InlineData("--after-log needs the text of a log line", "--screenshot", "s.png", "--after-log", "")]
     [InlineData("--data-dir needs a folder", "--data-dir=")]
     public void Bad_arguments_are_named_in_the_error(string expected, params string[] args)
     {

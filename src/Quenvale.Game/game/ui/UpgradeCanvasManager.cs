@@ -144,7 +144,11 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
     public void StartActionOnWin() => Open(OpenReason.Win);
 
     /// <inheritdoc />
-    public void StartActionOnLose() => Open(OpenReason.Loose);
+    public void StartActionOnLose()
+    {
+        Log.Info("Run lost");
+        Open(OpenReason.Loose);
+    }
 
     /// <inheritdoc />
     protected override void OnCreated()
