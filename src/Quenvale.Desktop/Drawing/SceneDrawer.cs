@@ -191,8 +191,7 @@ internal sealed class SceneDrawer : IDisposable
 
     /// <summary>
     /// Draws the world's labels (the enemies' hit points) over the scene: never smaller than
-    /// <see cref="MinLabelPixels"/> so a far label stays readable, with a dark shadow so it reads on
-    /// any floor; nearer labels claim their place first and a label mostly hidden under a nearer one
+    /// <see cref="MinLabelPixels"/> so a far label stays readable; nearer labels claim their place first and a label mostly hidden under a nearer one
     /// is left out rather than drawn into it; the rest are drawn back to front. The buffers grow with
     /// the most labels seen and are kept, so a frame allocates nothing.
     /// </summary>
@@ -231,10 +230,7 @@ internal sealed class SceneDrawer : IDisposable
             var label = labels[_labelIndex[at]];
             var pixels = _labelPixels[at];
             var topLeft = new Vector2(_labelBox[at].X, _labelBox[at].Y);
-            var color = Colors.ToRaylib(label.Color);
-            var shadow = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
-            _fonts.Draw(label.Text, topLeft + new Vector2(MathF.Max(1f, pixels / 16f)), pixels, shadow);
-            _fonts.Draw(label.Text, topLeft, pixels, color);
+            _fonts.Draw(label.Text, topLeft, pixels, Colors.ToRaylib(label.Color));
         }
         return placed;
     }
