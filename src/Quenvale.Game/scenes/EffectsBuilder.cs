@@ -4,7 +4,7 @@ using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Scenes;
 
-/// <summary>The game scene's short effects: the muzzle-flash and spark emitters and the loss's red flash (<see cref="ImpactEffects"/>).</summary>
+/// <summary>The game scene's short effects: the muzzle-flash, hit-flash and spark emitters and the loss's red flash (<see cref="ImpactEffects"/>).</summary>
 internal static class EffectsBuilder
 {
     public static ImpactEffects Build(Scene scene)
@@ -31,12 +31,23 @@ internal static class EffectsBuilder
             p.MaxParticles = 160;
             p.UseWallClock = true;
         });
+        var hits = root.CreateChild("Hit flash").AddComponent<ParticleSystem>(p =>
+        {
+            p.StartColor = Color.White;
+            p.StartSize = 0.32f;
+            p.StartSpeed = 2.5f;
+            p.StartLifetime = 0.08f;
+            p.ConeAngle = 180f;
+            p.MaxParticles = 120;
+            p.UseWallClock = true;
+        });
         var flash = root.CreateChild("Loss flash").AddComponent<ScreenFade>();
         return root.AddComponent<ImpactEffects>(e =>
         {
             e._muzzle = muzzle;
             e._sparks = sparks;
             e._lossFlash = flash;
+            e._hits = hits;
         });
     }
 }

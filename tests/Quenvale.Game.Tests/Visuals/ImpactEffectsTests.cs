@@ -8,7 +8,7 @@ namespace Quenvale.Game.Tests.Visuals;
 public sealed class ImpactEffectsTests
 {
     [Fact]
-    public void A_played_level_shows_muzzle_flashes_and_wall_sparks_and_a_loss_flashes_red()
+    public void A_played_level_shows_muzzle_flashes_wall_sparks_and_hit_flashes_and_a_loss_flashes_red()
     {
         using var world = new GameWorld();
         var effects = ImpactEffects.Instance!;
@@ -16,6 +16,7 @@ public sealed class ImpactEffectsTests
 
         world.RunUntil(() => effects._muzzle!.ParticleCount > 0, 10, "a muzzle flash");
         world.RunUntil(() => effects._sparks!.ParticleCount > 0, 30, "sparks at a wall bounce");
+        world.RunUntil(() => effects._hits!.ParticleCount > 0, 30, "a hit's flash");
         FinishAction.Instance!.ActivateLose();
         Assert.True(effects._lossFlash!.Color.A > 0.3f, "The loss does not flash.");
         world.Headless.RunSeconds(ImpactEffects.LossFlashSeconds + 0.1);
@@ -44,7 +45,7 @@ public sealed class ImpactEffectsTests
         for (var frame = 0; frame < 60 * 20; frame++)
         {
             world.Headless.Step();
-            shown += fx._muzzle!.ParticleCount + fx._sparks!.ParticleCount;
+            shown += fx._muzzle!.ParticleCount + fx._sparks!.ParticleCount + fx._hits!.ParticleCount;
         }
         FinishAction.Instance!.ActivateLose();
         if (fx._lossFlash!.Color.A > 0f) shown++;

@@ -66,6 +66,7 @@ public class EnemyBase : Component, IDamagable
         CurrentHp = _currentHp - damage;
         WriteNumber(_currentHp);
         _visualModule?.OnTakeDamage();
+        UI.ImpactEffects.Instance?.HitFlash(Transform.Position);
     }
 
     /// <summary>The enemy reached the player: a living enemy ends the run as lost; a dead one does nothing.</summary>

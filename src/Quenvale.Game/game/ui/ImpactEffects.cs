@@ -5,8 +5,8 @@ using Quenvale.Host.Scenes;
 namespace Quenvale.Game.UI;
 
 /// <summary>
-/// The game scene's short effects: a muzzle flash per volley, sparks where a missile bounces off a
-/// wall, and a red flash over the screen when a run is lost. Each plays only while
+/// The game scene's short effects: a muzzle flash per volley, a bright burst on every hit, sparks
+/// where a missile bounces off a wall, and a red flash over the screen when a run is lost. Each plays only while
 /// <see cref="VisualEffects.Enabled"/>; the emitters are moved to the spot and burst there (their
 /// particles live in the world, on wall-clock time, drawn from the effects' random source), so
 /// nothing here touches the run's rules or allocates per effect.
@@ -19,12 +19,24 @@ public sealed class ImpactEffects : SceneSingleton<ImpactEffects>
     /// <summary>Particles of one wall bounce's sparks.</summary>
     public const int SparkParticles = 5;
 
+    /// <summary>Particles of one hit's flash.</summary>
+    public const int HitParticles = 4;
+
     /// <summary>Seconds the loss's red flash takes to fade.</summary>
     public const float LossFlashSeconds = 0.5f;
 
     internal ParticleSystem? _muzzle;
     internal ParticleSystem? _sparks;
     internal ScreenFade? _lossFlash;
+    internal ParticleSystem? _hits;
+
+    /// <summary>A bright burst on an enemy that was hit, so every hit shows even at a high attack rate.</summary>
+    public void HitFlash(Vector3 position)
+    {
+        if (!VisualEffects.Enabled || _hits is null) return;
+        _hits.Transform.Position = position;
+        _hits.Emit(HitParticles);
+    }
 
     /// <summary>Bursts the muzzle flash at <paramref name="muzzle"/>, along its forward direction.</summary>
     public void MuzzleFlash(Transform? muzzle)
