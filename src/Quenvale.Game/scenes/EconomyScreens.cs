@@ -125,7 +125,7 @@ internal static class EconomyScreens
         var top = new Vector2(0.5f, 0f);
         var bottom = new Vector2(0.5f, 1f);
         Localize(UiShapes.Text(UiShapes.Box(obj, "Title", top, new Vector2(150f, 30f), new Vector2(0f, 22f)), caption, 18f, Ink), caption);
-        UiShapes.Box(obj, "Icon", top, new Vector2(56f, 56f), new Vector2(0f, 72f)).AddComponent<Image>(i =>
+        UiShapes.Box(obj, "Icon", top, new Vector2(48f, 48f), new Vector2(0f, 66f)).AddComponent<Image>(i =>
         {
             i.SpriteName = icon;
             i.Color = accent;
@@ -140,6 +140,8 @@ internal static class EconomyScreens
             i.RaycastTarget = false;
         });
         var price = UiShapes.Text(UiShapes.Box(obj, "Price", bottom, new Vector2(90f, 30f), new Vector2(20f, -26f)), "0", 22f, Ink, TextAlignment.Left);
+        var stat = UiShapes.Text(UiShapes.Box(obj, "Stat", top, new Vector2(150f, 20f), new Vector2(0f, 100f)), "", 16f, Ink);
+        stat.RaycastTarget = false;
         var notEnough = UiShapes.Box(obj, "NotEnough", new Vector2(0.5f), new Vector2(150f, 34f), new Vector2(0f, 10f));
         notEnough.AddComponent<Image>(i =>
         {
@@ -156,6 +158,7 @@ internal static class EconomyScreens
             u._priceText = price;
             u._levelText = level;
             u._notEnough = notEnough;
+            u._statText = stat;
         });
     }
 }

@@ -42,4 +42,25 @@ public sealed class UpgradeCardTests
         Assert.False(card._notEnough!.ActiveSelf);
         Assert.Equal(level + 1, UpgradesManager.Instance.GetUpgradeData(card.Type).UpgradeLevel);
     }
+
+    [Fact]
+    public void Each_card_shows_the_stat_it_raises_and_a_purchase_raises_the_shown_value()
+    {
+        using var world = new GameWorld();
+        world.Player.ResourcesManager!.MoneyCount = 100_000;
+        world.Screen.CheckForInteractableButtons();
+        world.Headless.Step();
+        foreach (var card in world.Screen._buttons)
+        {
+            var before = card.CurrentStat();
+            Assert.False(string.IsNullOrEmpty(card._statText!.Text), $"The {card.Type} card shows no stat.");
+            var text = card._statText.Text;
+
+            world.Host.Ui.Script.Tap(card.ButtonToClick!.Widget.ScreenRect.Center);
+            world.Headless.Step(3);
+
+            Assert.True(card.CurrentStat() > before, $"Buying {card.Type} did not raise its stat.");
+            Assert.NotEqual(text, card._statText.Text);
+        }
+    }
 }

@@ -21,6 +21,8 @@ public sealed class UpgradeButton : Component, IPointerClickReceiver
     public const float ShakeSeconds = 0.4f;
 
     internal SceneObject? _notEnough;
+    internal Label? _statText;
+    private float _shownStat = float.NaN;
     private Routine? _hiding;
 
     /// <summary>Background colour while the upgrade is affordable.</summary>
@@ -70,6 +72,38 @@ public sealed class UpgradeButton : Component, IPointerClickReceiver
     protected override void OnDestroyed()
     {
         if (_buttonToClick is not null && _onClick is not null) _buttonToClick.Clicked -= _onClick;
+    }
+
+    /// <summary>
+    /// The player's current value of the stat the card raises: shots per second, damage per missile,
+    /// or the money multiplier; NaN without a player.
+    /// </summary>
+    public float CurrentStat()
+    {
+        var player = Players.Player.Instance;
+        return _upgradeType switch
+        {
+            UpgradeType.AttackRate when player?.ShootingModule is { } s && s.RefCurrentShootingDelay > 0f => 1f / s.RefCurrentShootingDelay,
+            UpgradeType.Damage when player?.ShootingModule is { } s => s.RefCurrentDamage,
+            UpgradeType.ExtraResources when player?.ResourcesManager is { } r => r.RefMoneyMultiplier,
+            _ => float.NaN,
+        };
+    }
+
+    /// <inheritdoc />
+    protected override void OnLateFrame()
+    {
+        if (_statText is null) return;
+        var stat = CurrentStat();
+        // Written only when the value changes: the screen's frames allocate nothing here.
+        if (stat.Equals(_shownStat)) return;
+        _shownStat = stat;
+        _statText.Text = float.IsNaN(stat) ? "" : _upgradeType switch
+        {
+            UpgradeType.AttackRate => stat.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " / s",
+            UpgradeType.Damage => "DMG " + stat.ToString("0", System.Globalization.CultureInfo.InvariantCulture),
+            _ => "x" + stat.ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture),
+        };
     }
 
     /// <inheritdoc />
