@@ -11,7 +11,8 @@ internal interface IColliderShape
 
 internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
-    public Collider Owner { get; } = owner;
+    /// <summary>Changes when a shape taken off a gone collider is given to another one.</summary>
+    public Collider Owner { get; set; } = owner;
 }
 
 internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(size), IColliderShape

@@ -17,15 +17,18 @@ internal sealed class PhysicsBody
     private float _dampingStep = -1f;
     private readonly World _world;
     private readonly List<Arbiter> _contactScratch;
+    private readonly Stack<ColliderSphereShape> _spareSpheres;
     private readonly (float Linear, float Angular) _engineDamping;
     private readonly bool _engineGravity;
     private readonly MotionAxes _engineMotion;
 
     /// <param name="contactScratch">A list the world lends its bodies for <see cref="RemoveContactsInOrder"/>.</param>
-    public PhysicsBody(World world, SceneObject obj, Rigidbody? owner, List<Arbiter> contactScratch)
+    /// <param name="spareSpheres">The world's store of sphere shapes taken off colliders, shared by its bodies.</param>
+    public PhysicsBody(World world, SceneObject obj, Rigidbody? owner, List<Arbiter> contactScratch, Stack<ColliderSphereShape> spareSpheres)
     {
         _world = world;
         _contactScratch = contactScratch;
+        _spareSpheres = spareSpheres;
         Jitter = world.CreateRigidBody();
         Jitter.Tag = this;
         _engineDamping = Jitter.Damping;
@@ -179,6 +182,7 @@ internal sealed class PhysicsBody
         {
             RemoveContactsInOrder();
             Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (shape is ColliderSphereShape sphere) _spareSpheres.Push(sphere);
         }
         collider.Shape = null;
         collider.Body = null;
@@ -305,7 +309,7 @@ internal sealed class PhysicsBody
         {
             RigidBodyShape shape = needsOffset
                 ? new ColliderOffsetShape(c, c.CreateShape(scale, withOwner: false), offset, JMatrix.CreateFromQuaternion(relativeRotation))
-                : c.CreateShape(scale, withOwner: true);
+                : SpareShapeFor(c, scale) ?? c.CreateShape(scale, withOwner: true);
             if (c.Shape is { } old)
             {
                 RemoveContactsInOrder();
@@ -319,6 +323,15 @@ internal sealed class PhysicsBody
         c.BuiltScale = scale;
         c.BuiltRelativePosition = relativePosition;
         c.BuiltRelativeRotation = relativeRotation;
+    }
+
+    /// <summary>A sphere shape a gone collider left, given to <paramref name="c"/> at its size; null when there is none or <paramref name="c"/> is no sphere.</summary>
+    private ColliderSphereShape? SpareShapeFor(Collider c, Vector3 scale)
+    {
+        if (c is not SphereCollider || !_spareSpheres.TryPop(out var spare)) return null;
+        spare.Owner = c;
+        c.ResizeShape(spare, scale);
+        return spare;
     }
 
     private (Vector3 Position, Quaternion Rotation) RelativePose(Collider c)

@@ -5,8 +5,9 @@ using Quenvale.Host.Scenes;
 namespace Quenvale.Host.Tests.Physics;
 
 /// <summary>
-/// A body whose object went gives its engine body to the next body made: what is built on it must
-/// move, bounce and report exactly as on a new engine body, whatever the earlier body was.
+/// A body whose object went gives its engine body (and a sphere collider its shape) to the next one
+/// made: what is built on them must move, bounce and report exactly as on new ones, whatever the
+/// earlier body was.
 /// </summary>
 public sealed class BodyReuseTests
 {
@@ -42,6 +43,7 @@ public sealed class BodyReuseTests
             body.FreezeRotation = false;
             body.UseGravity = false;
             body.LinearDamping = 3f;
+            spinner.GetComponent<SphereCollider>()!.Radius = 0.4f; // its sphere shape goes to the ball, resized
             scene.Run.Step(2);
             SceneObject.Destroy(spinner);
         });
