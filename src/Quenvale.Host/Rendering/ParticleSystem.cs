@@ -119,6 +119,13 @@ public sealed class ParticleSystem : Component
     protected override void OnCreated() => EnsureBuffer();
 
     /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        ReturnBuffer();
+        _count = 0;
+    }
+
+    /// <inheritdoc />
     protected override void OnEnabled()
     {
         Host.Render.ParticleSystems.Add(this);
@@ -180,8 +187,19 @@ public sealed class ParticleSystem : Component
         // A template copy arrives with a copy of the original's array; any array of the right size serves.
         var capacity = Math.Max(MaxParticles, 1);
         if (_particles.Length == capacity) return;
-        _particles = new Particle[capacity];
+        ReturnBuffer();
+        _particles = Host.Render.ParticleBuffers.Rent(capacity);
         _count = 0;
+    }
+
+    /// <summary>
+    /// Gives the buffer to the host's store for later systems. Every buffer a system holds is its own
+    /// (a copy gets its own copy of a non-empty array; only empty ones are shared, and those the store ignores).
+    /// </summary>
+    private void ReturnBuffer()
+    {
+        Host.Render.ParticleBuffers.Return(_particles);
+        _particles = [];
     }
 
     private static Vector3 ConeDirection(GameRandom random, float cosCone)

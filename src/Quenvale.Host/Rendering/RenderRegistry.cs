@@ -35,6 +35,8 @@ public sealed class RenderRegistry
     /// <summary>Point buffers of trails that are gone, for the next trails.</summary>
     internal TrailBuffers TrailBuffers { get; } = new();
 
+    internal ParticleBuffers ParticleBuffers { get; } = new();
+
     /// <summary>Particle systems (drawn by their live particles).</summary>
     public RenderList<ParticleSystem> ParticleSystems { get; }
 

@@ -45,6 +45,32 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_system_made_after_another_is_gone_starts_empty_and_keeps_its_own_particles()
+    {
+        void Burst(ParticleSystem p)
+        {
+            p.BurstCount = 5;
+            p.StartLifetime = 5f;
+            p.Duration = 5f;
+        }
+        var gone = Create(Burst);
+        gone.Play();
+        Quenvale.Host.Scenes.SceneObject.Destroy(gone.SceneObject);
+        _run.Step();
+
+        // The next system of that size is handed the gone one's buffer, still holding its particles.
+        var next = Create(p => { Burst(p); p.Transform.Position = new Vector3(0, 7, 0); });
+        var beside = Create(Burst);
+        Assert.Equal(0, next.ParticleCount);
+        next.Play();
+        beside.Play();
+        beside.Emit(3);
+        Assert.Equal(5, next.ParticleCount);
+        Assert.Equal(8, beside.ParticleCount);
+        foreach (var p in next.Particles) Assert.Equal(7f, p.Position.Y);
+    }
+
+    [Fact]
     public void Particles_move_under_gravity_and_hold_still_at_time_scale_zero()
     {
         var fx = Create(p =>
