@@ -111,7 +111,7 @@ internal static class WindowCommand
         var chosen = options.WindowSize is not null;
         var setup = new WindowSetup(fontPath, size, chosen ? null : sizeFile, options.ScreenshotPath, options.ScreenshotAfterSeconds, FitToMonitor: !chosen,
             PlacementFile: chosen ? null : new WindowPlacementFile(dataDirectory), ScreenshotFolder: Path.Combine(dataDirectory, "screenshots"),
-            Icons: icons, IconFontPath: IconFontPath(icons, stderr), ScreenshotAfterLog: options.ScreenshotAfterLog);
+            Icons: icons, IconFontPath: IconFontPath(icons, stderr), ScreenshotAfterLog: options.ScreenshotAfterLog, ScreenshotFrames: options.ScreenshotFrames);
         var exitCode = new GameWindow(preparing, setup, stderr).Run();
         // The session (host, stores, backend) outlives the window and closes after it.
         preparing.GetAwaiter().GetResult().Dispose();

@@ -15,6 +15,9 @@ internal sealed record WindowOptions
     /// <summary>With a screenshot: the seconds before it count from the first log line containing this text (null: from the start).</summary>
     public string? ScreenshotAfterLog { get; init; }
 
+    /// <summary>With a screenshot: how many frames in a row to write (more than one numbers the files: shot-1.png, shot-2.png, …).</summary>
+    public int ScreenshotFrames { get; init; } = 1;
+
     /// <summary>The build index of the first scene, or null for the default.</summary>
     public int? Scene { get; init; }
 

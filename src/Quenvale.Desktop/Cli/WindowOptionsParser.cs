@@ -12,6 +12,9 @@ internal static class WindowOptionsParser
     /// <summary>Seconds before the screenshot when <c>--screenshot</c> comes without <c>--after</c>.</summary>
     public const double DefaultScreenshotDelay = 2.0;
 
+    /// <summary>The most frames <c>--frames</c> takes: each is held in memory until the last is taken.</summary>
+    public const int MaximumScreenshotFrames = 120;
+
     /// <summary>The smallest window side the options accept, in pixels.</summary>
     public const int MinimumWindowSide = 100;
 
@@ -31,6 +34,7 @@ internal static class WindowOptionsParser
         // A link is outside input (any web page can link to the scheme): one that is not the game's is set aside, not acted on.
         ["--url"] = (o, v) => (Links.GameLink.IsOurs(v) ? o with { LaunchLink = v } : o with { IgnoredLink = v }, null),
         ["--after-log"] = (o, v) => v.Length > 0 ? (o with { ScreenshotAfterLog = v }, null) : (o, "--after-log needs the text of a log line"),
+        ["--frames"] = (o, v) => TryNonNegativeInt(v, out var frames) && frames is >= 1 and <= MaximumScreenshotFrames ? (o with { ScreenshotFrames = frames }, null) : (o, $"--frames needs a number of frames from 1 to {MaximumScreenshotFrames}, not '{v}'"),
         ["--after"] = (o, v) => TryNonNegativeSeconds(v, out var after) ? (o with { ScreenshotAfterSeconds = after }, null) : (o, $"--after needs a number of seconds (0 or more), not '{v}'"),
     };
 
@@ -60,6 +64,8 @@ internal static class WindowOptionsParser
           --after SECONDS      with --screenshot: seconds to run first (default: 2)
           --after-log TEXT     with --screenshot: count those seconds from the first
                                log line containing TEXT (e.g. "Run won")
+          --frames N           with --screenshot: write N frames in a row, numbered
+                               FILE-1.png to FILE-N.png (default: 1, FILE itself)
           --url LINK           a game link to act on (as a bare LINK argument)
           --register-url-handler    make this program the desktop's handler of
                                quenvale:// links (a desktop entry and xdg-mime)
@@ -129,9 +135,9 @@ internal static class WindowOptionsParser
             string? error;
             (options, error) = read(options, value);
             if (error is not null) return Fail(error);
-            if (name is "--after" or "--after-log") sawAfter = true;
+            if (name is "--after" or "--after-log" or "--frames") sawAfter = true;
         }
-        if (sawAfter && options.ScreenshotPath is null) return Fail("--after and --after-log only make sense with --screenshot FILE");
+        if (sawAfter && options.ScreenshotPath is null) return Fail("--after, --after-log and --frames only make sense with --screenshot FILE");
         return new ParseResult(options, null);
     }
 

@@ -139,6 +139,7 @@ internal sealed class GameWindow
         // A screenshot taken some time after a moment the game logs (a won or lost run) waits for that line.
         var awaited = _setup.ScreenshotAfterLog is { } text ? new LogLineWatch(text) : null;
         if (awaited is not null) _host.Log.AddSink(awaited);
+        using var screenshots = _setup.ScreenshotPath is { } shotPath ? new TimedScreenshots(shotPath, _setup.ScreenshotFrames) : null;
         var exitCode = 0;
         SyncScreenSize();
         while (true)
@@ -176,9 +177,8 @@ internal sealed class GameWindow
 
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot();
             var done = false;
-            if (_setup.ScreenshotPath is { } shot && elapsed >= _setup.ScreenshotAfterSeconds)
+            if (screenshots is not null && elapsed >= _setup.ScreenshotAfterSeconds && screenshots.Take(out var error))
             {
-                var error = Screenshot.Write(shot);
                 if (error is not null)
                 {
                     _stderr.WriteLine($"quenvale: the screenshot failed: {error}");

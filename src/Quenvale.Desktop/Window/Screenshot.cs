@@ -12,6 +12,27 @@ internal static class Screenshot
     /// <returns>Null on success, else why it failed.</returns>
     public static string? Write(string path)
     {
+        var image = Capture();
+        try
+        {
+            return Save(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Flushes pending draw calls and copies the back buffer into memory (the caller unloads it). Call before <c>EndDrawing</c>.</summary>
+    public static Image Capture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return Raylib.LoadImageFromScreen();
+    }
+
+    /// <summary>Saves a captured picture to <paramref name="path"/>, creating missing folders; null on success, else why it failed.</summary>
+    public static string? Save(Image image, string path)
+    {
         var full = Path.GetFullPath(path);
         try
         {
@@ -22,15 +43,6 @@ internal static class Screenshot
         {
             return $"the folder of '{full}' cannot be created: {e.Message}";
         }
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            return Raylib.ExportImage(image, full) ? null : $"'{full}' could not be written";
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return Raylib.ExportImage(image, full) ? null : $"'{full}' could not be written";
     }
 }

@@ -10,6 +10,7 @@ namespace Quenvale.Desktop.Window;
 /// <param name="PlacementFile">Where the position and fullscreen state are remembered; null when the size was given on the command line.</param>
 /// <param name="ScreenshotFolder">Where F12 saves screenshots; null leaves F12 without effect.</param>
 /// <param name="ScreenshotAfterLog">With a screenshot: its seconds count from the first log line containing this text; null counts from the start.</param>
+/// <param name="ScreenshotFrames">With a screenshot: how many frames in a row are written (numbered files when more than one).</param>
 /// <param name="Icons">What each sprite name is drawn as; null draws every image as a plain rectangle.</param>
 /// <param name="IconFontPath">The icon font's file; null (not installed) draws every icon as its shape.</param>
 internal sealed record WindowSetup(
@@ -23,4 +24,5 @@ internal sealed record WindowSetup(
     string? ScreenshotFolder = null,
     Drawing.Icons.IconCatalog? Icons = null,
     string? IconFontPath = null,
-    string? ScreenshotAfterLog = null);
+    string? ScreenshotAfterLog = null,
+    int ScreenshotFrames = 1);

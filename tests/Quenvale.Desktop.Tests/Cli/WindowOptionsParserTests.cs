@@ -7,8 +7,8 @@ public class WindowOptionsParserTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var spaced = WindowOptionsParser.Parse(["--scene", "2", "--seed", "-7", "--data-dir", "d", "--windowed", "600x900", "--font", "f.ttf", "--screenshot", "s.png", "--after", "1.5"]);
-        var joined = WindowOptionsParser.Parse(["--scene=2", "--seed=-7", "--data-dir=d", "--windowed=600x900", "--font=f.ttf", "--screenshot=s.png", "--after=1.5"]);
+        var spaced = WindowOptionsParser.Parse(["--scene", "2", "--seed", "-7", "--data-dir", "d", "--windowed", "600x900", "--font", "f.ttf", "--screenshot", "s.png", "--after", "1.5", "--frames", "4"]);
+        var joined = WindowOptionsParser.Parse(["--scene=2", "--seed=-7", "--data-dir=d", "--windowed=600x900", "--font=f.ttf", "--screenshot=s.png", "--after=1.5", "--frames=4"]);
 
         foreach (var result in new[] { spaced, joined })
         {
@@ -21,6 +21,7 @@ public class WindowOptionsParserTests
             Assert.Equal("f.ttf", o.FontPath);
             Assert.Equal("s.png", o.ScreenshotPath);
             Assert.Equal(1.5, o.ScreenshotAfterSeconds);
+            Assert.Equal(4, o.ScreenshotFrames);
         }
     }
 
@@ -60,8 +61,11 @@ public class WindowOptionsParserTests
     [InlineData("--screenshot needs a .png file name", "--screenshot", "shot.jpg")]
     [InlineData("--after needs a number of seconds", "--screenshot", "s.png", "--after", "-1")]
     [InlineData("--after needs a number of seconds", "--screenshot", "s.png", "--after", "NaN")]
-    [InlineData("--after and --after-log only make sense with --screenshot", "--after", "2")]
-    [InlineData("--after and --after-log only make sense with --screenshot", "--after-log", "Run won")]
+    [InlineData("--after, --after-log and --frames only make sense with --screenshot", "--after", "2")]
+    [InlineData("--after, --after-log and --frames only make sense with --screenshot", "--after-log", "Run won")]
+    [InlineData("--after, --after-log and --frames only make sense with --screenshot", "--frames", "3")]
+    [InlineData("--frames needs a number of frames from 1 to", "--screenshot", "s.png", "--frames", "0")]
+    [InlineData("--frames needs a number of frames from 1 to", "--screenshot", "s.png", "--frames", "121")]
     [InlineData("--after-log needs the text of a log line", "--screenshot", "s.png", "--after-log", "")]
     [InlineData("--data-dir needs a folder", "--data-dir=")]
     public void Bad_arguments_are_named_in_the_error(string expected, params string[] args)

@@ -1,7 +1,3 @@
-using Quenvale.Game.Content;
-using Quenvale.Game.Scenes;
-using Quenvale.Host;
-using Quenvale.Host.Headless;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.UI;
 
@@ -17,17 +13,12 @@ internal sealed record GameSceneColours(Color Sky, IReadOnlyList<Color> Meshes, 
 {
     public static GameSceneColours Read(int width = 540, int height = 960)
     {
-        using var headless = new HeadlessHost(new HostOptions { RandomSeed = 3, ScreenSize = (width, height) });
-        QuenvaleScenes.Register(headless.Host, GameContent.Load());
-        headless.Host.Scenes.LoadScene(QuenvaleScenes.Game);
-        headless.RunSeconds(1.5);
-        var render = headless.Host.Render;
+        using var scene = HeadlessGameScene.Loaded(width: width, height: height);
+        var render = scene.Host.Render;
         var sky = render.MainCamera?.ClearColor ?? throw new InvalidOperationException("The game scene has no camera.");
         var meshes = new List<Color>();
         foreach (var mesh in render.Meshes.AsSpan()) meshes.Add(mesh.DrawnMaterial?.Color ?? Color.White);
-        var buttons = new List<Button>();
-        headless.Host.Scenes.FindComponents(buttons);
-        var live = buttons.Where(b => b.IsActiveAndEnabled && b.Interactable && b.TargetGraphic is Image { IsActiveAndEnabled: true }).ToList();
+        var live = scene.Components<Button>().Where(b => b.IsActiveAndEnabled && b.Interactable && b.TargetGraphic is Image { IsActiveAndEnabled: true }).ToList();
         // An icon control's graphic is its small icon; what fills its rectangle is the plate on its own object.
         // A folded settings option rests under the settings control, which hides it: only uncovered controls show.
         var shown = live.Where(b => !live.Any(o => o != b && Inside(b.Widget.ScreenRect, o.Widget.ScreenRect)))

@@ -1,7 +1,3 @@
-using Quenvale.Game.Content;
-using Quenvale.Game.Scenes;
-using Quenvale.Host;
-using Quenvale.Host.Headless;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Desktop.Tests.Executable;
@@ -32,7 +28,7 @@ public sealed class IconWindowTests : IDisposable
         {
             // A solid square is one colour over its whole inside; a picture leaves a real part in other colours.
             var square = name == "SettingsButton" ? Square(rect, rect.Height) : rect;
-            var box = Inner(square);
+            var box = Screenshot.Inner(square);
             var middle = image[box.X + box.W / 2, box.Y + box.H / 2];
             var same = image.Share(box, p => Near(p, middle, 10));
             Assert.True(same < 0.9, $"The icon {name} at {rect} is drawn as a solid square ({same:0.00} of it one colour).");
@@ -69,28 +65,21 @@ public sealed class IconWindowTests : IDisposable
         var image = Screenshot.Load(shot);
         // Fanned out, the sound control is the first option under the settings control.
         var sound = Rects("SoundPoint")[0].Rect;
-        var (x, y, w, h) = Inner(Square(sound, sound.Height));
+        var (x, y, w, h) = Screenshot.Inner(Square(sound, sound.Height));
         var pixels = new Raylib_cs.Color[w * h];
         for (var j = 0; j < h; j++) for (var i = 0; i < w; i++) pixels[j * w + i] = image[x + i, y + j];
         return pixels;
     }
 
-    /// <summary>The screen rectangles (540 × 960) of the game scene's active widgets with these names, read from the scene built headless.</summary>
+    /// <summary>The screen rectangles (540 × 960) of the game scene's active widgets with these names.</summary>
     private static List<(string Name, UiRect Rect)> Rects(params string[] names)
     {
-        using var headless = new HeadlessHost(new HostOptions { RandomSeed = 3, ScreenSize = (540, 960) });
-        QuenvaleScenes.Register(headless.Host, GameContent.Load());
-        headless.Host.Scenes.LoadScene(QuenvaleScenes.Game);
-        headless.RunSeconds(1.5);
-        var widgets = new List<Widget>();
-        headless.Host.Scenes.FindComponents(widgets);
-        return [.. widgets.Where(w => w.IsActiveAndEnabled && names.Contains(w.SceneObject.Name)).Select(w => (w.SceneObject.Name, w.ScreenRect))];
+        using var scene = HeadlessGameScene.Loaded();
+        return scene.Rects(names);
     }
 
     // The square at the left end of a wide control, where its icon is drawn.
     private static UiRect Square(UiRect r, float side) => new(r.X, r.Y, side, side);
-
-    private static (int X, int Y, int W, int H) Inner(UiRect r) => ((int)r.X + 2, (int)r.Y + 2, (int)r.Width - 4, (int)r.Height - 4);
 
     private static bool Near(Raylib_cs.Color a, Raylib_cs.Color b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;

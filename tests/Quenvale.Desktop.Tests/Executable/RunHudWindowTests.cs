@@ -1,8 +1,3 @@
-using Quenvale.Game.Content;
-using Quenvale.Game.Run;
-using Quenvale.Game.Scenes;
-using Quenvale.Host;
-using Quenvale.Host.Headless;
 using Quenvale.Host.UI;
 
 namespace Quenvale.Desktop.Tests.Executable;
@@ -31,29 +26,17 @@ public sealed class RunHudWindowTests : IDisposable
         var image = Screenshot.Load(shot);
         var (level, bar) = HudRects();
         // The caption is white text on the level's backdrop: a fair part of its box is near white, and not all of it.
-        var white = image.Share(Inner(level), p => p.R > 225 && p.G > 225 && p.B > 225);
+        var white = image.Share(Screenshot.Inner(level), p => p.R > 225 && p.G > 225 && p.B > 225);
         Assert.True(white is > 0.04 and < 0.7, $"The HUD's level number is not drawn at {level} (white share {white:0.000}).");
         // The bar's track is a dark strip over the backdrop.
-        var dark = image.Share(Inner(bar), p => p.R < 140 && p.G < 140 && p.B < 140 || p.R > 200 && p.G > 170 && p.B < 120);
+        var dark = image.Share(Screenshot.Inner(bar), p => p.R < 140 && p.G < 140 && p.B < 140 || p.R > 200 && p.G > 170 && p.B < 120);
         Assert.True(dark > 0.6, $"The HUD's progress bar is not drawn at {bar} (share {dark:0.00}).");
     }
 
     /// <summary>Where the level caption and the bar are once a run has started, read from the game scene built headless at 540 × 960.</summary>
     private static (UiRect Level, UiRect Bar) HudRects()
     {
-        using var headless = new HeadlessHost(new HostOptions { RandomSeed = 3, ScreenSize = (540, 960) });
-        QuenvaleScenes.Register(headless.Host, GameContent.Load());
-        headless.Host.Scenes.LoadScene(QuenvaleScenes.Game);
-        headless.Step();
-        var actions = new List<UpgradeScreenActions>();
-        headless.Host.Scenes.FindComponents(actions);
-        actions[0].OnStartClicked();
-        headless.RunSeconds(2);
-        var widgets = new List<Widget>();
-        headless.Host.Scenes.FindComponents(widgets);
-        UiRect Of(string name) => widgets.Single(w => w.IsActiveAndEnabled && w.SceneObject.Name == name).ScreenRect;
-        return (Of("HudLevel"), Of("HudProgress"));
+        using var scene = HeadlessGameScene.Playing(seconds: 2);
+        return (scene.Rect("HudLevel"), scene.Rect("HudProgress"));
     }
-
-    private static (int X, int Y, int W, int H) Inner(UiRect r) => ((int)r.X + 2, (int)r.Y + 2, (int)r.Width - 4, (int)r.Height - 4);
 }

@@ -84,6 +84,9 @@ internal sealed class Screenshot
         return (double)hits / (width * height);
     }
 
+    /// <summary>A widget's rectangle less a border of two pixels (its edges are blended into what lies around).</summary>
+    public static (int X, int Y, int W, int H) Inner(Quenvale.Host.UI.UiRect r) => ((int)r.X + 2, (int)r.Y + 2, (int)r.Width - 4, (int)r.Height - 4);
+
     /// <summary>The share of the whole picture that satisfies <paramref name="match"/>.</summary>
     public double Share(Func<Color, bool> match) => Share(0, 0, Width, Height, match);
 }
