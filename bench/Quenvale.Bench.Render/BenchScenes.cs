@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quenvale.Game.UI;
 using Quenvale.Host;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Scenes;
@@ -9,7 +10,8 @@ namespace Quenvale.Bench.Render;
 /// <summary>
 /// Scenes built from the host's scene content for the benchmark: a play field seen from behind the
 /// gun like the game's, with missiles flying (each with a trail), enemies with their hit points
-/// shown and one outlined, splats on the walls and a particle burst.
+/// shown and one outlined, splats on the walls, a particle burst and the game's own short effects
+/// (muzzle flashes, hit flashes, sparks at every wall bounce).
 /// </summary>
 internal static class BenchScenes
 {
@@ -133,6 +135,7 @@ internal static class BenchScenes
             splat.Transform.Rotation = Transform.LookRotation(Vector3.UnitX, Vector3.UnitY);
             splat.AddComponent<SpriteRenderer>(s => { s.SpriteName = "splat"; s.Color = new Color(1f, 0.3f, 0.6f); s.Size = new Vector2(0.6f); });
         }
+        GameEffects.Add(scene, new Vector3(0, 0.9f, 1.2f), layout.Enemies);
         var burst = scene.CreateObject("Burst");
         burst.Transform.Position = new Vector3(0, 0.5f, 10);
         burst.Transform.Rotation = Transform.LookRotation(Vector3.UnitY, Vector3.UnitZ);
@@ -164,7 +167,10 @@ internal sealed class Flyer : Component
 
     protected override void OnFrame()
     {
+        var before = Flight.Velocity;
         Flight.Step(Clock.DeltaTime);
         Transform.Position = Flight.Position;
+        // A turned velocity is a bounce off a wall: the game's sparks burst there, away from it.
+        if (Flight.Velocity != before) ImpactEffects.Instance?.Spark(Flight.Position, Vector3.Normalize(Flight.Velocity - before));
     }
 }
