@@ -74,7 +74,7 @@ public static class Campaign
             var damage = Price(catalog.Damage, levels.Damage);
             var extra = levels.ExtraMoney * 2 < levels.Damage ? Price(catalog.ExtraResources, levels.ExtraMoney) : int.MaxValue;
             var cheapest = Math.Min(attack, Math.Min(damage, extra));
-            if (cheapest > money) return levels;
+            if (cheapest == int.MaxValue || cheapest > money) return levels;
             money -= cheapest;
             levels = cheapest == damage ? levels with { Damage = levels.Damage + 1 }
                 : cheapest == attack ? levels with { AttackRate = levels.AttackRate + 1 }
@@ -82,10 +82,11 @@ public static class Campaign
         }
     }
 
+    /// <summary>The next level's price; none (int.MaxValue, never paid) at the ladder's end, as the game's card refuses it.</summary>
     private static int Price(UpgradeSettings settings, int level)
     {
         var data = settings.CreateData();
         data._upgradeLevel = level;
-        return data.ReturnNewUpgradePrice();
+        return data.IsAtLastLevel ? int.MaxValue : data.ReturnNewUpgradePrice();
     }
 }

@@ -22,11 +22,24 @@ public sealed class UpgradeCatalogTests
         Assert.Equal(132, data.ReturnNewUpgradePrice());
     }
 
+    [Fact]
+    public void An_authored_last_level_ends_the_ladder_there()
+    {
+        var data = UpgradeCatalog.Read(DataFile.Parse(Good.Replace("\"icon\": \"d\"", "\"icon\": \"d\", \"maxLevel\": 3"), "upgrades.json")).Get(UpgradeType.Damage).CreateData();
+        Assert.Equal(3, data.HighestReachableLevel());
+        data._upgradeLevel = 2;
+        Assert.False(data.IsAtLastLevel);
+        data.Upgrade();
+        Assert.True(data.IsAtLastLevel);
+    }
+
     [Theory]
     [InlineData("\"baseCost\": 150", "\"baseCost\": -1", "damage.baseCost")]
     [InlineData("\"costGrowth\": 1.2", "\"costGrowth\": 0", "damage.costGrowth")]
     [InlineData("\"startLevel\": 0, \"icon\": \"d\"", "\"startLevel\": 0.5, \"icon\": \"d\"", "damage.startLevel")]
     [InlineData("\"icon\": \"d\"", "\"icon\": \"d\", \"colour\": 1", "damage.colour")]
+    [InlineData("\"icon\": \"d\"", "\"icon\": \"d\", \"maxLevel\": 0", "damage.maxLevel")]
+    [InlineData("\"icon\": \"a\"", "\"icon\": \"a\", \"maxLevel\": 1", "attackRate.maxLevel")]
     public void A_wrong_value_is_refused_naming_the_upgrade_and_field(string from, string to, string field) =>
         Assert.Equal(field, Assert.Throws<DataFileException>(() => UpgradeCatalog.Read(DataFile.Parse(Good.Replace(from, to), "upgrades.json"))).Field);
 

@@ -9,7 +9,8 @@ namespace Quenvale.Game.Economy;
 /// <param name="ValuePerLevel">Effect per level; its meaning depends on the upgrade.</param>
 /// <param name="StartLevel">Level of a fresh install.</param>
 /// <param name="Icon">Sprite name of the upgrade's button.</param>
-public sealed record UpgradeSettings(int BaseCost, float CostGrowth, float ValuePerLevel, int StartLevel, string Icon)
+/// <param name="MaxLevel">The ladder's last level, if it has one; without it the ladder ends where the price leaves the money's range.</param>
+public sealed record UpgradeSettings(int BaseCost, float CostGrowth, float ValuePerLevel, int StartLevel, string Icon, int? MaxLevel = null)
 {
     /// <summary>A fresh data object with these values, at <see cref="StartLevel"/>.</summary>
     public UpgradeData CreateData() => new()
@@ -18,6 +19,7 @@ public sealed record UpgradeSettings(int BaseCost, float CostGrowth, float Value
         _costGrowCoefficient = CostGrowth,
         _upgradeValue = ValuePerLevel,
         _upgradeLevel = StartLevel,
+        _maxLevel = MaxLevel,
     };
 }
 
@@ -25,7 +27,7 @@ public sealed record UpgradeSettings(int BaseCost, float CostGrowth, float Value
 public sealed record UpgradeCatalog(UpgradeSettings AttackRate, UpgradeSettings Damage, UpgradeSettings ExtraResources)
 {
     private static readonly string[] Top = ["attackRate", "damage", "extraResources"];
-    private static readonly string[] Fields = ["baseCost", "costGrowth", "valuePerLevel", "startLevel", "icon"];
+    private static readonly string[] Fields = ["baseCost", "costGrowth", "valuePerLevel", "startLevel", "icon", "maxLevel"];
 
     /// <summary>The values of one upgrade.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Not one of the three upgrades.</exception>
@@ -52,11 +54,14 @@ public sealed record UpgradeCatalog(UpgradeSettings AttackRate, UpgradeSettings 
     private static UpgradeSettings One(DataFile file, string name)
     {
         JsonElement e = file.Object(file.Root, name, "", Fields);
+        var start = file.Int(e, "startLevel", name, minimum: 0);
+        int? last = e.TryGetProperty("maxLevel", out var max) ? file.AsInt(max, name + ".maxLevel", minimum: Math.Max(1, start)) : null;
         return new UpgradeSettings(
             file.Int(e, "baseCost", name, minimum: 0),
             file.NumberAbove(e, "costGrowth", name, 0f),
             file.NumberAbove(e, "valuePerLevel", name, 0f),
-            file.Int(e, "startLevel", name, minimum: 0),
-            file.Text(e, "icon", name));
+            start,
+            file.Text(e, "icon", name),
+            last);
     }
 }

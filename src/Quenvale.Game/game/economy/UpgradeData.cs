@@ -10,6 +10,7 @@ public sealed class UpgradeData
     internal int _upgradeLevel;
     internal float _costGrowCoefficient = 1.15f;
     internal float _upgradeValue = 0.1f;
+    internal int? _maxLevel;
 
     /// <summary>The current level.</summary>
     public int UpgradeLevel => _upgradeLevel;
@@ -24,17 +25,22 @@ public sealed class UpgradeData
     public const int LevelCeiling = 10_000;
 
     /// <summary>
-    /// The highest level purchases can reach: the first level whose price no longer fits in the money
-    /// counter (nothing can pay it), or <see cref="LevelCeiling"/>. A saved level above it was not bought.
+    /// The highest level purchases can reach, the ladder's end: the authored last level when there is
+    /// one, else the first level whose price no longer fits in the money counter (nothing can pay it),
+    /// or <see cref="LevelCeiling"/>. A saved level above it was not bought.
     /// </summary>
     public int HighestReachableLevel()
     {
-        for (var level = 0; level < LevelCeiling; level++)
+        var last = Math.Min(_maxLevel ?? LevelCeiling, LevelCeiling);
+        for (var level = 0; level < last; level++)
         {
             if (MathF.Pow(_costGrowCoefficient, level) * _perLevelUpgradeCost >= int.MaxValue) return level;
         }
-        return LevelCeiling;
+        return last;
     }
+
+    /// <summary>True at the ladder's end (<see cref="HighestReachableLevel"/>): no further level is sold.</summary>
+    public bool IsAtLastLevel => _upgradeLevel >= HighestReachableLevel();
 
     /// <summary>Adds one level.</summary>
     public void Upgrade() => _upgradeLevel += 1;

@@ -33,7 +33,7 @@ public sealed class UpgradesManager : SceneSingleton<UpgradesManager>, IFinishab
         _ => throw new ArgumentOutOfRangeException(nameof(upgradeType), upgradeType, null),
     };
 
-    /// <summary>Whether the player's money covers the next level of the upgrade (money ≥ price), and its price.</summary>
+    /// <summary>Whether the player's money covers the next level of the upgrade (money ≥ price), and its price; never at the ladder's end.</summary>
     public (bool IsEnough, int Price) CheckIsEnoughMoney(UpgradeType upgradeType)
     {
         var data = GetUpgradeData(upgradeType);
@@ -43,7 +43,7 @@ public sealed class UpgradesManager : SceneSingleton<UpgradesManager>, IFinishab
     /// <summary>
     /// Buys the next level if affordable: takes the money (no pop-up), raises the level, refreshes the
     /// upgrade screen, writes the level into <paramref name="levelText"/>, reapplies the upgrades and
-    /// saves. An unaffordable purchase does nothing.
+    /// saves. An unaffordable purchase, or one past the ladder's end, does nothing.
     /// </summary>
     public void TryToUpgrade(UpgradeType upgradeType, Label? levelText)
     {
@@ -80,5 +80,5 @@ public sealed class UpgradesManager : SceneSingleton<UpgradesManager>, IFinishab
 
     private PlayerResourcesManager? Resources => PlayerHub?.ResourcesManager;
 
-    private bool CheckIsEnoughMoney(UpgradeData data) => Resources is { } r && r.MoneyCount >= data.ReturnNewUpgradePrice();
+    private bool CheckIsEnoughMoney(UpgradeData data) => !data.IsAtLastLevel && Resources is { } r && r.MoneyCount >= data.ReturnNewUpgradePrice();
 }

@@ -38,6 +38,9 @@ public sealed class UpgradeButton : Component, IPointerClickReceiver
     internal Label? _levelText;
     private Action? _onClick;
 
+    /// <summary>True while the upgrade stands at its ladder's end: the card shows "MAX" and a tap neither buys nor shakes.</summary>
+    public bool IsAtLastLevel { get; internal set; }
+
     /// <summary>Which upgrade the button buys.</summary>
     public UpgradeType Type => _upgradeType;
 
@@ -110,7 +113,7 @@ public sealed class UpgradeButton : Component, IPointerClickReceiver
     public void OnPointerClick(in PointerEvent e)
     {
         // An affordable card buys through its control; this answers the taps the control refuses.
-        if (_buttonToClick is null || _buttonToClick.Interactable) return;
+        if (_buttonToClick is null || _buttonToClick.Interactable || IsAtLastLevel) return;
         Host.Tweens.Kill(Transform, complete: true);
         Host.Tweens.PunchPosition(Transform, new System.Numerics.Vector3(14f, 0f, 0f), ShakeSeconds, 10, 1f).SetWallClock();
         if (_notEnough is null) return;

@@ -124,7 +124,10 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
         StartRoutine(HideLater());
     }
 
-    /// <summary>Prices every upgrade button against the money: clickable and white exactly when affordable, with its price and level.</summary>
+    /// <summary>
+    /// Prices every upgrade button against the money: clickable and white exactly when affordable, with
+    /// its price and level; a card at its ladder's end shows "MAX" for its price and takes no tap.
+    /// </summary>
     public void CheckForInteractableButtons()
     {
         var upgrades = Upgrades;
@@ -132,10 +135,14 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
         foreach (var button in _buttons)
         {
             var (isEnough, price) = upgrades.CheckIsEnoughMoney(button.Type);
-            var level = upgrades.GetUpgradeData(button.Type).UpgradeLevel;
+            var data = upgrades.GetUpgradeData(button.Type);
+            var level = data.UpgradeLevel;
+            var isLast = data.IsAtLastLevel;
+            button.IsAtLastLevel = isLast;
             if (button.ButtonToClick is { } control) control.Interactable = isEnough;
-            if (button.PriceText is { } priceText) priceText.Text = price.ToString(CultureInfo.InvariantCulture);
-            button.SetBackgroundImageInteractable(isEnough);
+            if (button.PriceText is { } priceText)
+                priceText.Text = isLast ? Localisation.Translations.Get("upgrade.max") : price.ToString(CultureInfo.InvariantCulture);
+            button.SetBackgroundImageInteractable(isEnough || isLast);
             if (button.LevelText is { } levelText) levelText.Text = level.ToString(CultureInfo.InvariantCulture);
         }
     }
