@@ -38,8 +38,8 @@ done
 PREFS='"MoneyCount": { "int": 420 }' shot upgrade-screen 2 --scene 2
 # Strong upgrades win the first level without aiming; the beat is the confetti and the tally.
 PREFS='"AttackRateUpgradeLevel": { "int": 12 }, "DamageUpgradeLevel": { "int": 40 }' shot win-beat 0.6 --level 1 --after-log "Run won"
-# The last level with no upgrades is lost: the red flash over the lose screen.
-PREFS='' shot loss-beat 0.1 --level 19 --after-log "Run lost"
+# The last level with no upgrades is lost: the slow motion and the red flash before the lose screen.
+PREFS='' shot loss-beat 0.2 --level 19 --after-log "Level 19 lost."
 
 # The settings fanned out: one click on the settings control once the game scene has loaded.
 dir=$(data settings-fan "")

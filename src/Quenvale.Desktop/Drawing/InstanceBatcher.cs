@@ -108,12 +108,20 @@ internal sealed class InstanceBatcher : IDisposable
                 Rlgl.DisableBackfaceCulling();
                 break;
         }
-        if (pass is InstancePass.LitTransparent or InstancePass.FlatTransparent) Rlgl.DisableDepthMask();
+        if (pass is InstancePass.LitTransparent or InstancePass.FlatTransparent or InstancePass.Glow) Rlgl.DisableDepthMask();
         else Rlgl.EnableDepthMask();
+        if (pass == InstancePass.Glow)
+        {
+            // Batched vertices of the pass before go out under the blending they were queued with.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Additive);
+        }
     }
 
     private static void End()
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceBack);

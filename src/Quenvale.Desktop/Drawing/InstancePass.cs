@@ -17,4 +17,7 @@ internal enum InstancePass
 
     /// <summary>Flat, two-sided and see-through (fading particles).</summary>
     FlatTransparent,
+
+    /// <summary>Flat halos added onto what is behind them (the glow of emissive surfaces), drawn last without writing depth.</summary>
+    Glow,
 }

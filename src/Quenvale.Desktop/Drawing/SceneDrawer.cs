@@ -29,6 +29,12 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>The share of a label that may lie under a nearer one before it is left out.</summary>
     public const float MaxLabelOverlap = 0.35f;
 
+    /// <summary>How much larger than its body the halo of an emissive surface (a missile) is drawn.</summary>
+    public const float GlowScale = 1.9f;
+
+    /// <summary>How strongly the halo adds its colour.</summary>
+    public const float GlowAlpha = 0.35f;
+
     private static readonly HostColor DefaultBackground = new(0.11f, 0.12f, 0.17f);
 
     private readonly GameHost _host;
@@ -124,7 +130,15 @@ internal sealed class SceneDrawer : IDisposable
             var renderer = meshes[i];
             var world = renderer.Transform.LocalToWorld;
             var shape = Shape(renderer.Mesh, world);
-            var color = renderer.DrawnMaterial?.Color ?? HostColor.White;
+            var material = renderer.DrawnMaterial;
+            var color = material?.Color ?? HostColor.White;
+            if (material is { Emissive: true })
+            {
+                // Bright in their own colour (unshaded), with a soft halo added over what is behind.
+                _batcher.Add(InstancePass.Flat, shape, world * ViewSpace.Mirror, color);
+                _batcher.Add(InstancePass.Glow, shape, Matrix4x4.CreateScale(GlowScale) * world * ViewSpace.Mirror, color.WithAlpha(GlowAlpha));
+                continue;
+            }
             _batcher.Add(InstancePass.Lit, shape, world * ViewSpace.Mirror, color);
         }
     }

@@ -142,6 +142,7 @@ internal sealed class GameWindow
         using var screenshots = _setup.ScreenshotPath is { } shotPath ? new TimedScreenshots(shotPath, _setup.ScreenshotFrames) : null;
         var exitCode = 0;
         SyncScreenSize();
+        var hold = new FrameHold();
         while (true)
         {
             var dt = Raylib.GetFrameTime();
@@ -159,7 +160,12 @@ internal sealed class GameWindow
             developer.Poll();
 
             _timings.BeginSection();
-            _host.RunFrame(dt);
+            if (hold.Frame(dt) is { } run)
+            {
+                _host.RunFrame(run);
+                // A hit-stop the game asked for holds the picture from the next frame.
+                hold.Start(_host.Render.TakeFrameHold());
+            }
             // The game's frame-rate request (a scene's frame-rate component) takes effect from the next frame.
             if (_frameRate.Changed(_host.Clock.TargetFrameRate, out var rate)) Raylib.SetTargetFPS(rate);
             _timings.EndUpdate();

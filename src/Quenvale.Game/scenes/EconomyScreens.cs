@@ -53,6 +53,7 @@ internal static class EconomyScreens
 
         resources._canvas = hud;
         resources._moneyCountText = UiShapes.Text(counter, "0", 36f, Color.White, TextAlignment.Left);
+        resources._counter = counter.AddComponent<MoneyCounter>(c => c._label = resources._moneyCountText);
         resources._moneyCountToAddShow = popupLabel;
         resources._moneyToAddShowPosition = showAt.Transform;
         resources._moneyToAddDissolvePosition = counter.Transform;

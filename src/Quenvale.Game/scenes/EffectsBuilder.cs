@@ -4,10 +4,10 @@ using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Scenes;
 
-/// <summary>The game scene's short effects: the muzzle-flash, hit-flash and spark emitters and the loss's red flash (<see cref="ImpactEffects"/>).</summary>
+/// <summary>The game scene's short effects: the muzzle-flash, hit-flash, spark and confetti emitters and the loss's red flash (<see cref="ImpactEffects"/>), and the run's end beats (<see cref="RunBeats"/>).</summary>
 internal static class EffectsBuilder
 {
-    public static ImpactEffects Build(Scene scene)
+    public static ImpactEffects Build(Scene scene, Economy.PlayerResourcesManager? resources = null, UpgradeCanvasManager? screen = null)
     {
         var root = scene.CreateObject("Effects");
         var muzzle = root.CreateChild("Muzzle flash").AddComponent<ParticleSystem>(p =>
@@ -41,13 +41,36 @@ internal static class EffectsBuilder
             p.MaxParticles = 120;
             p.UseWallClock = true;
         });
+        var confetti = new List<ParticleSystem>();
+        foreach (var hex in new[] { "#FF5252", "#FFD740", "#69F0AE", "#40C4FF", "#E040FB" })
+        {
+            confetti.Add(root.CreateChild("Confetti " + hex).AddComponent<ParticleSystem>(p =>
+            {
+                p.StartColor = Color.FromHex(hex);
+                p.StartSize = 0.16f;
+                p.StartSpeed = 7f;
+                p.StartLifetime = 1.6f;
+                p.ConeAngle = 30f;
+                p.GravityModifier = 0.6f;
+                p.MaxParticles = 48;
+                p.UseWallClock = true;
+            }));
+            // The cone's axis (+Z) turned upwards.
+            confetti[^1].Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, -MathF.PI / 2f);
+        }
         var flash = root.CreateChild("Loss flash").AddComponent<ScreenFade>();
+        root.AddComponent<RunBeats>(b =>
+        {
+            b._resources = resources;
+            b._screen = screen;
+        });
         return root.AddComponent<ImpactEffects>(e =>
         {
             e._muzzle = muzzle;
             e._sparks = sparks;
             e._lossFlash = flash;
             e._hits = hits;
+            e._confetti = confetti;
         });
     }
 }

@@ -80,7 +80,7 @@ public static class GameSceneBuilder
         var settingsMenu = SettingsMenuBuilder.Build(scene, content.Economy.Ui);
         GameShellBuilder.Build(scene, settingsMenu, ui.Upgrade, ui.TouchPad, loader);
         RunHudBuilder.Build(scene, ui.Upgrade, spawner);
-        EffectsBuilder.Build(scene);
+        EffectsBuilder.Build(scene, player.ResourcesManager!, ui.Upgrade);
         var moneyIcon = EconomyScreens.MoneyIconTemplate(content.Economy.Ui.Icons);
         foreach (var template in new EnemyBase[] { enemies.Plain, enemies.Runner, enemies.Rainbow }) template._dropModule!._dropTemplate = moneyIcon;
         scene.CreateObject("FinishAction").AddComponent<FinishAction>(f => f._finishableObjects.AddRange(

@@ -14,7 +14,7 @@ internal sealed class Palette
     public Material Player { get; } = new("Player", Color.FromHex("#FFFFFF"));
 
     /// <summary>The bright materials of rainbow missiles.</summary>
-    public IReadOnlyList<Material> RainbowMissiles { get; } = Ramp("Rainbow missile", "#FF1744", "#FFEA00", "#00E676", "#2979FF", "#D500F9");
+    public IReadOnlyList<Material> RainbowMissiles { get; } = Glowing(Ramp("Rainbow missile", "#FF1744", "#FFEA00", "#00E676", "#2979FF", "#D500F9"));
 
     /// <summary>The accent of a level colour (gun looks, missiles, win particles).</summary>
     public Material Accent(LevelColor color) => color switch
@@ -33,10 +33,10 @@ internal sealed class Palette
     /// The missile of a level colour: the colour's accent, lightened where it is too close to the
     /// colour's floor (the dark green missiles vanished on the dark green floor).
     /// </summary>
-    public Material Missile(LevelColor color) => new(Accent(color).Name + " missile", ColorContrast.AwayFrom(Accent(color).Color, Floor(color).Color, MissileContrast));
+    public Material Missile(LevelColor color) => new(Accent(color).Name + " missile", ColorContrast.AwayFrom(Accent(color).Color, Floor(color).Color, MissileContrast)) { Emissive = true };
 
     /// <summary>The neutral gun's missile, kept readable on the neutral floor.</summary>
-    public Material NeutralMissile() => new("Neutral missile", ColorContrast.AwayFrom(Neutral.Color, Wall.Color, MissileContrast));
+    public Material NeutralMissile() => new("Neutral missile", ColorContrast.AwayFrom(Neutral.Color, Wall.Color, MissileContrast)) { Emissive = true };
 
     /// <summary>The floor of a level colour.</summary>
     public Material Floor(LevelColor color) => color switch
@@ -56,6 +56,13 @@ internal sealed class Palette
     private readonly Material _greenDarkFloor = new("Dark green floor", Color.FromHex("#4E7D52"));
     private readonly Material _blueFloor = new("Blue floor", Color.FromHex("#90CAF9"));
     private readonly Material _pinkFloor = new("Pink floor", Color.FromHex("#F8BBD0"));
+
+    // Missiles give off their own light: the window draws them bright, with a glow.
+    private static Material[] Glowing(Material[] materials)
+    {
+        foreach (var m in materials) m.Emissive = true;
+        return materials;
+    }
 
     private static Material[] Ramp(string name, params string[] hex)
     {

@@ -57,6 +57,7 @@ public static class Simulator
             var started = host.Clock.Time;
             var startFrame = host.Clock.FrameCount;
 
+            var finish = Quenvale.Game.Run.FinishAction.Instance ?? throw new InvalidOperationException("The game scene has no finish action.");
             var pad = host.Scenes.ActiveScene.Find("TouchPad")!.GetComponent<TouchPad>()!;
             var bot = new AimingBot(host, pad);
             var outcome = "timeout";
@@ -64,9 +65,10 @@ public static class Simulator
             {
                 bot.Act();
                 headless.Step();
-                if (screen.IsOpen)
+                // The run ends when its end is announced; the upgrade screen may come later (a loss's slow motion).
+                if (finish.LastFinish is { } end)
                 {
-                    outcome = screen.LastReason == OpenReason.Win ? "win" : "lose";
+                    outcome = end == Contracts.FinishType.Win ? "win" : "lose";
                     break;
                 }
             }

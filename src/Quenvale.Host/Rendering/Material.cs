@@ -25,14 +25,17 @@ public sealed class Material : IColored
     /// <summary>Name of the texture the window draws the surface with; null for a plain colour.</summary>
     public string? Texture { get; set; }
 
+    /// <summary>True for a surface that gives off its own light (missiles): the window draws it unshaded in full colour, with a glow.</summary>
+    public bool Emissive { get; set; }
+
     /// <summary>The renderer that owns this material when it is a per-renderer copy; null for a shared asset.</summary>
     internal MeshRenderer? InstanceOwner { get; private set; }
 
     /// <summary>A new shared material with the same look.</summary>
-    public Material Clone() => new(Name, Color, Texture);
+    public Material Clone() => new(Name, Color, Texture) { Emissive = Emissive };
 
     internal Material CreateInstanceFor(MeshRenderer owner) =>
-        new(Name.EndsWith(" (instance)", StringComparison.Ordinal) ? Name : Name + " (instance)", Color, Texture) { InstanceOwner = owner };
+        new(Name.EndsWith(" (instance)", StringComparison.Ordinal) ? Name : Name + " (instance)", Color, Texture) { InstanceOwner = owner, Emissive = Emissive };
 
     /// <inheritdoc />
     public override string ToString() => $"Material '{Name}'";

@@ -58,6 +58,27 @@ public sealed class RenderRegistry
     /// <summary>The virtual cameras and the blend between them.</summary>
     public CameraDirector Director { get; }
 
+    /// <summary>
+    /// Asks the window to keep showing the current picture for <paramref name="seconds"/> of wall-clock
+    /// time (a hit-stop). The window then runs the held time as one longer frame, so game time, and
+    /// with it the rules, loses nothing; a longer pending hold wins over a shorter one.
+    /// </summary>
+    public void HoldFrame(float seconds)
+    {
+        if (seconds > PendingFrameHold) PendingFrameHold = seconds;
+    }
+
+    /// <summary>The wall-clock seconds of hold asked for since the window last took them (0 when none).</summary>
+    public float PendingFrameHold { get; private set; }
+
+    /// <summary>Takes the pending hold (the window, once per frame): returns it and clears it.</summary>
+    public float TakeFrameHold()
+    {
+        var seconds = PendingFrameHold;
+        PendingFrameHold = 0f;
+        return seconds;
+    }
+
     /// <summary>The seeded random source of particle emission, apart from the game's <see cref="GameHost.Random"/>.</summary>
     public GameRandom EffectsRandom { get; }
 

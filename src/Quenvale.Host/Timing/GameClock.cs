@@ -2,7 +2,7 @@ namespace Quenvale.Host;
 
 /// <summary>
 /// The host's two clocks. Game time advances by the frame time multiplied by <see cref="TimeScale"/>
-/// and stands still at scale 0; unscaled (wall-clock) time advances by the real frame time.
+/// and <see cref="SlowMotion"/> and stands still at scale 0; unscaled (wall-clock) time advances by the real frame time.
 /// In a headless host both are virtual and advance only when the host runs a frame.
 /// </summary>
 /// <remarks>
@@ -15,6 +15,7 @@ public sealed class GameClock
     public const double TimeEpsilon = 1e-6;
 
     private float _timeScale = 1f;
+    private float _slowMotion = 1f;
     private float _fixedDeltaTime = 1f / 60f;
 
     /// <summary>Factor from real time to game time; 0 pauses game time. Must not be negative.</summary>
@@ -25,6 +26,20 @@ public sealed class GameClock
         {
             if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale cannot be negative.");
             _timeScale = value;
+        }
+    }
+
+    /// <summary>
+    /// A second factor on game time for a short slow-motion effect, apart from <see cref="TimeScale"/>
+    /// so that a pause (scale 0) and its restore neither keep nor cut a slow motion under way. 1 by default; 0 to 1.
+    /// </summary>
+    public float SlowMotion
+    {
+        get => _slowMotion;
+        set
+        {
+            if (!(value >= 0f && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, "Slow motion is a factor from 0 to 1.");
+            _slowMotion = value;
         }
     }
 
@@ -77,7 +92,7 @@ public sealed class GameClock
         FrameCount++;
         UnscaledDeltaTime = (float)dt;
         UnscaledTime += dt;
-        var scaled = dt * _timeScale;
+        var scaled = dt * _timeScale * _slowMotion;
         FrameDeltaTime = (float)scaled;
         Time += scaled;
         FixedAccumulator += scaled;

@@ -168,6 +168,8 @@ public sealed class PlayerJourneyTests(XServerHolder x)
             window.Hold("Left");
             var end = window.WaitFor(l => RunEnd.IsMatch(l), "the end of the level", TimeSpan.FromSeconds(120));
             window.Release("Left");
+            // A lost run's screen (and its advertisement) comes after the loss's slow motion.
+            if (end.EndsWith(" lost.", StringComparison.Ordinal)) window.WaitFor("Run lost");
             CloseAdvertisement(window);
             if (end.EndsWith(" won.", StringComparison.Ordinal))
             {
@@ -176,7 +178,7 @@ public sealed class PlayerJourneyTests(XServerHolder x)
             }
             var level = end[(end.IndexOf("Level ", StringComparison.Ordinal) + 6)..].Split(' ')[0];
             journey.Facts["lost level"] = level;
-            journey.Facts["money"] = Money(window).ToString(CultureInfo.InvariantCulture);
+            journey.Facts["money"] = SettledMoney(window).ToString(CultureInfo.InvariantCulture);
             return;
         }
         Assert.Fail($"No level was lost in {MostLevelsToLose} levels played from the edge.");
@@ -286,6 +288,21 @@ public sealed class PlayerJourneyTests(XServerHolder x)
     }
 
     /// <summary>The money counter of the game scene.</summary>
+    /// <summary>The money figure once it has stopped running up (a last payout or a droppable part still counting in).</summary>
+    private static int SettledMoney(JourneyWindow window)
+    {
+        var shown = Money(window);
+        var deadline = DateTime.UtcNow + JourneyWindow.Patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1000);
+            var again = Money(window);
+            if (again == shown) return shown;
+            shown = again;
+        }
+        return shown;
+    }
+
     private static int Money(JourneyWindow window) =>
         int.TryParse(window.Shown("/Money"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var money) ? money : -1;
 }

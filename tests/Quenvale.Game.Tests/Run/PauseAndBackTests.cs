@@ -129,7 +129,7 @@ public sealed class PauseAndBackTests
         {
             world.StartLevel();
             if (control == "next") FinishAction.Instance!.ActivateWin();
-            else FinishAction.Instance!.ActivateLose();
+            else world.LoseAndOpenScreen();
         }
         var levelBefore = world.Loader.GetCurrentLevelIdx;
 

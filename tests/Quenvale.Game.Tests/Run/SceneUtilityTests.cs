@@ -30,7 +30,7 @@ public sealed class SceneUtilityTests
             Assert.True(wall.Transform.LocalScale.X < 1f);
             world.Headless.RunSeconds(0.5);
             Assert.Equal(new Vector3(1, 2, 3), wall.Transform.LocalScale);
-            FinishAction.Instance!.ActivateLose();
+            world.LoseAndOpenScreen();
             world.Actions.OnRestartClicked();
         }
     }

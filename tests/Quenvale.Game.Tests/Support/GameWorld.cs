@@ -55,6 +55,13 @@ internal sealed class GameWorld : IDisposable
         Headless.RunUntil(() => !Loader.IsLoading, 2);
     }
 
+    /// <summary>Loses the run and runs frames until the upgrade screen is up (after the loss's slow motion when the effects play).</summary>
+    public void LoseAndOpenScreen()
+    {
+        FinishAction.Instance!.ActivateLose();
+        RunUntil(() => Screen.IsOpen, 2, "the upgrade screen after the loss");
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails the test after <paramref name="seconds"/>.</summary>
     public void RunUntil(Func<bool> condition, double seconds, string what)
     {

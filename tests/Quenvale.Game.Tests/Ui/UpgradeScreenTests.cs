@@ -61,7 +61,7 @@ public sealed class UpgradeScreenTests
         using var world = new GameWorld();
         world.StartLevel();
 
-        FinishAction.Instance!.ActivateLose();
+        world.LoseAndOpenScreen();
 
         Assert.Equal(["_looseLabel", "_restartButton"], Shown(world.Screen));
         Assert.Equal("LEVEL 1", world.Screen._levelNumber!.Text);

@@ -26,9 +26,12 @@ public sealed class ReadabilityTests
                 LevelColor.Blue => data._blueVersion,
                 _ => data._pinkVersion,
             };
-            var missile = gun.MissileTemplate!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
+            var renderer = gun.MissileTemplate!.SceneObject.GetComponent<MeshRenderer>()!;
+            var missile = renderer.SharedMaterial!.Color;
             var ratio = ColorContrast.Ratio(missile, floor);
             Assert.True(ratio >= Palette.MissileContrast, $"{gun.SceneObject.Name}'s missiles have a contrast of {ratio:0.00} against the {color} floor.");
+            // Bright in the window, also once a missile is recoloured on its own copy of the material.
+            Assert.True(renderer.SharedMaterial.Emissive && renderer.SharedMaterial.Clone().Emissive, $"{gun.SceneObject.Name}'s missiles are not drawn bright.");
         }
     }
 

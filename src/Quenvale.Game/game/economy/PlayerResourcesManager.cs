@@ -10,7 +10,7 @@ namespace Quenvale.Game.Economy;
 
 /// <summary>
 /// The player's money: paid by killed enemies and droppable parts, spent on upgrades, shown in the
-/// counter label and announced by a "+" pop-up that collects gains less than 1 s apart into one
+/// counter label (running up to each new amount when the counter has a <see cref="MoneyCounter"/>) and announced by a "+" pop-up that collects gains less than 1 s apart into one
 /// sum. Kept in the preference store under "MoneyCount".
 /// </summary>
 /// <remarks>
@@ -42,6 +42,7 @@ public sealed class PlayerResourcesManager : Component
 
     internal Canvas? _canvas;
     internal Label? _moneyCountText;
+    internal MoneyCounter? _counter;
     internal Label? _moneyCountToAddShow;
     internal Transform? _moneyToAddShowPosition;
     internal Transform? _moneyToAddDissolvePosition;
@@ -78,6 +79,14 @@ public sealed class PlayerResourcesManager : Component
 
     /// <summary>Total money paid by kills and droppable parts since the scene started (for the simulation's report).</summary>
     public int EarnedTotal { get; private set; }
+
+    /// <summary>Money paid by kills and droppable parts since the current level began (what a won run tallies).</summary>
+    public int RunEarned => EarnedTotal - _earnedAtLevelStart;
+
+    /// <summary>The counter's running figure, when the counter has one (null: the label is written at once).</summary>
+    public MoneyCounter? Counter => _counter;
+
+    private int _earnedAtLevelStart;
 
     /// <summary>Adds an enemy's payout at once and shows it in the pop-up.</summary>
     public void AddMoney(int countToAdd)
@@ -119,8 +128,12 @@ public sealed class PlayerResourcesManager : Component
         EarnedTotal += value;
     }
 
-    /// <summary>A new level begins: rewrites the counter from the money.</summary>
-    public void InitializeNewLevel() => WriteCounter();
+    /// <summary>A new level begins: rewrites the counter from the money and starts counting the run's earnings.</summary>
+    public void InitializeNewLevel()
+    {
+        _earnedAtLevelStart = EarnedTotal;
+        WriteCounter();
+    }
 
     /// <summary>Puts the money into the preference store (written to disk by the store's next save).</summary>
     public void WriteMoney() => Host.Platform.Preferences.SetInt(MoneyKey, _moneyCount);
@@ -146,6 +159,8 @@ public sealed class PlayerResourcesManager : Component
     protected override void OnStarted()
     {
         if (_moneyCountToAddShow is not null) _defaultScale = _moneyCountToAddShow.Transform.LocalScale;
+        // The saved money shows as it is; only later changes run into the figure.
+        _counter?.SetNow(_moneyCount);
         WriteCounter();
     }
 
@@ -191,6 +206,7 @@ public sealed class PlayerResourcesManager : Component
 
     private void WriteCounter()
     {
-        if (_moneyCountText is not null) _moneyCountText.Text = _moneyCount.ToString(CultureInfo.InvariantCulture);
+        if (_counter is not null) _counter.CountTo(_moneyCount);
+        else if (_moneyCountText is not null) _moneyCountText.Text = _moneyCount.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -108,6 +108,7 @@ public class EnemyBase : Component, IDamagable
         if (!SceneObject.IsNullOrDestroyed(_numberText)) Destroy(_numberText!.SceneObject);
         _dropModule?.OnDead();
         _visualModule?.OnDead();
+        UI.ImpactEffects.Instance?.Kill();
         EnemySpawner.Instance?.RemoveThis(this);
         if (_collider is not null) _collider.Enabled = false;
     }

@@ -16,10 +16,14 @@ public sealed class FinishAction : SceneSingleton<FinishAction>, IRunEnd
 {
     internal List<SceneObject> _finishableObjects = new();
 
+    /// <summary>How the last announced run ended; null before any ending was announced.</summary>
+    public FinishType? LastFinish { get; private set; }
+
     /// <summary>Announces the end of the run. An empty list ignores every ending, counters included.</summary>
     public void Activate(FinishType type)
     {
         if (_finishableObjects.Count == 0) return;
+        LastFinish = type;
         switch (type)
         {
             case FinishType.Lose:
@@ -40,6 +44,7 @@ public sealed class FinishAction : SceneSingleton<FinishAction>, IRunEnd
                 }
                 foreach (var obj in _finishableObjects) Finishable(obj)?.StartActionOnWin();
                 won?.PlayWinParticles();
+                RunBeats.Instance?.PlayWin(Player.Instance?.Transform.Position ?? System.Numerics.Vector3.Zero);
                 DifficultyModifier.StartActionOnWin();
                 VibrationManager.Vibrate();
                 break;

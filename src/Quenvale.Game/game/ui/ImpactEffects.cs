@@ -6,7 +6,8 @@ namespace Quenvale.Game.UI;
 
 /// <summary>
 /// The game scene's short effects: a muzzle flash per volley, a bright burst on every hit, sparks
-/// where a missile bounces off a wall, and a red flash over the screen when a run is lost. Each plays only while
+/// where a missile bounces off a wall, a shake and a hit-stop on every kill, confetti on a win and a
+/// red flash over the screen when a run is lost. Each plays only while
 /// <see cref="VisualEffects.Enabled"/>; the emitters are moved to the spot and burst there (their
 /// particles live in the world, on wall-clock time, drawn from the effects' random source), so
 /// nothing here touches the run's rules or allocates per effect.
@@ -29,6 +30,51 @@ public sealed class ImpactEffects : SceneSingleton<ImpactEffects>
     internal ParticleSystem? _sparks;
     internal ScreenFade? _lossFlash;
     internal ParticleSystem? _hits;
+    internal List<ParticleSystem> _confetti = new();
+    private double _nextHitStop;
+
+    /// <summary>Confetti pieces of one colour's burst.</summary>
+    public const int ConfettiParticles = 24;
+
+    /// <summary>World units the view swings on a kill.</summary>
+    public const float KillShakeAmplitude = 0.06f;
+
+    /// <summary>Wall-clock seconds of a kill's shake.</summary>
+    public const float KillShakeSeconds = 0.12f;
+
+    /// <summary>Wall-clock seconds the picture holds on a kill.</summary>
+    public const float HitStopSeconds = 0.04f;
+
+    /// <summary>Wall-clock seconds from one kill's hit-stop to the next one's at the soonest, so a quick wave does not stutter.</summary>
+    public const float HitStopSpacing = 0.3f;
+
+    /// <summary>
+    /// A kill: a light shake of the view and a brief hit-stop (the window holds its picture and then
+    /// runs the held time, so the game's rules lose no time), both on wall-clock time.
+    /// </summary>
+    public void Kill()
+    {
+        if (!VisualEffects.Enabled) return;
+        var render = Host.Render;
+        render.Director.Shake(KillShakeAmplitude, KillShakeSeconds);
+        var now = Host.Clock.UnscaledTime;
+        if (now < _nextHitStop) return;
+        _nextHitStop = now + HitStopSpacing;
+        render.HoldFrame(HitStopSeconds);
+    }
+
+    /// <summary>Confetti of every colour bursting up around <paramref name="at"/> (the win).</summary>
+    public void Confetti(Vector3 at)
+    {
+        if (!VisualEffects.Enabled) return;
+        for (var i = 0; i < _confetti.Count; i++)
+        {
+            var burst = _confetti[i];
+            // Spread the colours across the view, in front of the player.
+            burst.Transform.Position = at + new Vector3((i - (_confetti.Count - 1) * 0.5f) * 1.2f, 1.5f, 3f);
+            burst.Emit(ConfettiParticles);
+        }
+    }
 
     /// <summary>A bright burst on an enemy that was hit, so every hit shows even at a high attack rate.</summary>
     public void HitFlash(Vector3 position)

@@ -113,7 +113,7 @@ public sealed class UpgradeButton : Component, IPointerClickReceiver
     public void OnPointerClick(in PointerEvent e)
     {
         // An affordable card buys through its control; this answers the taps the control refuses.
-        if (_buttonToClick is null || _buttonToClick.Interactable || IsAtLastLevel) return;
+        if (_buttonToClick is null || _buttonToClick.Interactable || IsAtLastLevel || UpgradeCanvasManager.Instance is { CardsHeld: true }) return;
         Host.Tweens.Kill(Transform, complete: true);
         Host.Tweens.PunchPosition(Transform, new System.Numerics.Vector3(14f, 0f, 0f), ShakeSeconds, 10, 1f).SetWallClock();
         if (_notEnough is null) return;

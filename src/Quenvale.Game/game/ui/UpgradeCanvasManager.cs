@@ -47,12 +47,24 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
     internal SceneObject? _moneyBankAnim;
     internal Vector3 _leveNumberDefaultScale = Vector3.One;
     private Action? _onCaptionHidden;
+    private Action? _openAfterLoss;
+    private bool _cardsHeld;
 
     /// <summary>True from <see cref="Open"/> until <see cref="Close"/>.</summary>
     public bool IsOpen { get; private set; }
 
     /// <summary>Why the screen was opened last.</summary>
     public OpenReason LastReason { get; private set; }
+
+    /// <summary>True while the upgrade cards wait (a win's tally): none takes a tap, whatever the money.</summary>
+    public bool CardsHeld => _cardsHeld;
+
+    /// <summary>Holds the upgrade cards (no card takes a tap) or lets them go again, repricing them.</summary>
+    public void HoldCards(bool held)
+    {
+        _cardsHeld = held;
+        CheckForInteractableButtons();
+    }
 
     /// <summary>The upgrade buttons, in refresh order.</summary>
     public IReadOnlyList<UpgradeButton> Buttons => _buttons;
@@ -139,7 +151,7 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
             var level = data.UpgradeLevel;
             var isLast = data.IsAtLastLevel;
             button.IsAtLastLevel = isLast;
-            if (button.ButtonToClick is { } control) control.Interactable = isEnough;
+            if (button.ButtonToClick is { } control) control.Interactable = isEnough && !_cardsHeld;
             if (button.PriceText is { } priceText)
                 priceText.Text = isLast ? Localisation.Translations.Get("upgrade.max") : price.ToString(CultureInfo.InvariantCulture);
             button.SetBackgroundImageInteractable(isEnough || isLast);
@@ -151,7 +163,19 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
     public void StartActionOnWin() => Open(OpenReason.Win);
 
     /// <inheritdoc />
+    /// <remarks>With the effects on, the screen appears after the loss's slow motion (<see cref="RunBeats"/>).</remarks>
     public void StartActionOnLose()
+    {
+        if (RunBeats.Instance is { } beats && beats.PlayLoss(_openAfterLoss ??= OpenAfterLoss))
+        {
+            // The run is over from this moment: the firing loop and the buffs stop as the screen would stop them.
+            Pause.IsPaused = true;
+            return;
+        }
+        OpenAfterLoss();
+    }
+
+    private void OpenAfterLoss()
     {
         Log.Info("Run lost");
         Open(OpenReason.Loose);
