@@ -91,6 +91,12 @@ internal sealed class InstanceBatcher : IDisposable
 
     private void Begin(InstancePass pass)
     {
+        if (pass == InstancePass.Glow)
+        {
+            // Before the shader is bound: a change of blending draws out raylib's own batch and unbinds the shader.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Additive);
+        }
         var lit = pass is InstancePass.Lit or InstancePass.LitTransparent;
         _shader.SetLit(lit);
         _shader.Enable();
@@ -110,12 +116,7 @@ internal sealed class InstanceBatcher : IDisposable
         }
         if (pass is InstancePass.LitTransparent or InstancePass.FlatTransparent or InstancePass.Glow) Rlgl.DisableDepthMask();
         else Rlgl.EnableDepthMask();
-        if (pass == InstancePass.Glow)
-        {
-            // Batched vertices of the pass before go out under the blending they were queued with.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetBlendMode(BlendMode.Additive);
-        }
+
     }
 
     private static void End()
