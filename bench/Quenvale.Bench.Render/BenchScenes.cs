@@ -90,7 +90,8 @@ internal static class BenchScenes
         camera.Transform.Rotation = CameraPose.Rotation;
         camera.AddComponent<Camera>(c => { c.ClearColor = Background; c.FieldOfView = CameraPose.FieldOfView; });
 
-        var missile = new Material("Missile", MissileColor);
+        // With every effect on the missiles glow as the game's do (unshaded, with an additive halo).
+        var missile = new Material("Missile", MissileColor) { Emissive = effects };
         if (effects)
         {
             var ground = new Material("Ground", new Color(0.35f, 0.65f, 0.45f));

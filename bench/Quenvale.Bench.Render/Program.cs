@@ -58,7 +58,7 @@ Console.WriteLine($"Render benchmark: 540x960, {seconds:0.#} s per scenario in {
 foreach (var r in scenarios)
     Console.WriteLine($"  {r.Name,-58} {r.Fps,7:0.0} fps  {r.Fps / baseline:0.00}x  {r.Details}");
 Console.WriteLine("  meshes only = the naive loop's objects and motion, drawn by the game's drawer; all effects = a floor and walls,");
-Console.WriteLine("  a trail per missile, hit points over every enemy, an outline, splats, a particle fountain and the game's muzzle, hit and spark effects");
+Console.WriteLine("  bright missiles with a trail each, hit points over every enemy, an outline, splats, a particle fountain and the game's muzzle, hit and spark effects");
 return 0;
 
 static GameHost Level()

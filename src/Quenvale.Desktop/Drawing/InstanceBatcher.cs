@@ -50,7 +50,7 @@ internal sealed class InstanceBatcher : IDisposable
         if (color.A < 0.999f)
         {
             if (pass == InstancePass.Lit) pass = InstancePass.LitTransparent;
-            else if (pass == InstancePass.Flat) pass = InstancePass.FlatTransparent;
+            else if (pass is InstancePass.Flat or InstancePass.Emissive) pass = InstancePass.FlatTransparent;
         }
         _lists[(int)pass * ShapeCount + (int)shape].Add(LitShader.PackInstance(_meshes.Pivot(shape) * world, color));
     }
@@ -106,7 +106,7 @@ internal sealed class InstanceBatcher : IDisposable
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.SetCullFace(CullFaceBack);
                 break;
-            case InstancePass.Lit or InstancePass.LitTransparent:
+            case InstancePass.Lit or InstancePass.LitTransparent or InstancePass.Emissive:
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.SetCullFace(CullFaceFront);
                 break;

@@ -9,6 +9,9 @@ internal enum InstancePass
     /// <summary>Lit, opaque, back faces culled.</summary>
     Lit,
 
+    /// <summary>Unshaded in full colour, opaque, back faces culled (emissive surfaces: the missiles).</summary>
+    Emissive,
+
     /// <summary>Flat-coloured and two-sided (splats on walls, particles).</summary>
     Flat,
 

@@ -35,6 +35,15 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>How strongly the halo adds its colour.</summary>
     public const float GlowAlpha = 0.35f;
 
+    /// <summary>
+    /// The most emissive surfaces that get halos: in a frame fuller than that (a stress wave of
+    /// missiles) they are drawn bright without halos, which would cost as much fill as all the meshes.
+    /// </summary>
+    public const int GlowBudget = 256;
+
+    // Emissive surfaces of the frame before: this frame's choice of halos is made from it, in one pass.
+    private int _emissiveBefore;
+
     private static readonly HostColor DefaultBackground = new(0.11f, 0.12f, 0.17f);
 
     private readonly GameHost _host;
@@ -125,6 +134,8 @@ internal sealed class SceneDrawer : IDisposable
 
     private void QueueMeshes(RenderList<MeshRenderer> meshes)
     {
+        var halos = _emissiveBefore <= GlowBudget;
+        var emissive = 0;
         for (var i = 0; i < meshes.Count; i++)
         {
             var renderer = meshes[i];
@@ -135,12 +146,14 @@ internal sealed class SceneDrawer : IDisposable
             if (material is { Emissive: true })
             {
                 // Bright in their own colour (unshaded), with a soft halo added over what is behind.
-                _batcher.Add(InstancePass.Flat, shape, world * ViewSpace.Mirror, color);
-                _batcher.Add(InstancePass.Glow, shape, Matrix4x4.CreateScale(GlowScale) * world * ViewSpace.Mirror, color.WithAlpha(GlowAlpha));
+                _batcher.Add(InstancePass.Emissive, shape, world * ViewSpace.Mirror, color);
+                if (halos) _batcher.Add(InstancePass.Glow, shape, Matrix4x4.CreateScale(GlowScale) * world * ViewSpace.Mirror, color.WithAlpha(GlowAlpha));
+                emissive++;
                 continue;
             }
             _batcher.Add(InstancePass.Lit, shape, world * ViewSpace.Mirror, color);
         }
+        _emissiveBefore = emissive;
     }
 
     private void QueueOutlines(RenderList<Outline> outlines)
