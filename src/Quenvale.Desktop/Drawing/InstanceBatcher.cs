@@ -106,7 +106,7 @@ internal sealed class InstanceBatcher : IDisposable
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.SetCullFace(CullFaceBack);
                 break;
-            case InstancePass.Lit or InstancePass.LitTransparent or InstancePass.Emissive:
+            case InstancePass.Lit or InstancePass.LitTransparent or InstancePass.Emissive or InstancePass.Glow:
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.SetCullFace(CullFaceFront);
                 break;

@@ -21,6 +21,6 @@ internal enum InstancePass
     /// <summary>Flat, two-sided and see-through (fading particles).</summary>
     FlatTransparent,
 
-    /// <summary>Flat halos added onto what is behind them (the glow of emissive surfaces), drawn last without writing depth.</summary>
+    /// <summary>Flat halos added onto what is behind them (the glow of emissive surfaces; front faces only, so a halo adds once), drawn last without writing depth.</summary>
     Glow,
 }

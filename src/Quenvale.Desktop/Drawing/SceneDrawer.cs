@@ -33,7 +33,7 @@ internal sealed class SceneDrawer : IDisposable
     public const float GlowScale = 1.9f;
 
     /// <summary>How strongly the halo adds its colour.</summary>
-    public const float GlowAlpha = 0.35f;
+    public const float GlowAlpha = 0.6f;
 
     /// <summary>
     /// The most emissive surfaces that get halos: in a frame fuller than that (a stress wave of

@@ -8,8 +8,9 @@ namespace Quenvale.Desktop.Tests.Harness;
 
 /// <summary>
 /// A scene whose picture the window tests know exactly: a red block before a dark blue sky, a grey
-/// status panel along the top, a text field under it and a yellow button at the bottom. Clicking
-/// the button turns the status panel green.
+/// status panel along the top, a text field under it and a yellow button at the bottom, and a
+/// small glowing cyan ball in the sky to the right of the block. Clicking the button turns the
+/// status panel green.
 /// </summary>
 internal static class HarnessScene
 {
@@ -21,6 +22,7 @@ internal static class HarnessScene
     public static readonly Color StatusClicked = new(0.1f, 0.8f, 0.2f);
     public static readonly Color ButtonColor = new(1f, 0.85f, 0.1f);
     public static readonly Color FieldColor = Color.White;
+    public static readonly Color Glow = new(0.2f, 0.9f, 1f);
 
     /// <summary>Layout in screen pixels of a 540×960 window (the canvas's reference size).</summary>
     public static readonly (int X, int Y, int W, int H) StatusRect = (0, 0, 540, 120);
@@ -40,6 +42,15 @@ internal static class HarnessScene
         var block = scene.CreateObject("Block");
         block.Transform.LocalScale = new Vector3(3f);
         block.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material("Block", Block));
+
+        var ball = scene.CreateObject("Glowing ball");
+        ball.Transform.Position = new Vector3(2.3f, 1.2f, 0f);
+        ball.Transform.LocalScale = new Vector3(0.6f);
+        ball.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = PrimitiveMesh.Sphere;
+            r.SharedMaterial = new Material("Glow", Glow) { Emissive = true };
+        });
 
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
