@@ -37,7 +37,7 @@ internal sealed class SceneDrawer : IDisposable
 
     /// <summary>
     /// The most emissive surfaces that get halos: in a frame fuller than that (a stress wave of
-    /// missiles) they are drawn bright without halos, which would cost as much fill as all the meshes.
+    /// missiles) they are drawn bright without halos, which would cost a fifth of such a frame.
     /// </summary>
     public const int GlowBudget = 256;
 
