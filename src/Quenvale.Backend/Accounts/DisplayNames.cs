@@ -11,25 +11,39 @@ namespace Quenvale.Backend.Accounts;
 /// returned; uniqueness ignores letter case, so "Ann" and "ANN" cannot both exist.
 /// </summary>
 /// <remarks>
-/// Normalisation uses the system's Unicode library; a process running with invariant globalization (the
-/// game with its embedded, single-player backend) keeps the name as sent.
+/// Normalisation uses the system's Unicode library (ICU): through the runtime where it has loaded ICU
+/// (the standalone server), and through <see cref="IcuNormalFormC"/> where it runs with invariant
+/// globalization (the game with its embedded backend), so both store and compare the same names. Text
+/// below U+0300 is always in normal form C and needs neither. Only on a system without ICU is a name
+/// that could change kept as sent.
 /// </remarks>
 internal static class DisplayNames
 {
     public const int MinLength = 3, MaxLength = 25;
 
+    // The smallest character that can take part in a composition (the first combining mark).
+    private const char FirstComposable = '\u0300';
+
+    private static readonly bool RuntimeNormalises = "e\u0301".Normalize(NormalizationForm.FormC) == "\u00E9";
+
     /// <summary>The name in normal form C, or null when it is not valid text (a lone surrogate).</summary>
     public static string? Normalise(string? name)
     {
         if (name is null) return null;
-        try
+        if (!IsWellFormed(name)) return null;
+        if (!name.AsSpan().ContainsAnyInRange(FirstComposable, char.MaxValue)) return name;
+        return RuntimeNormalises ? name.Normalize(NormalizationForm.FormC) : IcuNormalFormC.Compose(name) ?? name;
+    }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
         {
-            return name.Normalize(NormalizationForm.FormC);
+            if (!char.IsSurrogate(text[i])) continue;
+            if (!char.IsHighSurrogate(text[i]) || i + 1 == text.Length || !char.IsLowSurrogate(text[i + 1])) return false;
+            i++;
         }
-        catch (ArgumentException)
-        {
-            return null;
-        }
+        return true;
     }
 
     /// <summary>Null when the (normalised) name is acceptable, else why not.</summary>

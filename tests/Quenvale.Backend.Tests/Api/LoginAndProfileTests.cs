@@ -72,17 +72,7 @@ public sealed class LoginAndProfileTests
     }
 
     [Theory]
-    [InlineData("ab")]
-    [InlineData("12345678901234567890123456")]
-    [InlineData("")]
-    [InlineData("   ")]
-    [InlineData("tab\there")]
-    [InlineData("evil\u202Etxt.exe")]
-    [InlineData("in\u200Bvisible")]
-    [InlineData("left\u200Emark")]
-    [InlineData("iso\u2066late")]
-    [InlineData("line\u2028break")]
-    [InlineData("🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷🇫🇷")]
+    [MemberData(nameof(DisplayNameCases.Refused), MemberType = typeof(DisplayNameCases))]
     public async Task Display_names_outside_the_rules_are_refused(string name)
     {
         await using var backend = await TestBackend.StartAsync();
