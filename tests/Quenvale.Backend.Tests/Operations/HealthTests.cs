@@ -50,7 +50,7 @@ public sealed class HealthTests
     public async Task Production_refuses_the_development_secrets_in_one_line_naming_the_settings()
     {
         using var directory = new TempFolder();
-        var (exitCode, errors) = await ServerProcess.RunToExitAsync(ServerProcess.FreePort(), Path.Combine(directory.Path, "db.sqlite"),
+        var (exitCode, errors) = await ServerProcess.RunToExitAsync(Path.Combine(directory.Path, "db.sqlite"),
             "--Backend:Wallet:ApiKey=a-real-key");
 
         Assert.Equal(1, exitCode);

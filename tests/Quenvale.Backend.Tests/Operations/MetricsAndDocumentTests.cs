@@ -10,12 +10,8 @@ public sealed class MetricsAndDocumentTests
     [Fact]
     public async Task Metrics_are_scraped_in_prometheus_form_from_their_own_port()
     {
-        var port = ServerProcess.FreePort();
-        await using var backend = await TestBackend.StartAsync(o =>
-        {
-            o.Metrics.Enabled = true;
-            o.Metrics.Port = port;
-        });
+        var (started, port) = await StartWithMetricsAsync();
+        await using var backend = started;
         var player = await backend.Api.LoginAsync("device-A");
         await backend.Api.GrantSatsAsync(player, 5);
         await backend.Api.PostAsync("GetLeaderboard", new { StatisticName = "Nope", StartPosition = 0 }, player.Ticket);
@@ -30,19 +26,43 @@ public sealed class MetricsAndDocumentTests
         Assert.Equal(HttpStatusCode.NotFound, onApiPort.StatusCode);
     }
 
+    /// <summary>
+    /// The scrape endpoint's listener cannot be given port 0, so it gets a port that was just free; on a busy
+    /// machine another process may take it before the listener binds, and the start is tried on another one.
+    /// </summary>
+    private static async Task<(TestBackend Backend, int Port)> StartWithMetricsAsync()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var port = ClosedPort.HttpAddress().Port;
+            try
+            {
+                return (await TestBackend.StartAsync(o =>
+                {
+                    o.Metrics.Enabled = true;
+                    o.Metrics.Port = port;
+                }), port);
+            }
+            catch (InvalidOperationException e) when (e.InnerException is HttpListenerException && attempt < 5)
+            {
+                // taken meanwhile: another port
+            }
+        }
+    }
+
     [Fact]
     public async Task Development_serves_an_openapi_document_of_the_eight_client_operations_and_production_does_not()
     {
         using var directory = new TempFolder();
         var database = Path.Combine(directory.Path, "db.sqlite");
-        await using var development = await ServerProcess.StartInAsync("Development", ServerProcess.FreePort(), database);
+        await using var development = await ServerProcess.StartInAsync("Development", database);
         using var http = new HttpClient { BaseAddress = development.Address };
 
         var document = JsonDocument.Parse(await http.GetStringAsync("openapi/v1.json")).RootElement;
         var operations = document.GetProperty("paths").EnumerateObject()
             .SelectMany(path => path.Value.EnumerateObject().Select(verb => (path.Name, Verb: verb.Name, Id: verb.Value.GetProperty("operationId").GetString())))
             .ToList();
-        await using var production = await ServerProcess.StartAsync(ServerProcess.FreePort(), Path.Combine(directory.Path, "production.sqlite"));
+        await using var production = await ServerProcess.StartAsync(Path.Combine(directory.Path, "production.sqlite"));
         using var productionHttp = new HttpClient { BaseAddress = production.Address };
         using var hidden = await productionHttp.GetAsync("openapi/v1.json");
 

@@ -10,13 +10,12 @@ public sealed class CrashRecoveryTests
     {
         using var directory = new TempFolder();
         var database = Path.Combine(directory.Path, "crash.sqlite");
-        var port = ServerProcess.FreePort();
         string[] settings = ["--Backend:TitleId=QTEST", "--Backend:Rewards:addPoint:MaxClaimsPerDay=1000000",
             // A load of 64 clients, not a test of the call limits.
             "--Backend:RateLimits:Enabled=false"];
         const int players = 8, killAfterAcknowledged = 400;
 
-        var server = await ServerProcess.StartAsync(port, database, settings);
+        var server = await ServerProcess.StartAsync(database, settings);
         using var http = new HttpClient { BaseAddress = server.Address };
         var api = new ApiClient(http, "QTEST");
         var sessions = await Task.WhenAll(Enumerable.Range(0, players).Select(i => api.LoginAsync($"crash-device-{i}")));
@@ -52,7 +51,7 @@ public sealed class CrashRecoveryTests
         await Task.WhenAll(Enumerable.Range(0, players).Select(LoadAsync));
         await server.DisposeAsync();
 
-        await using var restarted = await ServerProcess.StartAsync(port, database, settings);
+        await using var restarted = await ServerProcess.StartAsync(database, settings);
         using var http2 = new HttpClient { BaseAddress = restarted.Address };
         var api2 = new ApiClient(http2, "QTEST");
         for (var i = 0; i < players; i++)

@@ -1,11 +1,14 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
+using System.Text.RegularExpressions;
 
 namespace Quenvale.Backend.Tests.Process;
 
-/// <summary>The standalone server run as a child process, as an operator starts it.</summary>
-internal sealed class ServerProcess : IAsyncDisposable
+/// <summary>
+/// The standalone server run as a child process, as an operator starts it. It listens on a port the system
+/// gives it (port 0) and its address is read from its own "Now listening on" line: a port picked free by the
+/// test and bound later by the server could be taken in between on a busy machine.
+/// </summary>
+internal sealed partial class ServerProcess : IAsyncDisposable
 {
     private readonly System.Diagnostics.Process _process;
 
@@ -17,27 +20,24 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
-    public static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
     /// <summary>
     /// Starts the server in Production and waits until it reports that it listens. The development secrets are
     /// allowed on purpose (a test has no real ones).
     /// </summary>
-    public static Task<ServerProcess> StartAsync(int port, string database, params string[] settings) =>
-        StartInAsync("Production", port, database, settings);
+    public static Task<ServerProcess> StartAsync(string database, params string[] settings) =>
+        StartInAsync("Production", database, settings);
 
     /// <summary>Starts the server in the given hosting environment ("Development", "Production") and waits until it listens.</summary>
-    public static async Task<ServerProcess> StartInAsync(string environment, int port, string database, params string[] settings)
+    public static async Task<ServerProcess> StartInAsync(string environment, string database, params string[] settings)
     {
-        var start = StartInfo(environment, port, database, ["--Backend:AllowDevelopmentSecrets=true", .. settings]);
+        var start = StartInfo(environment, database, ["--Backend:AllowDevelopmentSecrets=true", .. settings]);
         var process = System.Diagnostics.Process.Start(start)!;
-        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        process.OutputDataReceived += (_, line) => { if (line.Data?.Contains("Now listening on", StringComparison.Ordinal) == true) ready.TrySetResult(); };
+        var ready = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text && ListeningLine().Match(text) is { Success: true } listening)
+                ready.TrySetResult(new Uri(listening.Groups["address"].Value + "/"));
+        };
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         process.ErrorDataReceived += (_, line) => { if (line.Data is { } text) errors.Enqueue(text); };
         process.Exited += (_, _) => ready.TrySetException(new InvalidOperationException(
@@ -45,14 +45,23 @@ internal sealed class ServerProcess : IAsyncDisposable
         process.EnableRaisingEvents = true;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
-        return new ServerProcess(process, new Uri($"http://127.0.0.1:{port}/"));
+        try
+        {
+            return new ServerProcess(process, await ready.Task.WaitAsync(TimeSpan.FromSeconds(60)));
+        }
+        catch
+        {
+            // A server that never said where it listens is not left running behind the failed test.
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Runs the server in Production with exactly these settings until it exits by itself; its exit code and standard error.</summary>
-    public static async Task<(int ExitCode, string Errors)> RunToExitAsync(int port, string database, params string[] settings)
+    public static async Task<(int ExitCode, string Errors)> RunToExitAsync(string database, params string[] settings)
     {
-        using var process = System.Diagnostics.Process.Start(StartInfo("Production", port, database, settings))!;
+        using var process = System.Diagnostics.Process.Start(StartInfo("Production", database, settings))!;
         var errors = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
@@ -68,7 +77,7 @@ internal sealed class ServerProcess : IAsyncDisposable
         return (process.ExitCode, await errors);
     }
 
-    private static ProcessStartInfo StartInfo(string environment, int port, string database, IEnumerable<string> settings)
+    private static ProcessStartInfo StartInfo(string environment, string database, IEnumerable<string> settings)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -77,12 +86,16 @@ internal sealed class ServerProcess : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Quenvale.Backend.dll"), "--urls", $"http://127.0.0.1:{port}", "--db", database })
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Quenvale.Backend.dll"), "--urls", "http://127.0.0.1:0", "--db", database })
             start.ArgumentList.Add(argument);
         foreach (var setting in settings) start.ArgumentList.Add(setting);
         start.Environment["DOTNET_ENVIRONMENT"] = environment;
         return start;
     }
+
+    // Kestrel's start line, in the console's plain or JSON form: "Now listening on: http://127.0.0.1:40123".
+    [GeneratedRegex(@"Now listening on: (?<address>http://[0-9.]+:[0-9]+)")]
+    private static partial Regex ListeningLine();
 
     /// <summary>SIGKILL: the process gets no chance to flush or shut down.</summary>
     public async Task KillAsync()

@@ -53,7 +53,7 @@ internal sealed class InstanceCluster : IAsyncDisposable
             string[] all = [$"--Backend:TitleId={TitleId}", "--Backend:StandIns:Enabled=true", .. settings];
             // Each instance keeps a small pool, so N of them stay within the database server's connection limit.
             var connection = Kind == "postgres" ? database.Database + ";Maximum Pool Size=25" : database.Database;
-            var instances = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => ServerProcess.StartAsync(ServerProcess.FreePort(), connection, all)));
+            var instances = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => ServerProcess.StartAsync(connection, all)));
             return new InstanceCluster(database, instances);
         }
         catch
