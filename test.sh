@@ -9,10 +9,15 @@ work=$(mktemp -d)
 # The PostgreSQL server may run as another user (it refuses root), so it must reach its folder.
 chmod 755 "$work"
 pgdir="$work/pg"
-port=$(( 20000 + RANDOM % 20000 ))
 cleanup() { bash scripts/postgres.sh stop "$pgdir"; rm -rf "$work"; }
 trap cleanup EXIT
-QUENVALE_TEST_POSTGRES=$(bash scripts/postgres.sh start "$pgdir" "$port")
+# A random port below the range the system hands out for outgoing connections; another run's server may
+# hold one, so a start that fails is tried on another port.
+for attempt in 1 2 3 4 5; do
+  port=$(( 20000 + RANDOM % 12000 ))
+  if QUENVALE_TEST_POSTGRES=$(bash scripts/postgres.sh start "$pgdir" "$port"); then break; fi
+  [[ $attempt -lt 5 ]] || { echo "the test PostgreSQL server did not start" >&2; exit 1; }
+done
 export QUENVALE_TEST_POSTGRES
 
 dotnet build Quenvale.slnx -c Release -warnaserror

@@ -60,7 +60,8 @@ public sealed class ErrorTests(BackendServer server) : IClassFixture<BackendServ
     [Fact]
     public void An_unreachable_backend_is_a_connection_error()
     {
-        using var harness = new ClientHarness(ClosedPort.HttpAddress());
+        using var closed = new ClosedPort();
+        using var harness = new ClientHarness(closed.HttpAddress);
 
         var failed = harness.Call<LoginResult>((ok, fail) =>
             harness.Client.LoginWithCustomID(new LoginWithCustomIDRequest { CustomId = "d", CreateAccount = true }, ok, fail));

@@ -3,16 +3,28 @@ using System.Net.Sockets;
 
 namespace Quenvale.Testing;
 
-/// <summary>Addresses on this machine where nothing listens, for tests of a refused connection.</summary>
-public static class ClosedPort
+/// <summary>
+/// A loopback port held bound but not listening, for tests of a refused connection: connections to it are
+/// refused, and while it is held the system gives it to no other socket that asks for any free port (a
+/// listener on port 0, an outgoing connection's local end), so on a busy machine it stays closed for as
+/// long as the test needs. A test that starts a server on it later disposes it just before.
+/// </summary>
+public sealed class ClosedPort : IDisposable
 {
-    /// <summary>An http address on 127.0.0.1 at a port that was just free (opened and closed again).</summary>
-    public static Uri HttpAddress()
+    private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+
+    public ClosedPort()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return new Uri($"http://127.0.0.1:{port}/");
+        _socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        Port = ((IPEndPoint)_socket.LocalEndPoint!).Port;
     }
+
+    /// <summary>The port number.</summary>
+    public int Port { get; }
+
+    /// <summary>The http address on 127.0.0.1 at the port.</summary>
+    public Uri HttpAddress => new($"http://127.0.0.1:{Port}/");
+
+    /// <summary>Lets the port go, for a server the test starts on it next.</summary>
+    public void Dispose() => _socket.Dispose();
 }

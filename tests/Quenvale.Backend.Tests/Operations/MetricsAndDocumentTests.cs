@@ -34,7 +34,8 @@ public sealed class MetricsAndDocumentTests
     {
         for (var attempt = 1; ; attempt++)
         {
-            var port = ClosedPort.HttpAddress().Port;
+            int port;
+            using (var free = new ClosedPort()) port = free.Port;
             try
             {
                 return (await TestBackend.StartAsync(o =>

@@ -5,7 +5,9 @@ namespace Quenvale.Backend.Tests.Support;
 
 /// <summary>
 /// A loopback TCP relay to a server that a test can cut (every connection dropped, new ones refused) and
-/// restore on the same port, as a network outage between the service and its database would.
+/// restore on the same port, as a network outage between the service and its database would. While cut,
+/// the port is held bound without listening, so connections are still refused but no other socket on a busy
+/// machine is given the port before the relay listens on it again.
 /// </summary>
 internal sealed class CuttableProxy : IAsyncDisposable
 {
@@ -13,6 +15,7 @@ internal sealed class CuttableProxy : IAsyncDisposable
     private readonly List<TcpClient> _open = [];
     private readonly Lock _lock = new();
     private TcpListener? _listener;
+    private Socket? _held;
     private CancellationTokenSource _running = new();
 
     public CuttableProxy(string targetHost, int targetPort)
@@ -36,6 +39,7 @@ internal sealed class CuttableProxy : IAsyncDisposable
             _listener = null;
             foreach (var client in _open) client.Dispose();
             _open.Clear();
+            _held ??= HoldPort();
         }
     }
 
@@ -45,10 +49,19 @@ internal sealed class CuttableProxy : IAsyncDisposable
         lock (_lock)
         {
             _running = new CancellationTokenSource();
+            _held?.Dispose();
+            _held = null;
             _listener = new TcpListener(IPAddress.Loopback, Port);
             _listener.Start();
             _ = AcceptAsync(_listener, _running.Token);
         }
+    }
+
+    private Socket HoldPort()
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, Port));
+        return socket;
     }
 
     private async Task AcceptAsync(TcpListener listener, CancellationToken stop)
@@ -102,6 +115,11 @@ internal sealed class CuttableProxy : IAsyncDisposable
     public ValueTask DisposeAsync()
     {
         Cut();
+        lock (_lock)
+        {
+            _held?.Dispose();
+            _held = null;
+        }
         return ValueTask.CompletedTask;
     }
 }

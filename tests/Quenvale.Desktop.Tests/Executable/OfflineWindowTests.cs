@@ -22,7 +22,8 @@ public sealed class OfflineWindowTests(XServerHolder x) : IDisposable
         // The one-time panels have been seen, so nothing but the overlay covers the menu.
         File.WriteAllText(Path.Combine(data, "preferences.json"),
             """{ "format": 1, "values": { "Intro.EarnSatsShown": { "int": 1 }, "TutorailData": { "int": 1 } } }""");
-        var address = ClosedPort.HttpAddress();
+        using var closed = new ClosedPort();
+        var address = closed.HttpAddress;
 
         using var window = QuenvaleProcess.Start(["--data-dir", data, "--backend", address.ToString(), "--title-id", TitleId, "--seed", "3",
             "--windowed", "540x960", "--scene", "1"], x.Environment);
@@ -32,6 +33,7 @@ public sealed class OfflineWindowTests(XServerHolder x) : IDisposable
         XDoTool.Run(display, "sleep 1", Click(layout, "Play"));
         QuenvaleProcess.WaitForLog(window, "Scene 'Game' (2) loaded");
 
+        closed.Dispose();
         await using var backend = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
         {
             DataDirectory = Path.Combine(_work, "server"),

@@ -15,8 +15,8 @@ public sealed class OfflineLoginTests
     [Fact]
     public async Task An_unreachable_backend_shows_the_offline_overlay_and_is_logged_into_once_it_comes_up()
     {
-        var address = ClosedPort.HttpAddress();
-        using var world = AccountWorld.OnAddress(address).OpenMenu();
+        using var closed = new ClosedPort();
+        using var world = AccountWorld.OnAddress(closed.HttpAddress).OpenMenu();
         world.RunUntil(() => world.LoggedStartingWith(LogLevel.Warning, LoginFailed), "the login failure");
 
         Assert.True(world.Find("Loading Overlay").ActiveSelf);
@@ -25,11 +25,12 @@ public sealed class OfflineLoginTests
         Assert.Contains(world.Lines, l => l.Message.StartsWith(LoginFailed, StringComparison.Ordinal) && l.Message.Contains("ConnectionError", StringComparison.Ordinal));
 
         using var folder = new TempFolder();
+        closed.Dispose();
         await using var backend = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
         {
             DataDirectory = folder.Path,
             TitleId = BackendServer.TitleId,
-            Port = address.Port,
+            Port = closed.Port,
         }, CancellationToken.None);
         world.RunUntil(() => world.Controller.IsLoggedIn, "the retried login", seconds: 2 * PlayfabGameController.MaxLoginRetryDelay);
 

@@ -105,8 +105,9 @@ public sealed class HttpTransportTests : IDisposable
     public void A_refused_connection_is_a_failed_result_not_an_exception()
     {
         HttpResult? result = null;
+        using var closed = new ClosedPort();
 
-        _http.Get(ClosedPort.HttpAddress().ToString(), Capture(r => result = r));
+        _http.Get(closed.HttpAddress.ToString(), Capture(r => result = r));
         var got = Deliver(() => result);
 
         Assert.Equal(0, got.StatusCode);
