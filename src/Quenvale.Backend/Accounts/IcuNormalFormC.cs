@@ -11,8 +11,8 @@ namespace Quenvale.Backend.Accounts;
 /// one function is taken from it, and only when a name first needs it.
 /// </summary>
 /// <remarks>
-/// The library is the one the runtime itself would load: <c>libicuuc.so.N</c> (the newest major
-/// version found) on Linux, <c>icu.dll</c> or <c>icuuc.dll</c> on Windows, <c>libicucore.dylib</c> on
+/// The library is the system's, found by the system's loader as the runtime finds it: <c>libicuuc.so.N</c>
+/// (the newest major version found) on Linux, <c>icu.dll</c> or <c>icuuc.dll</c> on Windows, <c>libicucore.dylib</c> on
 /// macOS. ICU's functions carry the major version as a suffix on most Linux builds
 /// (<c>unorm2_normalize_72</c>), and none on the others; both are tried.
 /// </remarks>
@@ -65,7 +65,7 @@ internal static unsafe class IcuNormalFormC
     {
         foreach (var (library, version) in Candidates())
         {
-            if (!NativeLibrary.TryLoad(library, typeof(IcuNormalFormC).Assembly, null, out var handle)) continue;
+            if (!NativeLibrary.TryLoad(library, out var handle)) continue;
             foreach (var suffix in Suffixes(version))
             {
                 if (!NativeLibrary.TryGetExport(handle, "unorm2_getNFCInstance" + suffix, out var getInstance)

@@ -1,8 +1,10 @@
 using System.Net;
+using System.Text.Json;
 using Quenvale.Backend.Configuration;
 using Quenvale.Backend.Economy;
 using Quenvale.Backend.Leaderboards;
 using Quenvale.Backend.Storage;
+using Quenvale.Backend.Tests.Support;
 
 namespace Quenvale.Backend.Tests.ScaleOut;
 
@@ -27,15 +29,29 @@ public sealed class ThreeInstanceTests
     [Fact]
     public async Task Concurrent_calls_spread_over_three_instances_never_exceed_an_exact_limit()
     {
-        await using var cluster = await InstanceCluster.StartAsync(3, Settings);
+        // The limits are per UTC day of the instances' own clocks: calls that straddle midnight count against
+        // two days, so such a run is repeated once.
+        for (var attempt = 1; ; attempt++)
+        {
+            await using var cluster = await InstanceCluster.StartAsync(3, Settings);
+            var api = cluster.Api;
+            var player = await api.LoginAsync("device-A");
+            await api.LinkZbdAsync(player, "satoshi");
+            var day = DateTime.UtcNow.Date;
+
+            // 64 claims of a reward allowed 20 times a day, then 64 withdrawals of 10 sats against a 200-sat day.
+            var claims = await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => api.CloudAsync(player, "addPoint", new { amount = 100 })));
+            var withdrawals = await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => api.CloudAsync(player, "withdraw", new { amount = 10 })));
+            if (DateTime.UtcNow.Date != day && attempt == 1) continue;
+
+            await AssertLimitsHeldAsync(cluster, player, claims, withdrawals);
+            return;
+        }
+    }
+
+    private static async Task AssertLimitsHeldAsync(InstanceCluster cluster, PlayerSession player, JsonElement[] claims, JsonElement[] withdrawals)
+    {
         var api = cluster.Api;
-        var player = await api.LoginAsync("device-A");
-        await api.LinkZbdAsync(player, "satoshi");
-
-        // 64 claims of a reward allowed 20 times a day, then 64 withdrawals of 10 sats against a 200-sat day.
-        var claims = await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => api.CloudAsync(player, "addPoint", new { amount = 100 })));
-        var withdrawals = await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => api.CloudAsync(player, "withdraw", new { amount = 10 })));
-
         Assert.Equal(20, claims.Count(c => c.GetProperty("success").GetBoolean()));
         Assert.Equal(20, withdrawals.Count(w => w.GetProperty("type").GetString() == "withdraw" && w.GetProperty("success").GetBoolean()));
         Assert.Equal(2000 - 200, await cluster.Store.GetBalanceAsync(player.PlayFabId, Currency.Sats));
