@@ -1,8 +1,11 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 using System.Security.Cryptography;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Quenvale.Backend;
+using Quenvale.Game.Menu;
 using Raylib_cs;
 
 namespace Quenvale.Desktop.Tests.Executable;
@@ -114,11 +117,16 @@ public sealed class WithdrawWindowTests : IAsyncLifetime
 
         var image = Screenshot.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
-        // The redeemed bar is full (the accent colour), the cash-out bar partly green and draining, WITHDRAW ALL greyed.
+        // The redeemed bar is full (the accent colour), the cash-out bar green for the wait left, WITHDRAW ALL greyed.
         var full = image.Share(Inside("Sats Withdraw Panel/Redeemed Bar", 4), p => Near(p, 250, 173, 46, 30));
         Assert.True(full > 0.9, $"The redeemed bar is not full (accent share {full:0.00}).");
+        // The bar's fill is the wait left: the whole wait, cut at the next UTC midnight when that comes first, so how
+        // full it is depends on the time of day (nearly full just after midnight); compare it with the logged countdown.
         var draining = image.Share(Inside("Sats Withdraw Panel/Cash-out Bar", 2), p => p.G > 150 && p.R < 140 && p.B < 150);
-        Assert.True(draining is > 0.002 and < 0.998, $"The cash-out bar is not draining (green share {draining:0.000}).");
+        var (hours, minutes, seconds) = new WithdrawalSettings().CashOutWait;
+        var expected = LoggedRemainingTime(log.Text).TotalSeconds / new TimeSpan(hours, minutes, seconds).TotalSeconds;
+        Assert.True(Math.Abs(draining - expected) < 0.015,
+            $"The cash-out bar does not show the wait left (green share {draining:0.000}, countdown {expected:0.000} of the wait).");
         var accent = image.Share(Inside("Sats Withdraw Panel/Withdraw All", 6), p => Near(p, 250, 173, 46, 30));
         Assert.True(accent < 0.2, $"WITHDRAW ALL still shows its live colour (share {accent:0.00}): the cash-out is not locked.");
     }
@@ -169,6 +177,14 @@ public sealed class WithdrawWindowTests : IAsyncLifetime
 
     private async Task<bool> IsLinkedAsync(string ticket) =>
         (await CloudAsync(ticket, "withdraw", new { amount = 0 })).GetProperty("data").GetString() != "please login with ZEBEDEE";
+
+    /// <summary>The countdown the game logged last (the one on the screen).</summary>
+    private static TimeSpan LoggedRemainingTime(string log)
+    {
+        var matches = Regex.Matches(log, @"remainingTime: (\S+)");
+        Assert.NotEmpty(matches);
+        return TimeSpan.Parse(matches[^1].Groups[1].Value, CultureInfo.InvariantCulture);
+    }
 
     private static async Task<string> WaitForAsync(Func<Task<string?>> probe, string what)
     {
