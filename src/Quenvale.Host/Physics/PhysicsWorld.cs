@@ -118,6 +118,7 @@ public sealed class PhysicsWorld : IDisposable
             else if (body.NeedsSweep(dt)) _fast.Add(body);
         }
         _movedTriggers.Run(_nonDynamic, _layers, _tracker);
+        if (_fast.Count > 0) _sweeps.Prepare(_nonDynamic);
         for (var i = 0; i < _fast.Count; i++)
         {
             var body = _fast[i];

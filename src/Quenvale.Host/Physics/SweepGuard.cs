@@ -19,11 +19,22 @@ namespace Quenvale.Host.Physics;
 /// ricocheting missiles (bench scenario "ccd": 200 missiles, 6 ms against 1.6 ms per step) and whose
 /// reports arrive before the body reaches the wall. Fast bodies are not swept against other dynamic
 /// bodies, and a wall the body already overlaps is left to the engine, which pushes it out.
+/// <para>Most sweeps of a missile in open space meet nothing, yet the engine's sweep walks a tree that
+/// holds every missile. So before each sweep the swept box is tested against the bounding boxes of the
+/// step's non-dynamic colliders (<see cref="Prepare"/>); when it reaches none that the collider may meet,
+/// the engine's sweep could not hit anything either and is skipped. Any possible hit still goes
+/// through the engine's sweep, so what a sweep finds is unchanged.</para>
 /// </remarks>
 internal sealed class SweepGuard
 {
     /// <summary>Gap left between a stopped body and the wall, so the next step does not start inside it.</summary>
     private const float Skin = 0.005f;
+
+    /// <summary>
+    /// How far the swept box is widened before it is tested against the colliders' boxes: far more than
+    /// the engine's sweep tolerance, so a hit it would report is never ruled out.
+    /// </summary>
+    private const float BoxMargin = 0.05f;
 
     private readonly World _world;
     private readonly LayerMatrix _layers;
@@ -31,6 +42,8 @@ internal sealed class SweepGuard
     private readonly DynamicTree.SweepCastFilterPre _candidate;
     private readonly DynamicTree.SweepCastFilterPost _accept;
     private readonly List<(Collider Mover, Collider Other, float Lambda)> _crossed = new();
+    private Obstacle[] _obstacles = new Obstacle[64];
+    private int _obstacleCount;
     private Collider _mover = null!;
     private JVector _travel;
 
@@ -41,6 +54,26 @@ internal sealed class SweepGuard
         _tracker = tracker;
         _candidate = IsCandidate;
         _accept = Accept;
+    }
+
+    /// <summary>Takes the boxes of the non-dynamic colliders a sweep could hit, at the poses this step's sweeps start from.</summary>
+    public void Prepare(List<PhysicsBody> nonDynamic)
+    {
+        Array.Clear(_obstacles, 0, _obstacleCount);
+        var count = 0;
+        for (var b = 0; b < nonDynamic.Count; b++)
+        {
+            var body = nonDynamic[b];
+            var colliders = body.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (!c.IsReporting || c.Shape is not { } shape) continue;
+                if (count == _obstacles.Length) Array.Resize(ref _obstacles, count * 2);
+                _obstacles[count++] = new Obstacle(body, shape.WorldBoundingBox, c.SceneObject.Layer);
+            }
+        }
+        _obstacleCount = count;
     }
 
     /// <summary>Sweeps a fast dynamic body; returns true when it was stopped at a wall (then call <see cref="Slide"/> after the step).</summary>
@@ -62,6 +95,7 @@ internal sealed class SweepGuard
         {
             var c = colliders[i];
             if (!c.IsReporting || c.Shape is not { } shape) continue;
+            if (!MayMeetObstacle(c, shape.WorldBoundingBox)) continue;
             _mover = c;
             if (!_world.DynamicTree.SweepCast(shape, orientation, position, _travel, 1f, _candidate, _accept,
                     out var proxy, out var pointA, out var pointB, out var n, out var lambda)) continue;
@@ -136,6 +170,24 @@ internal sealed class SweepGuard
         body.Jitter.Velocity = into < 0f ? incoming - into * wallNormal : incoming;
     }
 
+    /// <summary>Whether the box swept by <paramref name="mover"/> this step reaches a prepared collider it may meet.</summary>
+    private bool MayMeetObstacle(Collider mover, in JBoundingBox start)
+    {
+        var min = JVector.Min(start.Min, start.Min + _travel) - new JVector(BoxMargin, BoxMargin, BoxMargin);
+        var max = JVector.Max(start.Max, start.Max + _travel) + new JVector(BoxMargin, BoxMargin, BoxMargin);
+        var layer = mover.SceneObject.Layer;
+        for (var i = 0; i < _obstacleCount; i++)
+        {
+            ref readonly var o = ref _obstacles[i];
+            if (o.Box.Min.X > max.X || o.Box.Max.X < min.X
+                || o.Box.Min.Y > max.Y || o.Box.Max.Y < min.Y
+                || o.Box.Min.Z > max.Z || o.Box.Max.Z < min.Z) continue;
+            if (ReferenceEquals(o.Body, mover.Body) || !_layers.Collide(layer, o.Layer)) continue;
+            return true;
+        }
+        return false;
+    }
+
     private bool IsCandidate(IDynamicTreeProxy proxy) =>
         proxy is IColliderShape { Owner: var other }
         && other.Body is { IsDynamic: false } otherBody
@@ -155,4 +207,6 @@ internal sealed class SweepGuard
         // A wall already overlapped has a zero normal, one being left points away: neither stops the body.
         return JVector.Dot(hit.Normal, _travel) > 0f;
     }
+
+    private readonly record struct Obstacle(PhysicsBody Body, JBoundingBox Box, int Layer);
 }

@@ -110,6 +110,26 @@ public sealed class SolidContactTests : IDisposable
         Assert.Equal(new Vector3(10f, 0f, 0f), kinematic.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    public void A_fast_ball_is_stopped_by_a_thin_wall_moved_into_its_path_just_before_the_step(float ahead)
+    {
+        // Far off the ball's path while it flies, so no sweep of earlier steps met it.
+        var wall = _scene.Box("wall", new Vector3(0f, 50f, 0f), new Vector3(0.1f, 4f, 4f));
+        var ball = _scene.Ball("ball", Vector3.Zero, new Vector3(120f, 0f, 0f));
+        _scene.Run.Step(5);
+        Assert.Empty(JournalOf(ball).Contacts);
+
+        var face = ball.Transform.Position.X + ahead;
+        wall.Transform.Position = new Vector3(face + 0.05f, 0f, 0f);
+        _scene.Run.Step(3);
+
+        var contact = Assert.Single(JournalOf(ball).Contacts);
+        Assert.Same(wall.GetComponent<BoxCollider>(), contact.Other);
+        Assert.True(ball.Transform.Position.X < face, $"ball at {ball.Transform.Position}, wall face at {face}");
+    }
+
     [Fact]
     public void Fast_missiles_ricocheting_in_a_box_of_thin_walls_never_leave_it_even_in_the_corners()
     {
