@@ -64,6 +64,8 @@ internal static class EconomyScreens
     public static SceneObject MoneyIconTemplate(UiIcons icons)
     {
         var template = SceneObject.CreateTemplate("MoneyIcon");
+        // One flies at every kill: its copies are reused once gone.
+        template.RecyclesCopies = true;
         template.AddComponent<Widget>(w => w.Size = new Vector2(36f, 36f));
         template.AddComponent<Image>(i =>
         {

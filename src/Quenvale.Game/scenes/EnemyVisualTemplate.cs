@@ -62,6 +62,8 @@ internal static class EnemyVisualTemplate
     private static SceneObject Block(EnemyLook look)
     {
         var block = SceneObject.CreateTemplate($"Block ({look.Name})");
+        // Every hit knocks blocks off: their copies are reused once gone.
+        block.RecyclesCopies = true;
         Shapes.Mesh(block, "Shape", look.BlockMesh, look.Ramp[0], Vector3.Zero, new Vector3(look.BlockSize), new Vector3(0, 45, 0));
         return block;
     }

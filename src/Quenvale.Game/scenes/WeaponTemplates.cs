@@ -65,6 +65,7 @@ internal static class WeaponTemplates
             t.EndColor = material.Color.WithAlpha(0f);
         });
         var splat = SceneObject.CreateTemplate($"Splat ({look})");
+        splat.RecyclesCopies = true;
         splat.Transform.LocalScale = new Vector3(1.2f);
         splat.AddComponent<SpriteRenderer>(s =>
         {

@@ -68,6 +68,6 @@ public sealed class EnemyDropModule : Component
         var ownScale = icon.Transform.LocalScale;
         icon.Transform.LocalScale = Vector3.Zero;
         Host.Tweens.Scale(icon.Transform, ownScale, IconGrowSeconds);
-        Host.Tweens.LocalMove(icon.Transform, Vector3.Zero, IconFlySeconds).OnComplete(() => SceneObject.Destroy(icon));
+        Host.Tweens.LocalMove(icon.Transform, Vector3.Zero, IconFlySeconds).OnComplete(static i => SceneObject.Destroy((SceneObject)i), icon);
     }
 }

@@ -142,7 +142,7 @@ public sealed class EnemyVisualModule : Component
         var container = StuffParentGameObjects.Instance?.DroppableCubesParent;
         var block = SceneObject.Instantiate(_blockToDrop, origin, Quaternion.Identity, container, Host);
         block.Transform.LocalScale = Vector3.One;
-        Host.Tweens.Scale(block.Transform, Vector3.Zero, 6f).OnComplete(() => Destroy(block));
+        Host.Tweens.Scale(block.Transform, Vector3.Zero, 6f).OnComplete(static b => Destroy((SceneObject)b), block);
         var renderer = block.GetComponentInChildren<MeshRenderer>();
         if (renderer is not null) renderer.SharedMaterial = _meshRenderer.DrawnMaterial;
 
