@@ -42,6 +42,8 @@ internal sealed class EnemyTemplates
         where T : EnemyBase, new()
     {
         var root = SceneObject.CreateTemplate(name);
+        // A level spawns dozens and they break up as they die: their copies and parts are reused once gone.
+        root.RecyclesCopies = true;
         root.Layer = PhysicsLayers.Enemy;
         var follower = root.AddComponent<PathFollower>(f =>
         {

@@ -32,8 +32,7 @@ internal sealed class ObjectCopier
         SceneObject root;
         try
         {
-            root = TakeReleased(template, scene, map) ?? CloneStructure(template, scene, map);
-            if (template.RecyclesCopies) root.RecycledFrom = template;
+            root = TakeReleased(template, scene, map) ?? CloneStructure(template, scene, map, template.RecyclesCopies);
             foreach (var (original, copy) in map.Components) CopyPlan.For(original.GetType()).CopyFields(original, copy, map);
         }
         finally
@@ -51,8 +50,9 @@ internal sealed class ObjectCopier
     }
 
     /// <summary>
-    /// Keeps a destroyed copy of a recycling template for a later copy. Its tweens stop and its
-    /// delayed destructions are dropped now: they belong to the copy that ended.
+    /// Keeps a destroyed copy of a recycling template, or a destroyed part of one (an object of its
+    /// hierarchy destroyed on its own), for a later copy. Its tweens stop and its delayed destructions
+    /// are dropped now: they belong to the copy that ended.
     /// </summary>
     public void Release(SceneObject copy, GameHost host)
     {
@@ -67,12 +67,13 @@ internal sealed class ObjectCopier
     public void ForgetReleased() => _released.Clear();
 
     /// <summary>
-    /// A kept copy of <paramref name="template"/> reset to what a fresh copy would be, its pairs in
-    /// the map; null when none is ready. A copy is ready once a frame has ended and two physics steps
-    /// have begun since it was destroyed: the first takes its bodies out and delivers the ends of its
-    /// contacts, so by the second nothing in the physics refers to it any more.
+    /// A kept copy of <paramref name="template"/> (a recycling template or a part of one) reset to
+    /// what a fresh copy would be, its pairs in the map; null when none is ready. A copy is ready once
+    /// a frame has ended and two physics steps have begun since it was destroyed: the first takes its
+    /// bodies out and delivers the ends of its contacts, so by the second nothing in the physics refers
+    /// to it any more.
     /// </summary>
-    private static SceneObject? TakeReleasedFrom(Queue<Released> waiting, SceneObject template, Scene scene, CopyMap map)
+    private SceneObject? TakeReleasedFrom(Queue<Released> waiting, SceneObject template, Scene scene, CopyMap map)
     {
         if (waiting.Count == 0) return null;
         var top = waiting.Peek();
@@ -80,15 +81,21 @@ internal sealed class ObjectCopier
         if (host.Physics.StepCount <= top.Step + 1 || host.Clock.FrameCount <= top.Frame) return null;
         waiting.Dequeue();
         var copy = top.Copy;
-        // A copy whose make-up changed in its life (a component added or removed) is not like a fresh one.
-        if (!SameShape(template, copy)) return null;
-        Reset(template, copy, map);
+        // A copy whose make-up changed in its life (a component added or removed, an object put under
+        // it) is not like a fresh one.
+        if (!Fits(template, copy)) return null;
+        // A part destroyed with an object outside its copy (a container emptied) still hangs under it.
+        copy.Transform.DetachForDestroy();
         copy.MoveToScene(scene);
+        Reset(template, copy, scene, map);
         return copy;
     }
 
     private SceneObject? TakeReleased(SceneObject template, Scene scene, CopyMap map) =>
-        template.RecyclesCopies && scene.Host.Options.RecycleCopies && _released.TryGetValue(template, out var waiting)
+        template.RecyclesCopies ? TakeReleasedPart(template, scene, map) : null;
+
+    private SceneObject? TakeReleasedPart(SceneObject template, Scene scene, CopyMap map) =>
+        scene.Host.Options.RecycleCopies && _released.TryGetValue(template, out var waiting)
             ? TakeReleasedFrom(waiting, template, scene, map)
             : null;
 
@@ -99,7 +106,12 @@ internal sealed class ObjectCopier
         for (var i = 0; i < children.Count; i++) StopTweens(children[i], host);
     }
 
-    private static bool SameShape(SceneObject template, SceneObject copy)
+    /// <summary>
+    /// True when <paramref name="copy"/> has exactly the template's components and, of its children,
+    /// only copies of the template's children in their order (each fitting in turn); a child destroyed
+    /// on its own in the copy's life may be missing: <see cref="Reset"/> puts one back.
+    /// </summary>
+    private static bool Fits(SceneObject template, SceneObject copy)
     {
         var want = template.Components;
         var have = copy.Components;
@@ -114,17 +126,23 @@ internal sealed class ObjectCopier
         var wantChildren = template.Transform.Children;
         var haveChildren = copy.Transform.Children;
         var c = 0;
-        for (var i = 0; i < wantChildren.Count; i++)
+        for (var i = 0; i < wantChildren.Count && c < haveChildren.Count; i++)
         {
-            if (wantChildren[i].SceneObject.IsDestroyed) continue;
-            if (c >= haveChildren.Count || !SameShape(wantChildren[i].SceneObject, haveChildren[c].SceneObject)) return false;
+            var original = wantChildren[i].SceneObject;
+            if (original.IsDestroyed) continue;
+            var kept = haveChildren[c].SceneObject;
+            if (!ReferenceEquals(kept.RecycledFrom, original)) continue;
+            if (!Fits(original, kept)) return false;
             c++;
         }
         return c == haveChildren.Count;
     }
 
-    /// <summary>What <see cref="CloneStructure"/> sets on a new copy, set again on a kept one.</summary>
-    private static void Reset(SceneObject source, SceneObject copy, CopyMap map)
+    /// <summary>
+    /// What <see cref="CloneStructure"/> sets on a new copy, set again on a kept one; a child the copy
+    /// lost is put back, a kept part of that child when one is ready, else a new copy of it.
+    /// </summary>
+    private void Reset(SceneObject source, SceneObject copy, Scene scene, CopyMap map)
     {
         copy.Name = source.Name;
         copy.Tag = source.Tag;
@@ -155,16 +173,28 @@ internal sealed class ObjectCopier
         var c = 0;
         for (var i = 0; i < children.Count; i++)
         {
-            if (children[i].SceneObject.IsDestroyed) continue;
-            Reset(children[i].SceneObject, haveChildren[c++].SceneObject, map);
+            var want = children[i].SceneObject;
+            if (want.IsDestroyed) continue;
+            if (c < haveChildren.Count && ReferenceEquals(haveChildren[c].SceneObject.RecycledFrom, want))
+            {
+                Reset(want, haveChildren[c].SceneObject, scene, map);
+            }
+            else
+            {
+                var part = TakeReleasedPart(want, scene, map) ?? CloneStructure(want, scene, map, recycling: true);
+                part.Transform.AttachCopyUnder(copy.Transform, c);
+            }
+            c++;
         }
     }
 
     private readonly record struct Released(SceneObject Copy, long Step, long Frame);
 
-    private static SceneObject CloneStructure(SceneObject source, Scene scene, CopyMap map)
+    /// <param name="recycling">The copy is of a recycling template: each of its objects remembers its original, to be kept when destroyed.</param>
+    private static SceneObject CloneStructure(SceneObject source, Scene scene, CopyMap map, bool recycling)
     {
         var copy = new SceneObject(source.Name, scene) { Tag = source.Tag, Layer = source.Layer };
+        if (recycling) copy.RecycledFrom = source;
         copy.SetActiveSilently(source.ActiveSelf);
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalRotation = source.Transform.LocalRotation;
@@ -189,7 +219,7 @@ internal sealed class ObjectCopier
         {
             var child = children[i];
             if (child.SceneObject.IsDestroyed) continue;
-            var childCopy = CloneStructure(child.SceneObject, scene, map);
+            var childCopy = CloneStructure(child.SceneObject, scene, map, recycling);
             childCopy.Transform.AttachCopyUnder(copy.Transform);
         }
         return copy;

@@ -31,7 +31,11 @@ public sealed class SceneObject
     /// </summary>
     public bool RecyclesCopies { get; set; }
 
-    /// <summary>The template this copy goes back to when destroyed, or null.</summary>
+    /// <summary>
+    /// In a copy of a recycling template, the template's object this object was copied from (the
+    /// template itself for the copy's root): when destroyed the object is kept for a later copy of it.
+    /// Null elsewhere.
+    /// </summary>
     internal SceneObject? RecycledFrom { get; set; }
 
     /// <summary>A free-form tag; "Untagged" by default.</summary>

@@ -235,4 +235,11 @@ public sealed class Transform
         Parent = parent;
         parent?._children.Add(this);
     }
+
+    /// <summary>Puts a copy's part back under <paramref name="parent"/> as its child number <paramref name="index"/>.</summary>
+    internal void AttachCopyUnder(Transform parent, int index)
+    {
+        Parent = parent;
+        parent._children.Insert(index, this);
+    }
 }

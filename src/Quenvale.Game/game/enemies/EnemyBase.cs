@@ -24,6 +24,8 @@ public class EnemyBase : Component, IDamagable
     internal PathFollower? _splineFollower;
     internal Quenvale.Host.Physics.Collider? _collider;
     internal int _currentHp;
+    // Made once per enemy object: a reused enemy keeps its own (delegates are not copied from the template).
+    private Action? _onReachedEnd;
 
     /// <summary>Remaining hit points; 0 or below runs the death sequence.</summary>
     public int CurrentHp
@@ -116,13 +118,13 @@ public class EnemyBase : Component, IDamagable
     /// <inheritdoc />
     protected override void OnCreated()
     {
-        if (_splineFollower is not null) _splineFollower.ReachedEnd += OnReachedEnd;
+        if (_splineFollower is not null) _splineFollower.ReachedEnd += _onReachedEnd ??= OnReachedEnd;
     }
 
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
-        if (_splineFollower is not null) _splineFollower.ReachedEnd -= OnReachedEnd;
+        if (_splineFollower is not null) _splineFollower.ReachedEnd -= _onReachedEnd;
     }
 
     private void OnReachedEnd()

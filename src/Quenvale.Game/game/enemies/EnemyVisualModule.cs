@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quenvale.Game.Contracts;
 using Quenvale.Host.Rendering;
@@ -34,6 +33,8 @@ public sealed class EnemyVisualModule : Component
 
     /// <summary>The colour of a hit flash and of the death grey-out.</summary>
     public static readonly Color FlashColor = new(0.5f, 0.5f, 0.5f, 1f);
+
+    private static readonly WaitSeconds ShowWait = Wait.Seconds(ShowDelay);
 
     internal Outline? _outline;
     internal MeshRenderer? _meshRenderer;
@@ -129,8 +130,8 @@ public sealed class EnemyVisualModule : Component
     protected override void OnCreated()
     {
         _maxScale = 1.8f * Transform.LocalScale;
-        if (_trailRenderer is not null) StartRoutine(ShowLater(_trailRenderer));
-        if (_outline is not null) StartRoutine(ShowLater(_outline));
+        if (_trailRenderer is not null) ShowLater(_trailRenderer);
+        if (_outline is not null) ShowLater(_outline);
     }
 
     private static int CapFor(int value) => EnemySpawner.Instance?.ModifiedMaxHp ?? value;
@@ -157,10 +158,13 @@ public sealed class EnemyVisualModule : Component
         Host.Tweens.Jump(block.Transform, new Vector3(origin.X + a, origin.Y - start.Y, origin.Z + b), 10f, 1, 0.6f);
     }
 
-    private static IEnumerator ShowLater(Component part)
+    private void ShowLater(Component part)
     {
         part.Enabled = false;
-        yield return Wait.Seconds(ShowDelay);
-        if (!part.IsDestroyed) part.Enabled = true;
+        StartDelayedCall(ShowWait, static p =>
+        {
+            var shown = (Component)p;
+            if (!shown.IsDestroyed) shown.Enabled = true;
+        }, part);
     }
 }
