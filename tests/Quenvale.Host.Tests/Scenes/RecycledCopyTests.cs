@@ -128,4 +128,91 @@ public sealed class RecycledCopyTests : IDisposable
         _run.Step(3);
         Assert.NotSame(kept, Fire(template, Vector3.Zero, _run.Host));
     }
+
+    private sealed class Part : Component
+    {
+        public int Value = 1;
+        public int Created;
+
+        protected override void OnCreated() => Created++;
+    }
+
+    private static SceneObject Walker()
+    {
+        var template = SceneObject.CreateTemplate("walker");
+        template.RecyclesCopies = true;
+        template.CreateChild("label").AddComponent<Part>();
+        var body = template.CreateChild("body");
+        body.Transform.LocalPosition = new Vector3(0, 2, 0);
+        body.AddComponent<Part>();
+        body.CreateChild("burst").AddComponent<Part>();
+        return template;
+    }
+
+    private static string Layout(SceneObject obj)
+    {
+        var names = new List<string>();
+        foreach (var child in obj.Transform.Children) names.Add(child.SceneObject.Name + "(" + Layout(child.SceneObject) + ")");
+        return string.Join(",", names);
+    }
+
+    [Fact]
+    public void A_copy_that_lost_parts_in_its_life_comes_back_whole_with_its_gone_parts_reset()
+    {
+        var template = Walker();
+        var host = _run.Host;
+        var container = host.Scenes.ActiveScene.CreateObject("container");
+        var first = SceneObject.Instantiate(template, host: host);
+        _run.Step();
+        var label = first.Transform.Find("label")!.SceneObject;
+        var body = first.Transform.Find("body")!.SceneObject;
+        var burst = body.Transform.Find("burst")!.SceneObject;
+        foreach (var part in new[] { label, body, burst }) part.GetComponent<Part>()!.Value = 7;
+        body.Transform.LocalPosition = Vector3.Zero;
+        // The parts go one by one, as an enemy's do: the label, then the burst moves out and the body goes.
+        SceneObject.Destroy(label);
+        burst.Transform.SetParent(container.Transform);
+        _run.Step();
+        SceneObject.Destroy(body);
+        _run.Step();
+        SceneObject.Destroy(first);
+        SceneObject.Destroy(burst);
+        _run.Step(3);
+
+        var again = SceneObject.Instantiate(template, host: host);
+        // None of the first copy's objects is ready yet for this one: a fresh copy, whole.
+        var fresh = SceneObject.Instantiate(template, host: host);
+        _run.Step();
+
+        Assert.Same(first, again);
+        Assert.NotSame(first, fresh);
+        Assert.Equal("label(),body(burst())", Layout(again));
+        Assert.Equal(Layout(fresh), Layout(again));
+        Assert.Same(label, again.Transform.Find("label")!.SceneObject);
+        Assert.Same(body, again.Transform.Find("body")!.SceneObject);
+        Assert.Same(burst, body.Transform.Find("burst")!.SceneObject);
+        Assert.Empty(container.Transform.Children);
+        Assert.Equal(new Vector3(0, 2, 0), body.Transform.LocalPosition);
+        foreach (var part in new[] { label, body, burst })
+        {
+            Assert.False(part.IsDestroyed);
+            Assert.Same(host.Scenes.ActiveScene, part.Scene);
+            Assert.Equal((1, 1), (part.GetComponent<Part>()!.Value, part.GetComponent<Part>()!.Created));
+        }
+    }
+
+    [Fact]
+    public void A_copy_with_an_object_put_under_it_in_its_life_is_not_handed_out()
+    {
+        var template = Walker();
+        var host = _run.Host;
+        var grown = SceneObject.Instantiate(template, host: host);
+        _run.Step();
+        grown.CreateChild("extra");
+        SceneObject.Destroy(grown);
+        _run.Step(3);
+        var next = SceneObject.Instantiate(template, host: host);
+        Assert.NotSame(grown, next);
+        Assert.Equal("label(),body(burst())", Layout(next));
+    }
 }
