@@ -30,7 +30,7 @@ internal sealed class LifecycleDispatcher
         _routines = routines;
     }
 
-    /// <summary>Told of every destroyed copy of a recycling template, after its components heard of it.</summary>
+    /// <summary>Told of every destroyed copy of a recycling template and part of one (also those that went with an object of no copy), after its components heard of it.</summary>
     public Action<SceneObject>? CopyDestroyed { get; set; }
 
     /// <summary>Number of components currently receiving per-frame calls.</summary>
@@ -166,6 +166,19 @@ internal sealed class LifecycleDispatcher
         obj.Transform.DetachForDestroy();
         DestroySubtree(obj);
         if (obj.RecycledFrom is not null) CopyDestroyed?.Invoke(obj);
+        else if (CopyDestroyed is not null) ReleaseCopiesUnder(obj);
+    }
+
+    /// <summary>Hands on the copies (and parts of copies) that went with a destroyed object of no copy, such as a level's enemies with the level.</summary>
+    private void ReleaseCopiesUnder(SceneObject obj)
+    {
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.RecycledFrom is not null) CopyDestroyed!(child);
+            else ReleaseCopiesUnder(child);
+        }
     }
 
     /// <summary>Drops pending delayed destructions of <paramref name="root"/> and its subtree.</summary>
@@ -224,7 +237,8 @@ internal sealed class LifecycleDispatcher
     private static void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var child in obj.Transform.Children) MarkDestroyed(child.SceneObject);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i].SceneObject);
     }
 
     private void Bring(Component c)
