@@ -69,9 +69,10 @@ public sealed class Scene
     private static SceneObject? FindIn(SceneObject obj, string name)
     {
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindIn(child.SceneObject, name);
+            var found = FindIn(children[i].SceneObject, name);
             if (found is not null) return found;
         }
         return null;
