@@ -41,12 +41,17 @@ internal sealed class CopyMap
         return copy;
     }
 
-    /// <summary>A fresh list with every element remapped.</summary>
-    public List<T>? CopyList<T>(List<T>? value)
+    /// <summary>
+    /// A list of its own for the copy with every element remapped: <paramref name="into"/> emptied and
+    /// filled when the copy already holds a list of its own (made by its constructor, or kept from an
+    /// earlier life of a reused copy), else a fresh one.
+    /// </summary>
+    public List<T>? CopyList<T>(List<T>? value, List<T>? into)
     {
         if (value is null) return null;
-        var copy = new List<T>(value.Count);
-        foreach (var item in value) copy.Add(Element(item));
+        var copy = into is null || ReferenceEquals(into, value) ? new List<T>(value.Count) : into;
+        copy.Clear();
+        for (var i = 0; i < value.Count; i++) copy.Add(Element(value[i]));
         return copy;
     }
 

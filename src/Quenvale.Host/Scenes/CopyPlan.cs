@@ -96,6 +96,12 @@ internal sealed class CopyPlan
                 il.Emit(OpCodes.Stloc, value);
                 il.Emit(OpCodes.Ldarg_2);
                 il.Emit(OpCodes.Ldloc, value);
+                if (remap.GetParameters().Length == 2)
+                {
+                    // Lists are filled into the copy's own list when it has one (a reused copy's from its last life).
+                    il.Emit(OpCodes.Ldloc, target);
+                    il.Emit(OpCodes.Ldfld, field);
+                }
                 il.Emit(OpCodes.Call, remap);
                 if (remap.ReturnType != field.FieldType) il.Emit(OpCodes.Castclass, field.FieldType);
             }
