@@ -34,8 +34,18 @@ public sealed class Material : IColored
     /// <summary>A new shared material with the same look.</summary>
     public Material Clone() => new(Name, Color, Texture) { Emissive = Emissive };
 
-    internal Material CreateInstanceFor(MeshRenderer owner) =>
-        new(Name.EndsWith(" (instance)", StringComparison.Ordinal) ? Name : Name + " (instance)", Color, Texture) { InstanceOwner = owner, Emissive = Emissive };
+    internal Material CreateInstanceFor(MeshRenderer owner) => new(InstanceName(), Color, Texture) { InstanceOwner = owner, Emissive = Emissive };
+
+    // A renderer that is recoloured on every hit takes a copy each time: its name is made once per name.
+    private string? _instanceName;
+    private string? _instanceNameOf;
+
+    private string InstanceName()
+    {
+        if (ReferenceEquals(_instanceNameOf, Name) && _instanceName is not null) return _instanceName;
+        _instanceNameOf = Name;
+        return _instanceName = Name.EndsWith(" (instance)", StringComparison.Ordinal) ? Name : Name + " (instance)";
+    }
 
     /// <inheritdoc />
     public override string ToString() => $"Material '{Name}'";

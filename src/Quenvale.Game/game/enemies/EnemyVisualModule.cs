@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenvale.Game.Contracts;
+using Quenvale.Host;
 using Quenvale.Host.Rendering;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
@@ -94,8 +95,7 @@ public sealed class EnemyVisualModule : Component
             var body = _meshRenderer.Transform;
             Host.Tweens.Kill(body, complete: true);
             Host.Tweens.PunchScale(body, new Vector3(0.1f), 0.3f, 10, 1f);
-            var back = _defaultColor;
-            Host.Tweens.Color(material, FlashColor, 0.3f).OnComplete(() => Host.Tweens.Color(material, back, 0.3f));
+            Host.Tweens.Color(material, FlashColor, 0.3f).OnComplete(static f => ((FlashBack)f).Run(), FlashBack.Take(Host, material, _defaultColor));
         }
         var count = Host.Random.Range(1, DropCubeMaxCount + 1);
         for (var i = 0; i < count; i++) DropBlock();
@@ -156,6 +156,36 @@ public sealed class EnemyVisualModule : Component
         if (sb == 0) b = -b;
         var start = block.Transform.Position;
         Host.Tweens.Jump(block.Transform, new Vector3(origin.X + a, origin.Y - start.Y, origin.Z + b), 10f, 1, 0.6f);
+    }
+
+    /// <summary>
+    /// The fade back to the body's colour at the end of a hit's flash: the material flashed and the
+    /// colour it had then. Kept by the host for the next flash once it has run (a hit is many times a second).
+    /// </summary>
+    private sealed class FlashBack
+    {
+        private GameHost? _host;
+        private Material? _material;
+        private Color _color;
+
+        public static FlashBack Take(GameHost host, Material material, Color color)
+        {
+            var spare = host.Session.Get<Stack<FlashBack>>();
+            var back = spare.Count > 0 ? spare.Pop() : new FlashBack();
+            back._host = host;
+            back._material = material;
+            back._color = color;
+            return back;
+        }
+
+        public void Run()
+        {
+            var host = _host!;
+            host.Tweens.Color(_material!, _color, 0.3f);
+            _host = null;
+            _material = null;
+            host.Session.Get<Stack<FlashBack>>().Push(this);
+        }
     }
 
     private void ShowLater(Component part)
