@@ -16,6 +16,7 @@ internal static class Scenarios
         new("ccd", "fast missiles kept out of thin walls: the engine's swept collision against our own sweep test, in bare Jitter2", CcdBench.Run),
         new("arches", "three arches multiplying a seven-missile volley every 0.1 s in the game scene, at the missile peak, against a bare Jitter2 step of the same bodies", ArchesBench.Run),
         new("levels-alloc", "bytes allocated per frame while firing in every shipped level with strong upgrades, and the collections", LevelAllocationBench.Run),
+        new("busy-gc", "ten minutes of a busy level (the last, strong upgrades) at the fixed step on the virtual clock, counting the collections of every generation", LevelAllocationBench.RunBusy),
         new("tweens", "tween updates against a hand-written loop, and steady-state allocation", TweenBench.Run),
         new("ui", "pointer routing over a button grid against a hand-laid loop, and steady-state allocation", UiBench.Run),
         new("session", "a manager's Instance and a session value read through the current host against plain static fields, and allocation", SessionBench.Run),

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quenvale.Game.Content;
 using Quenvale.Game.Economy;
 using Quenvale.Game.Players;
+using Quenvale.Game.Run;
 using Quenvale.Game.Scenes;
 using Quenvale.Game.Simulation;
 using Quenvale.Game.UI;
@@ -35,7 +36,7 @@ internal static class LevelAllocationBench
         for (var level = 1; level <= content.Levels.Count; level++)
         {
             if (only != 0 && level != only) continue;
-            var (bytes, collections, counted) = Measure(content, level, frames, sampler);
+            var (bytes, collections, counted) = Measure(content, level, frames, sampler).Firing;
             worst = Math.Max(worst, bytes / (double)counted);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {level,2} {content.Levels[level - 1].Name,-21} {bytes / (double)counted,12:0.0} {collections,9} {counted,8}"));
@@ -44,7 +45,24 @@ internal static class LevelAllocationBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst level: {worst:0.0} bytes per frame (goal: 0)"));
     }
 
-    private static (long Bytes, int Collections, long Frames) Measure(GameContent content, int level, int frames, AllocationSampler? sampler)
+    /// <summary>
+    /// Ten minutes of a busy level at the game's fixed step on the virtual clock (36,000 frames of level
+    /// 23 with strong upgrades, the runs started again as they end) after the same warm-up, counting the
+    /// collections of every generation over the whole stretch, restarts included.
+    /// </summary>
+    public static void RunBusy()
+    {
+        const int frames = 36_000;
+        var content = GameContent.Load();
+        var level = int.TryParse(Environment.GetEnvironmentVariable("QUENVALE_BENCH_LEVEL"), CultureInfo.InvariantCulture, out var l) ? l : content.Levels.Count;
+        var (firing, all) = Measure(content, level, frames, sampler: null);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  level {level} ({content.Levels[level - 1].Name}), {frames} frames at the fixed step ({frames / 3600.0:0.#} minutes of game time) after {WarmupFrames} warm-up frames"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  while firing: {firing.Bytes / (double)firing.Frames:0.0} bytes per frame; collections over the whole stretch: gen0 {all.Gen0}, gen1 {all.Gen1}, gen2 {all.Gen2} (goal: none)"));
+    }
+
+    private static ((long Bytes, int Collections, long Frames) Firing, (int Gen0, int Gen1, int Gen2) All) Measure(GameContent content, int level, int frames, AllocationSampler? sampler)
     {
         var platform = InMemoryPlatform.Create("bench");
         platform.Preferences.SetInt(PlayerUpgradesImplementer.AttackRateKey, 20);
@@ -60,12 +78,20 @@ internal static class LevelAllocationBench
         var bot = new AimingBot(host, host.Scenes.ActiveScene.Find("TouchPad")!.GetComponent<TouchPad>()!);
         long bytes = 0, counted = 0, seen = 0;
         var collections = 0;
+        (int Gen0, int Gen1, int Gen2) atWarm = default;
+        var warm = false;
         while (counted < frames && seen < frames * 4L)
         {
+            if (!warm && seen >= WarmupFrames)
+            {
+                warm = true;
+                atWarm = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            }
             if (screen.IsOpen)
             {
-                // The run ended: the same level again (a won level moves the save on; set it back).
+                // The run ended: the same level again (a won level moves the loader and the save on; set them back).
                 platform.SaveFile.SetInt(Keys.CurrentLevel, level - 1);
+                LevelLoader.Instance!.GetCurrentLevelIdx = level - 1;
                 Tap(headless, screen._startButton!.GetComponent<Button>()!);
                 continue;
             }
@@ -81,7 +107,8 @@ internal static class LevelAllocationBench
             counted++;
         }
         sampler?.Stop();
-        return (bytes, collections, Math.Max(counted, 1));
+        var all = (GC.CollectionCount(0) - atWarm.Gen0, GC.CollectionCount(1) - atWarm.Gen1, GC.CollectionCount(2) - atWarm.Gen2);
+        return ((bytes, collections, Math.Max(counted, 1)), all);
     }
 
     private static void Tap(HeadlessHost headless, Button button)
