@@ -2,6 +2,7 @@ using Quenvale.Game.Content;
 using Quenvale.Game.Economy;
 using Quenvale.Game.Enemies;
 using Quenvale.Game.Players;
+using Quenvale.Game.Run;
 using Quenvale.Game.Scenes;
 using Quenvale.Game.Simulation;
 using Quenvale.Game.UI;
@@ -62,8 +63,9 @@ public sealed class RecycledCopiesTests
         const long frameLimit = 60 * 600;
         while (runs.Count < 3 && host.Clock.FrameCount < frameLimit)
         {
-            // The same level again each time (a won level moves the save on).
+            // The same level again each time (a won level moves the loader and the save on).
             platform.SaveFile.SetInt(Keys.CurrentLevel, level - 1);
+            if (LevelLoader.Instance is { } loader) loader.GetCurrentLevelIdx = level - 1;
             host.Ui.Script.Tap(screen._startButton!.GetComponent<Button>()!.Widget.ScreenRect.Center);
             headless.Step(3);
             while (!screen.IsOpen && host.Clock.FrameCount < frameLimit)
