@@ -10,7 +10,8 @@ namespace Quenvale.Bench;
 
 /// <summary>
 /// Tween updates against a hand-written loop that writes the same eased scales (the baseline), and
-/// the steady-state allocation of frames full of tweens, trails and particles (which must be zero).
+/// the steady-state allocation of frames full of tweens, trails and particles, with short tweens
+/// started every frame (which must be zero).
 /// </summary>
 internal static class TweenBench
 {
@@ -86,9 +87,21 @@ internal static class TweenBench
                 p.PlayOnEnable = true;
             });
         }
-        run.Step(120);
+        // Short tweens started every frame with a completion taking a state, as a missile's shrink is.
+        var shrinking = new Transform[10];
+        for (var i = 0; i < shrinking.Length; i++) shrinking[i] = scene.CreateObject("shrinking").Transform;
+        void Frame()
+        {
+            foreach (var t in shrinking)
+            {
+                run.Host.Tweens.Kill(t);
+                run.Host.Tweens.Scale(t, Vector3.Zero, 0.05f).OnComplete(static o => ((Transform)o).LocalScale = Vector3.One, t);
+            }
+            run.Step();
+        }
+        for (var i = 0; i < 120; i++) Frame();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        run.Step(Frames);
+        for (var i = 0; i < Frames; i++) Frame();
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
     }
 }

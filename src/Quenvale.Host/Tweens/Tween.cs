@@ -100,10 +100,16 @@ public readonly struct Tween : IEquatable<Tween>
         }
         else
         {
-            s.FoldStateCallback();
-            s.Completed += () => callback(state);
+            AddAfterOthers(s, callback, state);
         }
         return this;
+    }
+
+    // Apart from OnComplete: a lambda capturing the parameters there would make its closure on every call, not only on this path.
+    private static void AddAfterOthers(TweenState s, Action<object> callback, object state)
+    {
+        s.FoldStateCallback();
+        s.Completed += () => callback(state);
     }
 
     /// <summary>

@@ -78,12 +78,14 @@ internal sealed class TweenState
     /// </summary>
     public void FoldStateCallback()
     {
-        if (CompletedWithState is not { } then) return;
-        var state = CompletionState!;
-        Completed += () => then(state);
+        if (CompletedWithState is null) return;
+        Completed += Folded(CompletedWithState, CompletionState!);
         CompletedWithState = null;
         CompletionState = null;
     }
+
+    // Apart from FoldStateCallback: a closure over its locals would be made on every call, also when there is nothing to fold.
+    private static Action Folded(Action<object> then, object state) => () => then(state);
 
     /// <summary>True when <paramref name="elapsed"/> seconds past the delay reach the end of the last loop.</summary>
     public bool IsDoneAt(double elapsed) =>
