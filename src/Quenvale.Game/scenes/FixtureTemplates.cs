@@ -66,6 +66,8 @@ public static class FixtureTemplates
         }
 
         var arch = SceneObject.CreateTemplate($"Arch {index + 1} (x{data.Multiply})");
+        // Put in place at every level load: the arches taken away then (those not worn out) are reused.
+        arch.RecyclesCopies = true;
         arch.Layer = PhysicsLayers.MissileFixture;
         Shapes.Place(arch, data.Position, Vector3.One, new Vector3(0, data.Yaw, 0));
         var w = data.Width;

@@ -86,6 +86,8 @@ internal static class WeaponTemplates
     private static SceneObject GunRoot(string kind, string look, Palette palette, out SceneObject head)
     {
         var root = SceneObject.CreateTemplate($"{kind} ({look})");
+        // Every level start mounts the gun of its colour: the one put away is reused.
+        root.RecyclesCopies = true;
         Shapes.Mesh(root, "Base", PrimitiveMesh.Cube, palette.Metal, new Vector3(0, 0.2f, 0), new Vector3(1.4f, 0.4f, 1.4f));
         head = Shapes.Point(root, "Head", new Vector3(0, 0.75f, 0));
         return root;

@@ -99,7 +99,7 @@ public sealed class MultiplyArch : Component, ITriggerReceiver
     {
         var obj = SceneObject;
         Host.Tweens.Kill(Transform);
-        Host.Tweens.Scale(Transform, Vector3.Zero, VanishSeconds).OnComplete(() => Destroy(obj));
+        Host.Tweens.Scale(Transform, Vector3.Zero, VanishSeconds).OnComplete(static o => Destroy((SceneObject)o), obj);
         Host.Tweens.LocalMove(Transform, Transform.LocalPosition - new Vector3(0f, SinkDepth, 0f), VanishSeconds);
         Destroy(this);
     }

@@ -102,7 +102,7 @@ public sealed class PlayerGunManager : Component
         {
             var oldObject = old!.SceneObject;
             Host.Tweens.Kill(oldObject.Transform);
-            Host.Tweens.Scale(oldObject.Transform, Vector3.Zero, SwapScaleSeconds).OnComplete(() => Destroy(oldObject));
+            Host.Tweens.Scale(oldObject.Transform, Vector3.Zero, SwapScaleSeconds).OnComplete(static o => Destroy((SceneObject)o), oldObject);
         }
         yield return Wait.Realtime(SwapDelay);
 
