@@ -21,7 +21,9 @@ namespace Quenvale.Bench.Levels;
 /// </summary>
 internal static class LevelAllocationBench
 {
-    private const int WarmupFrames = 600;
+    // Long enough for the stores of kept copies to fill (blocks last 6 s, a level's enemies walk a
+    // run's length): what is left after it is what every further frame costs.
+    private const int WarmupFrames = 6000;
 
     public static void Run()
     {

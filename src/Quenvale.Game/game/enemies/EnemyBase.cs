@@ -1,5 +1,4 @@
 using Quenvale.Game.Contracts;
-using System.Globalization;
 using Quenvale.Game.Players;
 using Quenvale.Host.Paths;
 using Quenvale.Host.Rendering;
@@ -90,9 +89,6 @@ public class EnemyBase : Component, IDamagable
         Destroy(SceneObject, 0.5f);
     }
 
-    // The numbers an enemy shows on nearly every hit, written once for all hosts.
-    private static readonly string[] NumberTexts = Enumerable.Range(0, 1000).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
-
     /// <summary>World units of label height per font point (a 40-point number stands one world unit high).</summary>
     public const float WorldUnitsPerFontPoint = 0.025f;
 
@@ -140,7 +136,7 @@ public class EnemyBase : Component, IDamagable
     {
         // Written also when the death sequence has just queued the label's removal: it still shows this frame.
         if (_numberText is null) return;
-        _numberText.Text = (uint)number < (uint)NumberTexts.Length ? NumberTexts[number] : number.ToString(CultureInfo.InvariantCulture);
+        _numberText.SetNumber(number);
         if (FontPointsFor(number) is { } points) _numberText.FontSize = points * WorldUnitsPerFontPoint;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quenvale.Game.Players;
 using Quenvale.Host.Physics;
@@ -147,6 +146,6 @@ public sealed class MultiplyArch : Component, ITriggerReceiver
 
     private void WriteCount()
     {
-        if (_countText is not null) _countText.Text = _countForUse.ToString(CultureInfo.InvariantCulture);
+        _countText?.SetNumber(_countForUse);
     }
 }
