@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quenvale.Host.Scenes;
 
 namespace Quenvale.Host.Rendering;
@@ -10,48 +9,18 @@ namespace Quenvale.Host.Rendering;
 /// <remarks>Main thread only.</remarks>
 public sealed class WorldLabel : Component, IColored
 {
-    // The numbers 0 to 999 (hit points, an arch's uses) are rewritten many times a second: their texts are made once for all hosts.
-    private static readonly string[] SmallNumbers = Enumerable.Range(0, 1000).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
-
     internal int RenderSlot = -1;
-    private string _text = "";
-    private int _number;
-    private bool _numberUnwritten;
+    private NumberText _text;
 
     /// <summary>The text; empty shows nothing.</summary>
     public string Text
     {
-        get
-        {
-            if (_numberUnwritten)
-            {
-                _text = _number.ToString(CultureInfo.InvariantCulture);
-                _numberUnwritten = false;
-            }
-            return _text;
-        }
-        set
-        {
-            _text = value;
-            _numberUnwritten = false;
-        }
+        get => _text.Get();
+        set => _text.Set(value);
     }
 
-    /// <summary>
-    /// Shows a whole number (invariant digits): 0 to 999 from texts made once, larger ones written
-    /// when the text is next read, so a number changed many times between two drawn frames costs no
-    /// text in between.
-    /// </summary>
-    public void SetNumber(int number)
-    {
-        if ((uint)number < (uint)SmallNumbers.Length)
-        {
-            Text = SmallNumbers[number];
-            return;
-        }
-        _number = number;
-        _numberUnwritten = true;
-    }
+    /// <summary>Shows a whole number in invariant digits, without making a new text each time it changes (see <see cref="NumberText"/>).</summary>
+    public void SetNumber(int number) => _text.SetNumber(number);
 
     /// <summary>Height of a line of text, world units, before the transform's scale.</summary>
     public float FontSize { get; set; } = 0.5f;

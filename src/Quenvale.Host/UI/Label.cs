@@ -1,3 +1,5 @@
+using Quenvale.Host.Rendering;
+
 namespace Quenvale.Host.UI;
 
 /// <summary>Where text sits inside its label's rectangle.</summary>
@@ -38,14 +40,17 @@ public enum TextAlignment
 /// </summary>
 public sealed class Label : Graphic
 {
-    private string _text = "";
+    private NumberText _text;
 
     /// <summary>The text; null is stored as empty.</summary>
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get => _text.Get();
+        set => _text.Set(value ?? "");
     }
+
+    /// <summary>Shows a whole number in invariant digits, without making a new text each time it changes (a figure counting up).</summary>
+    public void SetNumber(int number) => _text.SetNumber(number);
 
     /// <summary>Font size in canvas units (the canvas scale applies); default 24.</summary>
     public float FontSize { get; set; } = 24f;

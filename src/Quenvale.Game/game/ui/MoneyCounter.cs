@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.UI;
 
@@ -84,6 +83,6 @@ public sealed class MoneyCounter : Component
         if (_written && amount == _shown) return;
         _shown = amount;
         _written = true;
-        if (_label is not null) _label.Text = amount.ToString(CultureInfo.InvariantCulture);
+        _label?.SetNumber(amount);
     }
 }
