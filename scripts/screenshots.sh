@@ -25,10 +25,19 @@ data() {
   echo "$dir"
 }
 
+# The pointer rests in the middle of the screen, over the middle of a window opened there, where a
+# control then shows its hover tint: once the window is up the pointer moves to its top-left corner.
+park_pointer() {
+  timeout 60 xdotool search --sync --name '^Quenvale$' mousemove --window %1 2 2 >/dev/null 2>&1 || true
+}
+
 shot() { # name, seconds, extra arguments...
   local name=$1 after=$2
   shift 2
-  timeout 180 "${game[@]}" --data-dir "$(data "$name" "${PREFS:-}")" --screenshot "$out/$name.png" --after "$after" "$@" >/dev/null 2>&1
+  timeout 180 "${game[@]}" --data-dir "$(data "$name" "${PREFS:-}")" --screenshot "$out/$name.png" --after "$after" "$@" >/dev/null 2>&1 &
+  local pid=$!
+  park_pointer
+  wait "$pid"
   echo "screenshots: $out/$name.png"
 }
 
