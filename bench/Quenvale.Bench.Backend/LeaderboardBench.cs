@@ -144,10 +144,11 @@ internal static class LeaderboardBench
                 $"{with}INSERT INTO statistics (name, version, player_id, value, updated_at) " +
                 $"SELECT 'PlayerScore', {version}, 's{size}-' || i, ({product}) % 250001, i {rows}");
             // The value bands the server keeps beside each board, as its own writes keep them.
-            await session.ExecuteAsync(
-                "INSERT INTO statistic_buckets (name, version, bucket, entries) " +
-                $"SELECT name, version, value / {SqlBackendStore.BucketWidth}, COUNT(*) FROM statistics WHERE name = 'PlayerScore' AND version = {version} " +
-                $"GROUP BY name, version, value / {SqlBackendStore.BucketWidth}");
+            for (var level = 0; level < StatisticBands.Levels; level++)
+                await session.ExecuteAsync(
+                    "INSERT INTO statistic_bands (name, version, level, band, entries) " +
+                    $"SELECT name, version, {level}, value / {StatisticBands.Width(level)}, COUNT(*) FROM statistics WHERE name = 'PlayerScore' AND version = {version} " +
+                    $"GROUP BY name, version, value / {StatisticBands.Width(level)}");
             return 0;
         });
     }

@@ -4,6 +4,7 @@ namespace Quenvale.Backend.Storage;
 /// The schema, as numbered steps applied in order and recorded in <c>schema_migrations</c>.
 /// Both databases run the same steps; "{autoid}" becomes each one's auto-numbered key. Amounts
 /// are whole numbers of minor units (sats; hundredths of a token); times are Unix milliseconds.
+/// Placeholders: "{autoid}" and "{keyordered}" (see <see cref="SqlDialect"/>).
 /// Append new steps; never edit an applied one.
 /// </summary>
 internal static class Migrations
@@ -203,6 +204,33 @@ internal static class Migrations
             used_by TEXT NULL REFERENCES players (id),
             used_at BIGINT NULL
         );
+        """,
+        """
+        CREATE TABLE statistic_bands (
+            name TEXT NOT NULL,
+            version BIGINT NOT NULL,
+            level INTEGER NOT NULL,
+            band BIGINT NOT NULL,
+            entries BIGINT NOT NULL,
+            PRIMARY KEY (name, version, level, band)
+        ){keyordered};
+        INSERT INTO statistic_bands (name, version, level, band, entries)
+            SELECT name, version, 0, value / 1, COUNT(*) FROM statistics GROUP BY name, version, value / 1;
+        INSERT INTO statistic_bands (name, version, level, band, entries)
+            SELECT name, version, 1, value / 16, COUNT(*) FROM statistics GROUP BY name, version, value / 16;
+        INSERT INTO statistic_bands (name, version, level, band, entries)
+            SELECT name, version, 2, value / 256, COUNT(*) FROM statistics GROUP BY name, version, value / 256;
+        INSERT INTO statistic_bands (name, version, level, band, entries)
+            SELECT name, version, 3, value / 4096, COUNT(*) FROM statistics GROUP BY name, version, value / 4096;
+        INSERT INTO statistic_bands (name, version, level, band, entries)
+            SELECT name, version, 4, value / 65536, COUNT(*) FROM statistics GROUP BY name, version, value / 65536;
+        INSERT INTO statistic_bands (name, version, level, band, entries)
+            SELECT name, version, 5, value / 1048576, COUNT(*) FROM statistics GROUP BY name, version, value / 1048576;
+        INSERT INTO statistic_bands (name, version, level, band, entries)
+            SELECT name, version, 6, value / 16777216, COUNT(*) FROM statistics GROUP BY name, version, value / 16777216;
+        INSERT INTO statistic_bands (name, version, level, band, entries)
+            SELECT name, version, 7, value / 268435456, COUNT(*) FROM statistics GROUP BY name, version, value / 268435456;
+        DROP TABLE statistic_buckets;
         """,
     ];
 

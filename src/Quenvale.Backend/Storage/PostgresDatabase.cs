@@ -8,16 +8,21 @@ namespace Quenvale.Backend.Storage;
 /// A PostgreSQL database reached through a pooled data source. Writes run at READ COMMITTED and
 /// lock the rows they change with <c>SELECT … FOR UPDATE</c> before reading them; reads run in a
 /// read-only REPEATABLE READ snapshot. Serialization failures and deadlocks (SQLSTATE 40001,
-/// 40P01) are retried whole.
+/// 40P01) are retried whole. Statements run often are prepared on each physical connection
+/// (Npgsql's automatic preparation, 64 per connection unless the connection string sets
+/// "Max Auto Prepare"), so the server plans them once instead of on every call.
 /// </summary>
 internal sealed class PostgresDatabase : IDatabase
 {
     private readonly NpgsqlDataSource _dataSource;
     private readonly int _maxAttempts;
+    private const int AutoPreparedStatements = 64;
 
     private PostgresDatabase(string connectionString, StorageOptions options)
     {
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        if (settings.MaxAutoPrepare == 0) settings.MaxAutoPrepare = AutoPreparedStatements;
+        _dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
         _maxAttempts = options.MaxTransactionAttempts;
     }
 

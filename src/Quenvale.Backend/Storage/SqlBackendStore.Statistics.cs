@@ -7,9 +7,8 @@ internal sealed partial class SqlBackendStore
     // One ranking for every query: best value first, then whoever reached it first, then the id. Every
     // read walks the index statistics_by_rank (name, version, value DESC, updated_at, player_id): a page is
     // a range of it, and a player's position is the number of entries ahead of theirs, so no read ranks the
-    // whole board. To count those entries without walking every better one, statistic_buckets keeps how
-    // many entries each band of BucketWidth values holds, written in the same transaction as the entry.
-    internal const long BucketWidth = 256;
+    // whole board. Those entries are counted from statistic_bands (see StatisticBands), written in the same
+    // transaction as the entry, plus the entries tied with the player's value that reached it first.
     private const string BoardColumns = "s.player_id, p.display_name, s.value";
     private const string BoardFrom = "FROM statistics s JOIN players p ON p.id = s.player_id WHERE s.name = @n AND s.version = @v";
     public Task UpdateStatisticsAsync(string playerId, IReadOnlyList<StatisticWrite> writes, long maxValue, long now, CancellationToken cancellationToken = default) =>
@@ -27,7 +26,7 @@ internal sealed partial class SqlBackendStore
                     ("@n", write.Name), ("@v", write.Version), ("@p", playerId), ("@x", value), ("@t", now));
                 if (inserted == 1)
                 {
-                    await MoveBucketAsync(session, write.Name, write.Version, from: null, to: value);
+                    await StatisticBands.ApplyAsync(session, write.Name, write.Version, StatisticBands.Moves(from: null, to: value));
                     continue;
                 }
                 var stored = await session.ScalarAsync<long>(
@@ -43,111 +42,100 @@ internal sealed partial class SqlBackendStore
                 await session.ExecuteAsync(
                     "UPDATE statistics SET value = @x, updated_at = @t WHERE name = @n AND version = @v AND player_id = @p",
                     ("@x", combined), ("@t", now), ("@n", write.Name), ("@v", write.Version), ("@p", playerId));
-                await MoveBucketAsync(session, write.Name, write.Version, from: stored, to: combined);
+                await StatisticBands.ApplyAsync(session, write.Name, write.Version, StatisticBands.Moves(from: stored, to: combined));
             }
             return 0;
         }, cancellationToken);
 
+    /// <summary>
+    /// A page of the board. The first page is the start of the index; a page further down starts at the value the
+    /// bands say holds <paramref name="start"/> and skips only the entries of that value before it, so a deep page
+    /// costs the same as a shallow one. A start past the last entry answers an empty page.
+    /// </summary>
     public Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string statistic, long version, int start, int count, CancellationToken cancellationToken = default) =>
         database.ReadAsync<IReadOnlyList<LeaderboardRow>>(async session =>
         {
+            var (from, skip) = (long.MaxValue, 0L);
+            if (start > 0)
+            {
+                if (await StatisticBands.SeekAsync(session, statistic, version, start) is not { } found) return [];
+                (from, skip) = found;
+            }
             var rows = await session.QueryAsync(
-                $"{SelectBoard} {BoardFrom} ORDER BY s.value DESC, s.updated_at, s.player_id LIMIT @count OFFSET @start",
-                ReadEntry, ("@n", statistic), ("@v", version), ("@start", (long)start), ("@count", (long)count));
+                $"{SelectBoard} {BoardFrom} AND s.value <= @from ORDER BY s.value DESC, s.updated_at, s.player_id LIMIT @count OFFSET @skip",
+                ReadEntry, ("@n", statistic), ("@v", version), ("@from", from), ("@skip", skip), ("@count", (long)count));
             return rows.Select((row, index) => new LeaderboardRow(row.PlayerId, row.DisplayName, row.Value, start + index)).ToList();
         }, cancellationToken);
 
+    /// <summary>
+    /// The window of <paramref name="count"/> entries centred on the player, sliding to stay full near either end;
+    /// empty when the player has no entry. A few short statements, each a few ranges of an index and compiled once per
+    /// connection: the player's entry (all an empty board costs), its position, the nearest entries on each side, and
+    /// the names of the window only.
+    /// </summary>
     public Task<IReadOnlyList<LeaderboardRow>> LeaderboardAroundAsync(string statistic, long version, string playerId, int count, CancellationToken cancellationToken = default) =>
         database.ReadAsync<IReadOnlyList<LeaderboardRow>>(async session =>
         {
-            var own = await session.QueryAsync(OwnPlaceSql,
-                r => (Entry: ReadEntry(r), Key: new BoardKey(r.GetInt64(2), r.GetInt64(3), playerId), Position: r.GetInt64(4)),
-                ("@n", statistic), ("@v", version), ("@p", playerId), ("@w", BucketWidth));
+            var own = await session.QueryAsync(
+                "SELECT value, updated_at FROM statistics WHERE name = @n AND version = @v AND player_id = @p",
+                r => (Value: r.GetInt64(0), UpdatedAt: r.GetInt64(1)), ("@n", statistic), ("@v", version), ("@p", playerId));
             if (own.Count == 0) return [];
-            var (self, key, position) = own[0];
-            // Centre the player; near either end the window slides so it stays full. Each side is read
-            // nearest first, up to a whole window, so no count of the board is needed to slide.
-            var above = await NeighboursAsync(session, statistic, version, key, ahead: true, count - 1);
-            var below = await NeighboursAsync(session, statistic, version, key, ahead: false, count - 1);
+            var (value, updatedAt) = own[0];
+            var position = await session.ScalarAsync<long>(PositionSql, ("@n", statistic), ("@v", version), ("@p", playerId), ("@x", value), ("@t", updatedAt));
+            var args = new (string, object?)[] { ("@n", statistic), ("@v", version), ("@p", playerId), ("@x", value), ("@t", updatedAt), ("@limit", (long)count - 1) };
+            var above = await session.QueryAsync(AheadSql, r => (PlayerId: r.GetString(0), Value: r.GetInt64(1)), args);
+            var below = await session.QueryAsync(BehindSql, r => (PlayerId: r.GetString(0), Value: r.GetInt64(1)), args);
             var takeAbove = Math.Min(above.Count, Math.Max((count - 1) / 2, count - 1 - below.Count));
             var takeBelow = Math.Min(below.Count, count - 1 - takeAbove);
-            var window = new List<LeaderboardRow>(count);
-            for (var index = takeAbove - 1; index >= 0; index--)
-                window.Add(above[index] with { Position = (int)position - 1 - index });
-            window.Add(self with { Position = (int)position });
-            for (var index = 0; index < takeBelow; index++)
-                window.Add(below[index] with { Position = (int)position + 1 + index });
-            return window;
+            var window = new List<(string PlayerId, long Value, long Position)>(count);
+            for (var index = takeAbove - 1; index >= 0; index--) window.Add((above[index].PlayerId, above[index].Value, position - 1 - index));
+            window.Add((playerId, value, position));
+            for (var index = 0; index < takeBelow; index++) window.Add((below[index].PlayerId, below[index].Value, position + 1 + index));
+            var names = await NamesAsync(session, window.Select(w => w.PlayerId).ToList());
+            return window.Select(w => new LeaderboardRow(w.PlayerId, names.GetValueOrDefault(w.PlayerId), w.Value, (int)w.Position)).ToList();
         }, cancellationToken);
 
     /// <summary>
-    /// A player's entry, its key and its position, in one statement: the entries of every higher value band, then
-    /// three ranges of the index within its own band (higher value; same value, earlier; same both, lower id).
+    /// The position of the entry (@x, @t, @p): the entries of higher values, from the bands, then the entries of the
+    /// same value that reached it earlier, or at the same time with a lower id.
     /// </summary>
-    private const string OwnPlaceSql = """
-        SELECT s.player_id, p.display_name, s.value, s.updated_at,
-            COALESCE((SELECT SUM(b.entries) FROM statistic_buckets b WHERE b.name = s.name AND b.version = s.version AND b.bucket > s.value / @w), 0)
-            + (SELECT COUNT(*) FROM statistics o WHERE o.name = s.name AND o.version = s.version AND o.value > s.value AND o.value < (s.value / @w + 1) * @w)
-            + (SELECT COUNT(*) FROM statistics o WHERE o.name = s.name AND o.version = s.version AND o.value = s.value AND o.updated_at < s.updated_at)
-            + (SELECT COUNT(*) FROM statistics o WHERE o.name = s.name AND o.version = s.version AND o.value = s.value AND o.updated_at = s.updated_at AND o.player_id < s.player_id)
-        FROM statistics s JOIN players p ON p.id = s.player_id WHERE s.name = @n AND s.version = @v AND s.player_id = @p
+    private static readonly string PositionSql = $"""
+        SELECT {StatisticBands.EntriesAboveSql("@x")}
+            + (SELECT COUNT(*) FROM statistics o WHERE o.name = @n AND o.version = @v AND o.value = @x AND (o.updated_at, o.player_id) < (@t, @p))
         """;
+
+    /// <summary>
+    /// Up to @limit entries next to the entry (@x, @t, @p), nearest first: those ahead of it, or those behind. One range
+    /// of the index read from the player's value and stopped at the limit; it starts at the player's value, so it steps
+    /// over the ties on the other side of the player first (a cost of the ties, as for the position). Each side is a
+    /// statement of its own: SQLite runs the two as one compound statement at about twice their separate cost.
+    /// </summary>
+    private const string AheadSql = """
+        SELECT s.player_id, s.value FROM statistics s WHERE s.name = @n AND s.version = @v
+            AND s.value >= @x AND (s.value > @x OR (s.updated_at, s.player_id) < (@t, @p))
+        ORDER BY s.value, s.updated_at DESC, s.player_id DESC LIMIT @limit
+        """;
+
+    private const string BehindSql = """
+        SELECT s.player_id, s.value FROM statistics s WHERE s.name = @n AND s.version = @v
+            AND s.value <= @x AND (s.value < @x OR (s.updated_at, s.player_id) > (@t, @p))
+        ORDER BY s.value DESC, s.updated_at, s.player_id LIMIT @limit
+        """;
+
+    /// <summary>The display names of a few players, by id (one statement text per number of players).</summary>
+    private static async Task<Dictionary<string, string?>> NamesAsync(DbSession session, List<string> playerIds)
+    {
+        var names = new Dictionary<string, string?>(playerIds.Count, StringComparer.Ordinal);
+        var list = string.Join(", ", playerIds.Select((_, i) => $"@i{i}"));
+        var rows = await session.QueryAsync($"SELECT id, display_name FROM players WHERE id IN ({list})",
+            r => (Id: r.GetString(0), Name: r.GetStringOrNull(1)), [.. playerIds.Select((id, i) => ($"@i{i}", (object?)id))]);
+        foreach (var (id, name) in rows) names[id] = name;
+        return names;
+    }
 
     private const string SelectBoard = $"SELECT {BoardColumns}";
 
-    /// <summary>A place on the board: what the ranking orders by.</summary>
-    private sealed record BoardKey(long Value, long UpdatedAt, string PlayerId);
-
     private static LeaderboardRow ReadEntry(System.Data.Common.DbDataReader r) => new(r.GetString(0), r.GetStringOrNull(1), r.GetInt64(2), 0);
-
-    /// <summary>Moves one entry between value bands: out of <paramref name="from"/>'s (none for a new entry), into <paramref name="to"/>'s.</summary>
-    private static async Task MoveBucketAsync(DbSession session, string statistic, long version, long? from, long to)
-    {
-        if (from is { } old)
-        {
-            if (old / BucketWidth == to / BucketWidth) return;
-            await session.ExecuteAsync("UPDATE statistic_buckets SET entries = entries - 1 WHERE name = @n AND version = @v AND bucket = @b",
-                ("@n", statistic), ("@v", version), ("@b", old / BucketWidth));
-        }
-        await session.ExecuteAsync(
-            """
-            INSERT INTO statistic_buckets (name, version, bucket, entries) VALUES (@n, @v, @b, 1)
-            ON CONFLICT (name, version, bucket) DO UPDATE SET entries = statistic_buckets.entries + 1
-            """,
-            ("@n", statistic), ("@v", version), ("@b", to / BucketWidth));
-    }
-
-    /// <summary>
-    /// Up to <paramref name="limit"/> entries next to <paramref name="key"/>, nearest first: those ranked ahead of it,
-    /// or those behind. One statement of three ranges of the index, each read in order and stopped at the limit: ties
-    /// on the value and time, ties on the value, the other values. Player ids are hexadecimal, so ordering them by
-    /// code point here agrees with the database's own order.
-    /// </summary>
-    private static async Task<List<LeaderboardRow>> NeighboursAsync(DbSession session, string statistic, long version, BoardKey key, bool ahead, int limit)
-    {
-        if (limit <= 0) return [];
-        string[] parts = ahead
-            ?
-            [
-                "AND s.value = @x AND s.updated_at = @t AND s.player_id < @p ORDER BY s.player_id DESC",
-                "AND s.value = @x AND s.updated_at < @t ORDER BY s.updated_at DESC, s.player_id DESC",
-                "AND s.value > @x ORDER BY s.value, s.updated_at DESC, s.player_id DESC",
-            ]
-            :
-            [
-                "AND s.value = @x AND s.updated_at = @t AND s.player_id > @p ORDER BY s.player_id",
-                "AND s.value = @x AND s.updated_at > @t ORDER BY s.updated_at, s.player_id",
-                "AND s.value < @x ORDER BY s.value DESC, s.updated_at, s.player_id",
-            ];
-        var sql = string.Join(" UNION ALL ", parts.Select((part, index) =>
-            $"SELECT * FROM ({SelectBoard}, s.updated_at {BoardFrom} {part} LIMIT @limit) part{index}"));
-        var rows = await session.QueryAsync(sql, r => (Entry: ReadEntry(r), UpdatedAt: r.GetInt64(3)),
-            ("@n", statistic), ("@v", version), ("@x", key.Value), ("@t", key.UpdatedAt), ("@p", key.PlayerId), ("@limit", (long)limit));
-        // Nearest first: ahead, the lowest of the better entries; behind, the best of the worse ones.
-        var ranked = rows.OrderByDescending(r => r.Entry.Value).ThenBy(r => r.UpdatedAt).ThenBy(r => r.Entry.PlayerId, StringComparer.Ordinal).ToList();
-        if (ahead) ranked.Reverse();
-        return ranked.Take(limit).Select(r => r.Entry).ToList();
-    }
 
     public Task<IReadOnlyList<InventoryItem>> InventoryAsync(string playerId, CancellationToken cancellationToken = default) =>
         database.ReadAsync<IReadOnlyList<InventoryItem>>(async session => await session.QueryAsync(

@@ -11,6 +11,12 @@ internal abstract class SqlDialect
     /// <summary>Column type of an auto-numbered 64-bit primary key.</summary>
     public abstract string AutoIdPrimaryKey { get; }
 
+    /// <summary>
+    /// Ends a CREATE TABLE whose rows are read as ranges of their primary key: on SQLite the rows then live in the
+    /// key's own B-tree (WITHOUT ROWID), so a range is read without a second lookup per row; nothing on PostgreSQL.
+    /// </summary>
+    public abstract string KeyOrderedTable { get; }
+
     /// <summary>A failure that goes away when the whole transaction is run again.</summary>
     public abstract bool IsTransient(Exception error);
 
@@ -21,7 +27,9 @@ internal abstract class SqlDialect
     public virtual string? MigrationLock => null;
 
     /// <summary>Replaces the placeholders of a migration script with this database's types.</summary>
-    public string Expand(string sql) => sql.Replace("{autoid}", AutoIdPrimaryKey, StringComparison.Ordinal);
+    public string Expand(string sql) => sql
+        .Replace("{autoid}", AutoIdPrimaryKey, StringComparison.Ordinal)
+        .Replace("{keyordered}", KeyOrderedTable, StringComparison.Ordinal);
 }
 
 internal sealed class SqliteDialect : SqlDialect
@@ -30,6 +38,7 @@ internal sealed class SqliteDialect : SqlDialect
 
     public override string ForUpdate => "";
     public override string AutoIdPrimaryKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
+    public override string KeyOrderedTable => " WITHOUT ROWID";
 
     public override bool IsTransient(Exception error) =>
         error is Microsoft.Data.Sqlite.SqliteException e && (e.SqliteErrorCode is Busy or Locked);
@@ -43,6 +52,7 @@ internal sealed class PostgresDialect : SqlDialect
 {
     public override string ForUpdate => " FOR UPDATE";
     public override string AutoIdPrimaryKey => "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
+    public override string KeyOrderedTable => "";
     public override string? MigrationLock => "SELECT pg_advisory_xact_lock(7212026)";
 
     public override bool IsTransient(Exception error) =>
