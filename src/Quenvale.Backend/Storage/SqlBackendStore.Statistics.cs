@@ -70,8 +70,8 @@ internal sealed partial class SqlBackendStore
     /// <summary>
     /// The window of <paramref name="count"/> entries centred on the player, sliding to stay full near either end;
     /// empty when the player has no entry. A few short statements, each a few ranges of an index and compiled once per
-    /// connection: the player's entry (all an empty board costs), its position, the nearest entries on each side, and
-    /// the names of the window only.
+    /// connection: the player's entry (all an empty board costs); its position and the nearest entries on each side
+    /// (one round trip on PostgreSQL); the names of the window's rows only.
     /// </summary>
     public Task<IReadOnlyList<LeaderboardRow>> LeaderboardAroundAsync(string statistic, long version, string playerId, int count, CancellationToken cancellationToken = default) =>
         database.ReadAsync<IReadOnlyList<LeaderboardRow>>(async session =>
@@ -81,10 +81,15 @@ internal sealed partial class SqlBackendStore
                 r => (Value: r.GetInt64(0), UpdatedAt: r.GetInt64(1)), ("@n", statistic), ("@v", version), ("@p", playerId));
             if (own.Count == 0) return [];
             var (value, updatedAt) = own[0];
-            var position = await session.ScalarAsync<long>(PositionSql, ("@n", statistic), ("@v", version), ("@p", playerId), ("@x", value), ("@t", updatedAt));
-            var args = new (string, object?)[] { ("@n", statistic), ("@v", version), ("@p", playerId), ("@x", value), ("@t", updatedAt), ("@limit", (long)count - 1) };
-            var above = await session.QueryAsync(AheadSql, r => (PlayerId: r.GetString(0), Value: r.GetInt64(1)), args);
-            var below = await session.QueryAsync(BehindSql, r => (PlayerId: r.GetString(0), Value: r.GetInt64(1)), args);
+            var args = new (string, object?)[] { ("@n", statistic), ("@v", version), ("@p", playerId), ("@x", value), ("@t", updatedAt) };
+            (string, object?)[] limited = [.. args, ("@limit", (long)count - 1)];
+            var position = 0L;
+            var above = new List<(string PlayerId, long Value)>(count);
+            var below = new List<(string PlayerId, long Value)>(count);
+            await session.ReadEachAsync(
+                (PositionSql, args, r => position = Convert.ToInt64(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture)),
+                (AheadSql, limited, r => above.Add((r.GetString(0), r.GetInt64(1)))),
+                (BehindSql, limited, r => below.Add((r.GetString(0), r.GetInt64(1)))));
             var takeAbove = Math.Min(above.Count, Math.Max((count - 1) / 2, count - 1 - below.Count));
             var takeBelow = Math.Min(below.Count, count - 1 - takeAbove);
             var window = new List<(string PlayerId, long Value, long Position)>(count);
