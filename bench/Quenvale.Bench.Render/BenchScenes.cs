@@ -74,15 +74,15 @@ internal static class BenchScenes
 
     /// <summary>
     /// Registers a scene of <paramref name="missiles"/> missiles and <paramref name="enemies"/> enemies at
-    /// build index <paramref name="index"/>; without <paramref name="effects"/> it holds only those
-    /// objects' meshes (no floor, walls, trails, labels, outline, splats or particles), like the bare loop.
+    /// build index <paramref name="index"/> with the given <paramref name="effects"/>; with none it holds
+    /// only those objects' meshes, like the bare loop.
     /// </summary>
-    public static void Register(GameHost host, int index, string name, int missiles, int enemies, bool effects)
+    public static void Register(GameHost host, int index, string name, int missiles, int enemies, StressEffects effects)
     {
         host.Scenes.Register(new SceneDefinition(index, name, scene => Build(scene, missiles, enemies, effects)));
     }
 
-    private static void Build(Scene scene, int missileCount, int enemyCount, bool effects)
+    private static void Build(Scene scene, int missileCount, int enemyCount, StressEffects effects)
     {
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
@@ -91,8 +91,8 @@ internal static class BenchScenes
         camera.AddComponent<Camera>(c => { c.ClearColor = Background; c.FieldOfView = CameraPose.FieldOfView; });
 
         // With every effect on the missiles glow as the game's do (unshaded, with an additive halo).
-        var missile = new Material("Missile", MissileColor) { Emissive = effects };
-        if (effects)
+        var missile = new Material("Missile", MissileColor) { Emissive = effects.HasFlag(StressEffects.Bright) };
+        if (effects.HasFlag(StressEffects.Field))
         {
             var ground = new Material("Ground", new Color(0.35f, 0.65f, 0.45f));
             var wall = new Material("Wall", new Color(0.85f, 0.85f, 0.9f));
@@ -108,7 +108,7 @@ internal static class BenchScenes
             m.Transform.Position = flight.Position;
             m.Transform.LocalScale = MissileSize;
             m.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Sphere; r.SharedMaterial = missile; });
-            if (effects) m.AddComponent<TrailRenderer>(t => { t.Time = 0.25f; t.StartWidth = 0.15f; t.StartColor = new Color(1f, 0.9f, 0.5f, 0.8f); });
+            if (effects.HasFlag(StressEffects.Trails)) m.AddComponent<TrailRenderer>(t => { t.Time = 0.25f; t.StartWidth = 0.15f; t.StartColor = new Color(1f, 0.9f, 0.5f, 0.8f); });
             m.AddComponent<Flyer>(f => f.Flight = flight);
         }
         for (var i = 0; i < enemyCount; i++)
@@ -122,13 +122,19 @@ internal static class BenchScenes
                 r.Mesh = PrimitiveMesh.Capsule;
                 r.Material.Color = color;
             });
-            if (!effects) continue;
-            if (i == 0) e.AddComponent<Outline>(o => { o.Color = Color.White; o.Width = 3f; });
+            if (i == 0 && effects.HasFlag(StressEffects.Outline)) e.AddComponent<Outline>(o => { o.Color = Color.White; o.Width = 3f; });
+            if (!effects.HasFlag(StressEffects.Labels)) continue;
             var label = e.CreateChild("Hit points");
             label.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
             label.AddComponent<WorldLabel>(l => { l.Text = (10 + i * 7).ToString(CultureInfo.InvariantCulture); l.FontSize = 0.45f; });
         }
-        if (!effects) return;
+        if (effects.HasFlag(StressEffects.Splats)) AddSplats(scene);
+        if (effects.HasFlag(StressEffects.Particles)) AddFountain(scene);
+        if (effects.HasFlag(StressEffects.GameEffects)) GameEffects.Add(scene, new Vector3(0, 0.9f, 1.2f), layout.Enemies);
+    }
+
+    private static void AddSplats(Scene scene)
+    {
         for (var i = 0; i < 6; i++)
         {
             var splat = scene.CreateObject("Splat");
@@ -136,7 +142,10 @@ internal static class BenchScenes
             splat.Transform.Rotation = Transform.LookRotation(Vector3.UnitX, Vector3.UnitY);
             splat.AddComponent<SpriteRenderer>(s => { s.SpriteName = "splat"; s.Color = new Color(1f, 0.3f, 0.6f); s.Size = new Vector2(0.6f); });
         }
-        GameEffects.Add(scene, new Vector3(0, 0.9f, 1.2f), layout.Enemies);
+    }
+
+    private static void AddFountain(Scene scene)
+    {
         var burst = scene.CreateObject("Burst");
         burst.Transform.Position = new Vector3(0, 0.5f, 10);
         burst.Transform.Rotation = Transform.LookRotation(Vector3.UnitY, Vector3.UnitZ);
@@ -174,4 +183,37 @@ internal sealed class Flyer : Component
         // A turned velocity is a bounce off a wall: the game's sparks burst there, away from it.
         if (Flight.Velocity != before) ImpactEffects.Instance?.Spark(Flight.Position, Vector3.Normalize(Flight.Velocity - before));
     }
+}
+
+/// <summary>What a stress frame draws besides its missiles' and enemies' meshes; each can be switched off to find its share of the frame.</summary>
+[Flags]
+internal enum StressEffects
+{
+    None = 0,
+
+    /// <summary>The floor and the two side walls.</summary>
+    Field = 1,
+
+    /// <summary>A trail behind every missile.</summary>
+    Trails = 2,
+
+    /// <summary>The hit points over every enemy.</summary>
+    Labels = 4,
+
+    /// <summary>An outline round the first enemy.</summary>
+    Outline = 8,
+
+    /// <summary>Splats on the left wall.</summary>
+    Splats = 16,
+
+    /// <summary>A looping particle fountain.</summary>
+    Particles = 32,
+
+    /// <summary>The game's own short effects as a busy run plays them: a muzzle flash per volley, a hit flash, sparks at every bounce.</summary>
+    GameEffects = 64,
+
+    /// <summary>The missiles drawn bright as the game's are (unshaded, with an additive halo).</summary>
+    Bright = 128,
+
+    All = Field | Trails | Labels | Outline | Splats | Particles | GameEffects | Bright,
 }

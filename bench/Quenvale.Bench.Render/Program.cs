@@ -13,9 +13,13 @@ using Raylib_cs;
 // naive loop: the stress frame's lit, moving spheres and capsules drawn one raylib call each. The
 // scenarios run interleaved in time slices. Needs a display; run it under xvfb-run where none exists.
 // Arguments: [seconds per scenario (default 6)] [folder for one PNG per scenario];
-// or `cold-start [STARTS]` for the cold-start comparison (see ColdStart).
+// or `cold-start [STARTS]` for the cold-start comparison (see ColdStart); or `effects [SECONDS]`,
+// the stress frame with each of its effects switched off in turn, to find what each costs.
+// QUENVALE_BENCH_ONLY=KEY runs only that scenario beside the naive loop (for a profiler).
 if (args is ["bare-window", var barePng]) return ColdStart.BareWindow(barePng);
 if (args.Length > 0 && args[0] == "cold-start") return ColdStart.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7);
+var shares = args.Length > 0 && args[0] == "effects";
+if (shares) args = args[1..];
 var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 6.0;
 var shots = args.Length > 1 ? args[1] : null;
 const double Slice = 0.25;
@@ -40,13 +44,30 @@ var icons = new IconDrawer(iconCatalog, iconFont);
 const int Missiles = 1000;
 const int Enemies = 100;
 var naive = new NaiveLoop(Missiles, Enemies);
-RenderScenario[] scenarios =
+List<RenderScenario> scenarios =
 [
     new PlainScenario("naive", $"naive loop: {Missiles + Enemies} lit moving meshes, one DrawMesh each", naive.Frame, naive),
-    new GameScenario("level", "typical level: the game's first level, playing", Level(), fonts, icons),
-    new GameScenario("stress-meshes", $"stress: {Missiles} missiles, {Enemies} enemies, meshes only", Stress(Missiles, Enemies, effects: false), fonts, icons),
-    new GameScenario("stress", $"stress: {Missiles} missiles, {Enemies} enemies, all effects", Stress(Missiles, Enemies, effects: true), fonts, icons),
 ];
+if (shares)
+{
+    var background = Colors.ToRaylib(BenchScenes.Background);
+    scenarios.Add(new PlainScenario("clear", "an empty frame: clear and present", () => Raylib.ClearBackground(background)));
+    scenarios.Add(new GameScenario("stress", "stress, all effects", Stress(Missiles, Enemies, StressEffects.All), fonts, icons));
+    scenarios.Add(new GameScenario("stress-meshes", "stress, meshes only", Stress(Missiles, Enemies, StressEffects.None), fonts, icons));
+    foreach (var effect in Enum.GetValues<StressEffects>())
+    {
+        if (effect is StressEffects.None or StressEffects.All) continue;
+        var name = effect.ToString().ToLowerInvariant();
+        scenarios.Add(new GameScenario("stress-no-" + name, "stress, all effects but " + name, Stress(Missiles, Enemies, StressEffects.All & ~effect), fonts, icons));
+    }
+}
+else
+{
+    scenarios.Add(new GameScenario("level", "typical level: the game's first level, playing", Level(), fonts, icons));
+    scenarios.Add(new GameScenario("stress-meshes", $"stress: {Missiles} missiles, {Enemies} enemies, meshes only", Stress(Missiles, Enemies, StressEffects.None), fonts, icons));
+    scenarios.Add(new GameScenario("stress", $"stress: {Missiles} missiles, {Enemies} enemies, all effects", Stress(Missiles, Enemies, StressEffects.All), fonts, icons));
+}
+if (Environment.GetEnvironmentVariable("QUENVALE_BENCH_ONLY") is { Length: > 0 } only) scenarios.RemoveAll(s => s.Key != only && s.Key != "naive");
 TimeSlices.Run(scenarios, warmupFrames: 60, seconds, Slice, shots);
 foreach (var scenario in scenarios) scenario.Dispose();
 fonts.Dispose();
@@ -78,7 +99,7 @@ static GameHost Level()
     return host;
 }
 
-static GameHost Stress(int missiles, int enemies, bool effects)
+static GameHost Stress(int missiles, int enemies, StressEffects effects)
 {
     var host = new GameHost(new HostOptions { RandomSeed = 5 });
     BenchScenes.Register(host, 0, "stress", missiles, enemies, effects);

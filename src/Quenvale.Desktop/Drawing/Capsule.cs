@@ -5,6 +5,12 @@ namespace Quenvale.Desktop.Drawing;
 /// <summary>A capsule 1 unit across and 2 units tall along y, centred on the origin: two half-spheres joined by a cylinder.</summary>
 internal static class Capsule
 {
+    /// <summary>Segments around the low-detail capsule: a small one's outline strays from round by well under two pixels.</summary>
+    public const int LowSegments = 8;
+
+    /// <summary>Rings per half-sphere of the low-detail capsule.</summary>
+    public const int LowRings = 2;
+
     /// <summary>Builds the capsule with <paramref name="segments"/> around and <paramref name="rings"/> per half-sphere.</summary>
     public static IndexedMesh Build(int segments = 12, int rings = 3)
     {

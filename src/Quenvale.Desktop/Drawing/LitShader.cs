@@ -38,7 +38,7 @@ internal sealed class LitShader : IDisposable
             float rim = max(dot(normal, lightDirection), 0.0) * 0.15;
             vec3 shade = mix(vec3(1.0), ambientColor + lightColor * (diffuse + rim), lit);
             fragColor = vec4(tint.rgb * shade, tint.a);
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * (model * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -66,8 +66,11 @@ internal sealed class LitShader : IDisposable
         _ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
         _litLoc = Raylib.GetShaderLocation(shader, "lit");
         SetLit(true);
-        SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), new Vector3(0.75f), new Vector3(0.38f));
+        SetLight(SceneLight.Default);
     }
+
+    /// <summary>The light the shader shades by (also the small spheres' billboards, so both look alike).</summary>
+    public SceneLight Light { get; private set; } = SceneLight.Default;
 
     /// <summary>The attribute location of the per-instance matrix.</summary>
     public unsafe int InstanceLocation => Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
@@ -98,13 +101,13 @@ internal sealed class LitShader : IDisposable
         return new LitShader(shader);
     }
 
-    /// <summary>Sets the light: its travel direction (world space, normalised here), its colour and the ambient colour (0–1 per channel).</summary>
-    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    /// <summary>Sets the light (its direction is normalised here).</summary>
+    public void SetLight(SceneLight light)
     {
-        var d = Vector3.Normalize(direction);
-        Raylib.SetShaderValue(Shader, _lightDirectionLoc, d, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColorLoc, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambientColorLoc, ambient, ShaderUniformDataType.Vec3);
+        Light = light with { Direction = Vector3.Normalize(light.Direction) };
+        Raylib.SetShaderValue(Shader, _lightDirectionLoc, Light.Direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColorLoc, Light.Color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambientColorLoc, Light.Ambient, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>True shades by the light; false draws every instance in its flat colour (outlines, particles, splats).</summary>

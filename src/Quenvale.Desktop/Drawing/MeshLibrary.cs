@@ -21,6 +21,7 @@ internal sealed class MeshLibrary : IDisposable
         Add(MeshShape.Sphere, Upload(Icosphere.Build(2)), Matrix4x4.Identity);
         Add(MeshShape.LowSphere, Upload(Icosphere.Build(0)), Matrix4x4.Identity);
         Add(MeshShape.Capsule, Upload(Capsule.Build()), Matrix4x4.Identity);
+        Add(MeshShape.LowCapsule, Upload(Capsule.Build(Capsule.LowSegments, Capsule.LowRings)), Matrix4x4.Identity);
         // raylib's cylinder stands on the origin; move it to be centred.
         Add(MeshShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 16), Matrix4x4.CreateTranslation(0, -1f, 0));
         Add(MeshShape.Plane, Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity);

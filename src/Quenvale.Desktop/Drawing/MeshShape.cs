@@ -15,6 +15,9 @@ internal enum MeshShape
     /// <summary>A capsule of diameter 1 and height 2 centred on the origin, along Y.</summary>
     Capsule,
 
+    /// <summary>The capsule with fewer faces, for capsules small on screen (a crowd of far enemies).</summary>
+    LowCapsule,
+
     /// <summary>A cylinder of diameter 1 and height 2 centred on the origin, along Y.</summary>
     Cylinder,
 

@@ -5,17 +5,23 @@ using Raylib_cs;
 namespace Quenvale.Desktop.Drawing;
 
 /// <summary>
-/// A growable triangle list with a colour per vertex, filled on the CPU and drawn with one upload
-/// and one draw call: how all trails of a frame reach the GPU without a native call per vertex.
-/// Positions and colours are interleaved in one persistent vertex buffer; a few such buffers are
-/// used in turn, so a frame never overwrites the one the GPU may still be reading from the frame
-/// before (which would make the upload wait). Needs an open window; a buffer is recreated only when
-/// a frame needs more room than ever before.
+/// Growable ribbons with a colour per vertex, filled on the CPU and drawn with one upload and one
+/// draw call: how all trails of a frame reach the GPU without a native call per vertex. A ribbon is
+/// a strip of cross-sections, each two vertices shared by the segments either side of it (software
+/// GL pays per vertex, so a shared vertex is a third of what separate triangles cost). Positions and
+/// colours are interleaved in one persistent vertex buffer beside its index buffer; a few such pairs
+/// are used in turn, so a frame never overwrites the one the GPU may still be reading from the frame
+/// before (which would make the upload wait). Indices are 16-bit: a batch that fills up is drawn and
+/// starts again. Needs an open window; a buffer is recreated only when a frame needs more room than
+/// ever before.
 /// </summary>
 internal sealed unsafe class RibbonBatch : IDisposable
 {
     // Three in turn: the frame being filled, and up to two frames a driver may still be drawing.
     private const int BufferCount = 3;
+
+    /// <summary>The most vertices one draw holds (16-bit indices).</summary>
+    public const int MaxVertices = 65536;
 
     private const string VertexSource =
         """
@@ -47,7 +53,9 @@ internal sealed unsafe class RibbonBatch : IDisposable
     private readonly uint _positionLocation;
     private readonly uint _colorLocation;
     private readonly GpuBuffer[] _buffers = new GpuBuffer[BufferCount];
-    private RibbonVertex[] _vertices = new RibbonVertex[3 * 1024];
+    private RibbonVertex[] _vertices = new RibbonVertex[2 * 1024];
+    private ushort[] _indices = new ushort[3 * 1024];
+    private int _indexCount;
     private int _next;
 
     public RibbonBatch()
@@ -66,39 +74,69 @@ internal sealed unsafe class RibbonBatch : IDisposable
     /// <summary>Vertices queued since the last draw.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Queues one triangle (drawing-space corners).</summary>
-    public void Triangle(Vector3 a, Raylib_cs.Color ca, Vector3 b, Raylib_cs.Color cb, Vector3 c, Raylib_cs.Color cc)
+    /// <summary>
+    /// Queues one ribbon through its cross-sections (drawing space): section <c>i</c> runs from
+    /// <paramref name="left"/>[i] to <paramref name="right"/>[i] in <paramref name="colors"/>[i]; at
+    /// least two sections, at most <see cref="MaxVertices"/> / 2. A batch too full for it is drawn first.
+    /// </summary>
+    public void Ribbon(ReadOnlySpan<Vector3> left, ReadOnlySpan<Vector3> right, ReadOnlySpan<Raylib_cs.Color> colors)
     {
-        if (Count + 3 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
-        _vertices[Count++] = new RibbonVertex(a, ca);
-        _vertices[Count++] = new RibbonVertex(b, cb);
-        _vertices[Count++] = new RibbonVertex(c, cc);
+        var sections = left.Length;
+        if (sections < 2 || 2 * sections > MaxVertices) return;
+        if (Count + 2 * sections > MaxVertices) Draw();
+        if (Count + 2 * sections > _vertices.Length) Array.Resize(ref _vertices, Math.Min(MaxVertices, Math.Max(_vertices.Length * 2, Count + 2 * sections)));
+        var segments = 6 * (sections - 1);
+        if (_indexCount + segments > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + segments));
+        var first = Count;
+        for (var i = 0; i < sections; i++)
+        {
+            _vertices[Count++] = new RibbonVertex(left[i], colors[i]);
+            _vertices[Count++] = new RibbonVertex(right[i], colors[i]);
+        }
+        for (var i = 0; i < sections - 1; i++)
+        {
+            var a0 = (ushort)(first + 2 * i);
+            var a1 = (ushort)(a0 + 1);
+            var b0 = (ushort)(a0 + 2);
+            var b1 = (ushort)(a0 + 3);
+            _indices[_indexCount++] = a0;
+            _indices[_indexCount++] = b0;
+            _indices[_indexCount++] = a1;
+            _indices[_indexCount++] = a1;
+            _indices[_indexCount++] = b0;
+            _indices[_indexCount++] = b1;
+        }
     }
 
     /// <summary>
-    /// Draws the queued triangles in their vertex colours (inside a 3D mode) and empties the batch;
-    /// returns false when there was nothing.
+    /// Draws the queued ribbons in their vertex colours, two-sided and without writing depth (inside a
+    /// 3D mode), and empties the batch; returns false when there was nothing.
     /// </summary>
     public bool Draw()
     {
         if (Count == 0 || !IsAvailable)
         {
-            Count = 0;
+            (Count, _indexCount) = (0, 0);
             return false;
         }
         ref var buffer = ref _buffers[_next];
         _next = (_next + 1) % BufferCount;
-        if (Count > buffer.Capacity) Recreate(ref buffer, _vertices.Length);
+        if (Count > buffer.Capacity || _indexCount > buffer.IndexCapacity) Recreate(ref buffer, _vertices.Length, _indices.Length);
         fixed (RibbonVertex* p = _vertices) Rlgl.UpdateVertexBuffer(buffer.Vbo, p, Count * sizeof(RibbonVertex), 0);
+        fixed (ushort* p = _indices) Rlgl.UpdateVertexBufferElements(buffer.Ebo, p, _indexCount * sizeof(ushort), 0);
 
         Rlgl.EnableShader(_shader.Id);
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(_mvpLocation, mvp);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Rlgl.EnableVertexArray(buffer.Vao);
-        Rlgl.DrawVertexArray(0, Count);
+        Rlgl.DrawVertexArrayElements(0, _indexCount, null);
         Rlgl.DisableVertexArray();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableShader();
-        Count = 0;
+        (Count, _indexCount) = (0, 0);
         return true;
     }
 
@@ -109,7 +147,7 @@ internal sealed unsafe class RibbonBatch : IDisposable
         if (IsAvailable) Raylib.UnloadShader(_shader);
     }
 
-    private void Recreate(ref GpuBuffer buffer, int capacity)
+    private void Recreate(ref GpuBuffer buffer, int capacity, int indexCapacity)
     {
         Release(ref buffer);
         buffer.Vao = Rlgl.LoadVertexArray();
@@ -120,14 +158,19 @@ internal sealed unsafe class RibbonBatch : IDisposable
         Rlgl.SetVertexAttribute(_positionLocation, 3, Rlgl.FLOAT, false, sizeof(RibbonVertex), 0);
         Rlgl.EnableVertexAttribute(_colorLocation);
         Rlgl.SetVertexAttribute(_colorLocation, 4, Rlgl.UNSIGNED_BYTE, true, sizeof(RibbonVertex), sizeof(Vector3));
-        Rlgl.DisableVertexBuffer();
+        // The index buffer stays bound to the vertex array: unbind the array first.
+        buffer.Ebo = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
         buffer.Capacity = capacity;
+        buffer.IndexCapacity = indexCapacity;
     }
 
     private static void Release(ref GpuBuffer buffer)
     {
         if (buffer.Capacity == 0) return;
+        Rlgl.UnloadVertexBuffer(buffer.Ebo);
         Rlgl.UnloadVertexBuffer(buffer.Vbo);
         Rlgl.UnloadVertexArray(buffer.Vao);
         buffer = default;
@@ -137,7 +180,9 @@ internal sealed unsafe class RibbonBatch : IDisposable
     {
         public uint Vao;
         public uint Vbo;
+        public uint Ebo;
         public int Capacity;
+        public int IndexCapacity;
     }
 
     [StructLayout(LayoutKind.Sequential)]

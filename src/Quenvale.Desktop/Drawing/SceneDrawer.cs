@@ -23,6 +23,9 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>A sphere whose largest side is below this many world units is drawn with the low-poly mesh.</summary>
     public const float SmallSphere = 0.6f;
 
+    /// <summary>A capsule whose radius on screen is below this many pixels is drawn with the low-detail mesh.</summary>
+    public const float SmallCapsulePixels = 20f;
+
     /// <summary>The smallest a world label (an enemy's hit points) is drawn, in pixels: far labels stay readable.</summary>
     public const float MinLabelPixels = 16f;
 
@@ -52,6 +55,8 @@ internal sealed class SceneDrawer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly InstanceBatcher _batcher;
     private readonly TrailDrawer _trails = new();
+    private readonly SphereBillboards _spheres = new(additive: false);
+    private readonly SphereBillboards _glows = new(additive: true);
     private readonly List<MeshRenderer> _outlined = new();
     private ViewSpace _view;
     private int[] _labelIndex = [];
@@ -98,19 +103,24 @@ internal sealed class SceneDrawer : IDisposable
         QueueOutlines(render.Outlines);
         QueueSprites(render.Sprites);
         QueueParticles(render.ParticleSystems);
-        DrawCalls = _batcher.Flush();
+        var spheres = _spheres.Count;
+        DrawCalls = _spheres.Draw(_shader.Light) ? 1 : 0;
+        DrawCalls += _batcher.Flush();
+        DrawCalls += _glows.Draw(_shader.Light) ? 1 : 0;
         var trails = _trails.Draw(render.Trails, _view);
         DrawCalls += trails > 0 ? 1 : 0;
         Raylib.EndMode3D();
 
         var labels = DrawLabels(render.Labels);
-        DrawnItems = _batcher.LastInstances + trails + labels;
+        DrawnItems = spheres + _batcher.LastInstances + trails + labels;
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
         _trails.Dispose();
+        _spheres.Dispose();
+        _glows.Dispose();
         _batcher.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
@@ -136,6 +146,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         var halos = _emissiveBefore <= GlowBudget;
         var emissive = 0;
+        float radius = 0f;
         for (var i = 0; i < meshes.Count; i++)
         {
             var renderer = meshes[i];
@@ -143,15 +154,24 @@ internal sealed class SceneDrawer : IDisposable
             var shape = Shape(renderer.Mesh, world);
             var material = renderer.DrawnMaterial;
             var color = material?.Color ?? HostColor.White;
+            var round = shape == MeshShape.LowSphere && color.A >= 0.999f && _spheres.HasRoom && IsRound(world, out radius);
             if (material is { Emissive: true })
             {
                 // Bright in their own colour (unshaded), with a soft halo added over what is behind.
+                emissive++;
+                if (round && (!halos || _glows.HasRoom))
+                {
+                    _spheres.Add(ViewSpace.ToDrawing(world.Translation), radius, Colors.ToRaylib(color), lit: false);
+                    // The halo ball's two faces each added its colour: its disc adds twice as much.
+                    if (halos) _glows.Add(ViewSpace.ToDrawing(world.Translation), radius * GlowScale, Colors.ToRaylib(color.WithAlpha(Math.Min(1f, 2f * GlowAlpha))), lit: false);
+                    continue;
+                }
                 _batcher.Add(InstancePass.Emissive, shape, world * ViewSpace.Mirror, color);
                 if (halos) _batcher.Add(InstancePass.Glow, shape, Matrix4x4.CreateScale(GlowScale) * world * ViewSpace.Mirror, color.WithAlpha(GlowAlpha));
-                emissive++;
                 continue;
             }
-            _batcher.Add(InstancePass.Lit, shape, world * ViewSpace.Mirror, color);
+            if (round) _spheres.Add(ViewSpace.ToDrawing(world.Translation), radius, Colors.ToRaylib(color), lit: true);
+            else _batcher.Add(InstancePass.Lit, shape, world * ViewSpace.Mirror, color);
         }
         _emissiveBefore = emissive;
     }
@@ -289,11 +309,11 @@ internal sealed class SceneDrawer : IDisposable
         return false;
     }
 
-    private static MeshShape Shape(PrimitiveMesh mesh, in Matrix4x4 world) => mesh switch
+    private MeshShape Shape(PrimitiveMesh mesh, in Matrix4x4 world) => mesh switch
     {
         PrimitiveMesh.Cube => MeshShape.Cube,
         PrimitiveMesh.Sphere => LargestAxis(world) < SmallSphere ? MeshShape.LowSphere : MeshShape.Sphere,
-        PrimitiveMesh.Capsule => MeshShape.Capsule,
+        PrimitiveMesh.Capsule => IsSmallOnScreen(world) ? MeshShape.LowCapsule : MeshShape.Capsule,
         PrimitiveMesh.Cylinder => MeshShape.Cylinder,
         PrimitiveMesh.Plane => MeshShape.Plane,
         PrimitiveMesh.Quad => MeshShape.Quad,
@@ -307,9 +327,33 @@ internal sealed class SceneDrawer : IDisposable
         _ => Vector3.Zero,
     };
 
+    /// <summary>True when a capsule under <paramref name="world"/> (1 unit across) is narrower on screen than <see cref="SmallCapsulePixels"/> in radius.</summary>
+    private bool IsSmallOnScreen(in Matrix4x4 world)
+    {
+        var distance = Vector3.Dot(world.Translation - _view.Pose.Position, _view.Forward);
+        if (distance <= _view.Near) return false;
+        var radius = 0.5f * MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+        return radius < SmallCapsulePixels * _view.PixelSizeAt(distance);
+    }
+
     private static float LargestAxis(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
+    /// <summary>
+    /// True when a sphere of one unit across under <paramref name="world"/> is still round (its three
+    /// axes equally long within 2 %), with its radius; a squashed sphere keeps its mesh.
+    /// </summary>
+    private static bool IsRound(in Matrix4x4 world, out float radius)
+    {
+        var x = world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13;
+        var y = world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23;
+        var z = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
+        var largest = MathF.Max(x, MathF.Max(y, z));
+        var smallest = MathF.Min(x, MathF.Min(y, z));
+        radius = 0.5f * MathF.Sqrt(largest);
+        return largest > 0f && smallest >= largest * 0.96f;
+    }
 
     private static float Grow(float size, float grow) => size > 1e-6f ? 1f + 2f * grow / size : 1f;
 }

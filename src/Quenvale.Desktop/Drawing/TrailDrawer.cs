@@ -17,8 +17,11 @@ internal sealed class TrailDrawer : IDisposable
     /// <summary>The most segments one trail is drawn with.</summary>
     public const int MaxSegments = 6;
 
-    /// <summary>The most segments all trails of a frame are drawn with together (each trail keeps at least 2).</summary>
-    public const int SegmentBudget = 4000;
+    /// <summary>
+    /// The most segments all trails of a frame are drawn with together (each trail keeps at least 2): a
+    /// thousand trails in flight get two segments each, a few hundred the full six.
+    /// </summary>
+    public const int SegmentBudget = 2400;
 
     /// <summary>Segments per trail when <paramref name="trails"/> trails are drawn.</summary>
     public static int SegmentsPerTrail(int trails) => trails <= 0 ? MaxSegments : Math.Clamp(SegmentBudget / trails, 2, MaxSegments);
@@ -27,6 +30,8 @@ internal sealed class TrailDrawer : IDisposable
     private readonly Vector3[] _points = new Vector3[MaxSegments + 2];
     private readonly float[] _ages = new float[MaxSegments + 2];
     private readonly Vector3[] _sides = new Vector3[MaxSegments + 2];
+    private readonly Vector3[] _left = new Vector3[MaxSegments + 2];
+    private readonly Vector3[] _right = new Vector3[MaxSegments + 2];
     private readonly Raylib_cs.Color[] _colors = new Raylib_cs.Color[MaxSegments + 2];
 
     /// <summary>Draws every trail; returns how many were drawn. Call inside the 3D mode, after the opaque meshes.</summary>
@@ -39,11 +44,7 @@ internal sealed class TrailDrawer : IDisposable
             if (Queue(trails[i], view, segments)) drawn++;
         }
         if (drawn == 0) return 0;
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
         _ribbons.Draw();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
         return drawn;
     }
 
@@ -65,15 +66,13 @@ internal sealed class TrailDrawer : IDisposable
             _sides[j] = (length > 1e-6f ? side / length : view.Right) * (Lerp(trail.StartWidth, trail.EndWidth, u) * 0.5f);
             _colors[j] = Colors.ToRaylib(Multiply(Host.Rendering.Color.Lerp(trail.StartColor, trail.EndColor, u), tint));
         }
-        for (var j = 1; j < n; j++)
+        if (n < 2) return false;
+        for (var j = 0; j < n; j++)
         {
-            var a0 = ViewSpace.ToDrawing(_points[j - 1] - _sides[j - 1]);
-            var a1 = ViewSpace.ToDrawing(_points[j - 1] + _sides[j - 1]);
-            var b0 = ViewSpace.ToDrawing(_points[j] - _sides[j]);
-            var b1 = ViewSpace.ToDrawing(_points[j] + _sides[j]);
-            _ribbons.Triangle(a0, _colors[j - 1], b0, _colors[j], a1, _colors[j - 1]);
-            _ribbons.Triangle(a1, _colors[j - 1], b0, _colors[j], b1, _colors[j]);
+            _left[j] = ViewSpace.ToDrawing(_points[j] - _sides[j]);
+            _right[j] = ViewSpace.ToDrawing(_points[j] + _sides[j]);
         }
+        _ribbons.Ribbon(_left.AsSpan(0, n), _right.AsSpan(0, n), _colors.AsSpan(0, n));
         return true;
     }
 

@@ -9,12 +9,14 @@ public class GeneratedMeshTests
     [InlineData("icosahedron")]
     [InlineData("icosphere")]
     [InlineData("capsule")]
+    [InlineData("low capsule")]
     public void Every_triangle_faces_outwards_and_the_shape_has_its_promised_size(string name)
     {
         var mesh = name switch
         {
             "icosahedron" => Icosphere.Build(0),
             "icosphere" => Icosphere.Build(2),
+            "low capsule" => Capsule.Build(Capsule.LowSegments, Capsule.LowRings),
             _ => Capsule.Build(),
         };
         Assert.True(mesh.Indices.Length % 3 == 0, name);
@@ -29,7 +31,7 @@ public class GeneratedMeshTests
             Assert.True(Vector3.Dot(normal, (a + b + c) / 3f) > 0, $"{name}: triangle {t / 3} faces inwards, so it would be culled from outside.");
         }
         Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
-        if (name == "capsule")
+        if (name.EndsWith("capsule", StringComparison.Ordinal))
         {
             // 1 across, 2 tall: a half-sphere of radius 0.5 on each end of a cylinder 1 long.
             var max = mesh.Positions.Aggregate(Vector3.Zero, (m, p) => Vector3.Max(m, Vector3.Abs(p)));

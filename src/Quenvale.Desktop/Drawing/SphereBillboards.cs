@@ -1,0 +1,240 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Quenvale.Desktop.Drawing;
+
+/// <summary>
+/// Small opaque spheres (missiles) drawn as discs facing the camera, each shaded per pixel as a lit
+/// ball by the scene's light or flat in its colour (an emissive one), all in one upload and one draw
+/// call; or, as an additive batch, the flat halos added over what lies behind them. A sphere mesh costs software GL
+/// some twenty triangles of vertex work each, even at ten pixels across; a disc costs two, and its
+/// outline is rounder than the mesh's. Filled on the CPU like <see cref="RibbonBatch"/>, through
+/// a few persistent vertex buffers used in turn so an upload never waits for the GPU. Needs an open window.
+/// </summary>
+/// <remarks>
+/// The disc lies in the plane through the sphere's centre facing the camera, so where a sphere
+/// dips into a wall or an enemy the cut is straight rather than round: at missile sizes it cannot
+/// be seen. Indices are 16-bit, so one frame holds at most <see cref="MaxSpheres"/>; the caller
+/// draws any more as meshes.
+/// </remarks>
+internal sealed unsafe class SphereBillboards : IDisposable
+{
+    /// <summary>The most spheres one frame can draw (four vertices each, 16-bit indices).</summary>
+    public const int MaxSpheres = 65536 / 4;
+
+    private const int BufferCount = 3;
+    private const int InitialCapacity = 256;
+
+    private const string VertexSource =
+        """
+        #version 330
+        in vec3 centre;
+        in vec4 corner;
+        in vec4 color;
+        uniform mat4 view;
+        uniform mat4 projection;
+        out vec2 offset;
+        out vec4 tint;
+        out float lit;
+        void main()
+        {
+            vec4 c = view * vec4(centre, 1.0);
+            c.xy += corner.xy * corner.z;
+            offset = corner.xy;
+            tint = color;
+            lit = corner.w;
+            gl_Position = projection * c;
+        }
+        """;
+
+    // The same shading as the lit meshes' vertices (diffuse, a faint back light, ambient), per pixel.
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec2 offset;
+        in vec4 tint;
+        in float lit;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float r2 = dot(offset, offset);
+            if (r2 > 1.0) discard;
+            vec3 normal = vec3(offset, sqrt(1.0 - r2));
+            float diffuse = max(dot(normal, -lightDirection), 0.0);
+            float rim = max(dot(normal, lightDirection), 0.0) * 0.15;
+            vec3 shade = mix(vec3(1.0), ambientColor + lightColor * (diffuse + rim), lit);
+            finalColor = vec4(tint.rgb * shade, tint.a);
+        }
+        """;
+
+    private static readonly Vector2[] Corners = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
+
+    private readonly Shader _shader;
+    private readonly int _viewLocation;
+    private readonly int _projectionLocation;
+    private readonly int _lightDirectionLocation;
+    private readonly int _lightColorLocation;
+    private readonly int _ambientLocation;
+    private readonly uint _centreAttribute;
+    private readonly uint _cornerAttribute;
+    private readonly uint _colorAttribute;
+    private readonly GpuBuffer[] _buffers = new GpuBuffer[BufferCount];
+    private BillboardVertex[] _vertices = new BillboardVertex[InitialCapacity * 4];
+    private readonly bool _additive;
+    private int _next;
+
+    /// <param name="additive">True draws the discs flat, added onto what is behind them without writing depth (halos).</param>
+    public SphereBillboards(bool additive)
+    {
+        _additive = additive;
+        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsAvailable = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        if (!IsAvailable) return;
+        _viewLocation = Raylib.GetShaderLocation(_shader, "view");
+        _projectionLocation = Raylib.GetShaderLocation(_shader, "projection");
+        _lightDirectionLocation = Raylib.GetShaderLocation(_shader, "lightDirection");
+        _lightColorLocation = Raylib.GetShaderLocation(_shader, "lightColor");
+        _ambientLocation = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _centreAttribute = (uint)Raylib.GetShaderLocationAttrib(_shader, "centre");
+        _cornerAttribute = (uint)Raylib.GetShaderLocationAttrib(_shader, "corner");
+        _colorAttribute = (uint)Raylib.GetShaderLocationAttrib(_shader, "color");
+    }
+
+    /// <summary>False when the driver refused the shader: the caller draws spheres as meshes then.</summary>
+    public bool IsAvailable { get; }
+
+    /// <summary>Spheres queued since the last draw.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>True while another sphere fits into this frame.</summary>
+    public bool HasRoom => IsAvailable && Count < MaxSpheres;
+
+    /// <summary>Queues a sphere by its centre in drawing space, its radius and its colour, shaded by the light when <paramref name="lit"/>, else flat.</summary>
+    public void Add(Vector3 centre, float radius, Raylib_cs.Color color, bool lit)
+    {
+        if (Count * 4 + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        var at = Count * 4;
+        var shading = lit ? 1f : 0f;
+        for (var k = 0; k < 4; k++) _vertices[at + k] = new BillboardVertex(centre, new Vector4(Corners[k], radius, shading), color);
+        Count++;
+    }
+
+    /// <summary>
+    /// Draws the queued spheres lit by <paramref name="light"/> (inside a 3D mode, with raylib's view
+    /// and projection current) and empties the batch; returns false when there was nothing.
+    /// </summary>
+    public bool Draw(in SceneLight light)
+    {
+        if (Count == 0 || !IsAvailable)
+        {
+            Count = 0;
+            return false;
+        }
+        ref var buffer = ref _buffers[_next];
+        _next = (_next + 1) % BufferCount;
+        if (Count > buffer.Capacity) Recreate(ref buffer, Math.Min(MaxSpheres, Math.Max(Count, _vertices.Length / 4)));
+        fixed (BillboardVertex* p = _vertices) Rlgl.UpdateVertexBuffer(buffer.Vbo, p, Count * 4 * sizeof(BillboardVertex), 0);
+
+        var view = Rlgl.GetMatrixModelview();
+        // The light's direction as the camera sees it: the discs are shaded in view space.
+        var direction = Vector3.Normalize(Raymath.Vector3Transform(light.Direction, view) - Raymath.Vector3Transform(Vector3.Zero, view));
+        var color = light.Color;
+        var ambient = light.Ambient;
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_viewLocation, view);
+        Rlgl.SetUniformMatrix(_projectionLocation, Rlgl.GetMatrixProjection());
+        Rlgl.SetUniform(_lightDirectionLocation, &direction, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_lightColorLocation, &color, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_ambientLocation, &ambient, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.DisableBackfaceCulling();
+        if (_additive)
+        {
+            // Batched vertices drawn before go out under the blending they were queued with.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            Rlgl.DisableDepthMask();
+        }
+        Rlgl.EnableVertexArray(buffer.Vao);
+        Rlgl.DrawVertexArrayElements(0, Count * 6, null);
+        Rlgl.DisableVertexArray();
+        if (_additive)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableShader();
+        Count = 0;
+        return true;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        foreach (ref var buffer in _buffers.AsSpan()) Release(ref buffer);
+        if (IsAvailable) Raylib.UnloadShader(_shader);
+    }
+
+    private void Recreate(ref GpuBuffer buffer, int capacity)
+    {
+        Release(ref buffer);
+        buffer.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(buffer.Vao);
+        // Loading leaves the new buffer bound, which is what the attribute pointers below refer to.
+        buffer.Vbo = Rlgl.LoadVertexBuffer(null, capacity * 4 * sizeof(BillboardVertex), true);
+        var stride = sizeof(BillboardVertex);
+        Rlgl.EnableVertexAttribute(_centreAttribute);
+        Rlgl.SetVertexAttribute(_centreAttribute, 3, Rlgl.FLOAT, false, stride, 0);
+        Rlgl.EnableVertexAttribute(_cornerAttribute);
+        Rlgl.SetVertexAttribute(_cornerAttribute, 4, Rlgl.FLOAT, false, stride, sizeof(Vector3));
+        Rlgl.EnableVertexAttribute(_colorAttribute);
+        Rlgl.SetVertexAttribute(_colorAttribute, 4, Rlgl.UNSIGNED_BYTE, true, stride, sizeof(Vector3) + sizeof(Vector4));
+        // Two triangles per disc; the element buffer stays bound to the vertex array.
+        var indices = new ushort[capacity * 6];
+        for (var i = 0; i < capacity; i++)
+        {
+            var v = (ushort)(i * 4);
+            indices[i * 6] = v;
+            indices[i * 6 + 1] = (ushort)(v + 1);
+            indices[i * 6 + 2] = (ushort)(v + 2);
+            indices[i * 6 + 3] = (ushort)(v + 2);
+            indices[i * 6 + 4] = (ushort)(v + 1);
+            indices[i * 6 + 5] = (ushort)(v + 3);
+        }
+        fixed (ushort* p = indices) buffer.Ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        buffer.Capacity = capacity;
+    }
+
+    private static void Release(ref GpuBuffer buffer)
+    {
+        if (buffer.Capacity == 0) return;
+        Rlgl.UnloadVertexBuffer(buffer.Ebo);
+        Rlgl.UnloadVertexBuffer(buffer.Vbo);
+        Rlgl.UnloadVertexArray(buffer.Vao);
+        buffer = default;
+    }
+
+    private struct GpuBuffer
+    {
+        public uint Vao;
+        public uint Vbo;
+        public uint Ebo;
+        public int Capacity;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private readonly struct BillboardVertex(Vector3 centre, Vector4 corner, Raylib_cs.Color color)
+    {
+        public readonly Vector3 Centre = centre;
+        // x and y: the corner (±1); z: the radius; w: 1 lit, 0 flat.
+        public readonly Vector4 Corner = corner;
+        public readonly Raylib_cs.Color Color = color;
+    }
+}

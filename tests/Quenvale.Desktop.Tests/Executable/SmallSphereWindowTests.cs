@@ -1,0 +1,61 @@
+using System.Numerics;
+using Quenvale.Desktop.Tests.Harness;
+using Raylib_cs;
+
+namespace Quenvale.Desktop.Tests.Executable;
+
+/// <summary>
+/// Small spheres in the real window: a round one is drawn as a disc shaded like a lit ball, so it
+/// must stand where the camera sees it, at its size, round, lit from above, and in the same shade
+/// as a sphere drawn as a mesh.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SmallSphereWindowTests : IDisposable
+{
+    private readonly XServerHolder _x;
+    private readonly string _work = Directory.CreateTempSubdirectory("quenvale-spheres-").FullName;
+
+    public SmallSphereWindowTests(XServerHolder x) => _x = x;
+
+    public void Dispose() => Directory.Delete(_work, recursive: true);
+
+    [XFact]
+    public void A_small_round_sphere_is_a_lit_ball_of_its_size_where_the_camera_sees_it()
+    {
+        var shot = Path.Combine(_work, "spheres.png");
+        using var window = QuenvaleProcess.StartHarness([HarnessProgram.SphereCommand, Path.Combine(_work, "data"), shot, "0.5"], _x.Environment);
+        var result = QuenvaleProcess.Finish(window);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var image = Screenshot.Load(shot);
+        var scale = SphereScene.PixelsPerUnit(image.Height);
+        var radius = SphereScene.Diameter / 2 * scale;
+        var round = Centre(image, SphereScene.Round, scale);
+        var squashed = Centre(image, SphereScene.Squashed, scale);
+
+        // Round and of its size: inside in every direction at 0.8 of its radius, sky at 1.3.
+        foreach (var angle in new[] { 0f, 45f, 90f, 135f, 180f, 225f, 270f, 315f })
+        {
+            var direction = new Vector2(MathF.Cos(angle * MathF.PI / 180f), MathF.Sin(angle * MathF.PI / 180f));
+            Assert.False(IsSky(At(image, round + direction * radius * 0.8f)), $"The round sphere is missing at {angle} degrees inside its edge.");
+            Assert.True(IsSky(At(image, round + direction * radius * 1.3f)), $"The round sphere reaches past its edge at {angle} degrees.");
+        }
+        // Lit from above: its upper half brighter than its lower half.
+        Assert.True(Brightness(At(image, round + new Vector2(0, -0.5f * radius))) > Brightness(At(image, round + new Vector2(0, 0.5f * radius))) + 20,
+            "The round sphere is not lit from above.");
+        // Shaded as the mesh is: the two centres face the camera alike.
+        Assert.InRange(Brightness(At(image, round)) - Brightness(At(image, squashed)), -25, 25);
+        Assert.False(IsSky(At(image, squashed)), "The squashed sphere is missing.");
+    }
+
+    /// <summary>Where a world point on the spheres' plane appears in the window (y grows downwards).</summary>
+    private static Vector2 Centre(Screenshot image, Vector3 world, float scale) =>
+        new(image.Width / 2f + world.X * scale, image.Height / 2f - world.Y * scale);
+
+    private static Color At(Screenshot image, Vector2 p) => image[(int)MathF.Round(p.X), (int)MathF.Round(p.Y)];
+
+    private static bool IsSky(Color p) =>
+        Math.Abs(p.R - SphereScene.Sky.R * 255) <= 6 && Math.Abs(p.G - SphereScene.Sky.G * 255) <= 6 && Math.Abs(p.B - SphereScene.Sky.B * 255) <= 6;
+
+    private static int Brightness(Color p) => (p.R + p.G + p.B) / 3;
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Quenvale.Host;
+using Quenvale.Host.Rendering;
+using Quenvale.Host.Scenes;
+
+namespace Quenvale.Desktop.Tests.Harness;
+
+/// <summary>
+/// Two small grey spheres before a dark sky, seen straight on from ten units away: a round one on
+/// the left (drawn as a shaded disc) and one squashed to half its height on the right (drawn as a
+/// mesh), both lit by the scene's one light from above.
+/// </summary>
+internal static class SphereScene
+{
+    public const int BuildIndex = 0;
+
+    public static readonly Color Sky = Color.FromBytes(20, 20, 30);
+    public static readonly Color Grey = new(0.8f, 0.8f, 0.8f);
+
+    /// <summary>The camera's distance and field of view, and the spheres' centres and diameter in world units.</summary>
+    public const float Distance = 10f;
+    public const float FieldOfView = 60f;
+    public const float Diameter = 0.5f;
+    public static readonly Vector3 Round = new(-1.5f, 0, 0);
+    public static readonly Vector3 Squashed = new(1.5f, 0, 0);
+
+    public static void Register(GameHost host) => host.Scenes.Register(new SceneDefinition(BuildIndex, "Sphere check", Build));
+
+    /// <summary>Pixels per world unit at the spheres' distance in a window <paramref name="height"/> pixels tall.</summary>
+    public static float PixelsPerUnit(int height) => height / (2f * Distance * MathF.Tan(FieldOfView * MathF.PI / 360f));
+
+    private static void Build(Scene scene)
+    {
+        var camera = scene.CreateObject("Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.Position = new Vector3(0, 0, -Distance);
+        camera.AddComponent<Camera>(c => { c.ClearColor = Sky; c.FieldOfView = FieldOfView; });
+        var grey = new Material("Grey", Grey);
+        Sphere(scene, "Round", Round, new Vector3(Diameter), grey);
+        Sphere(scene, "Squashed", Squashed, new Vector3(Diameter, Diameter / 2, Diameter), grey);
+    }
+
+    private static void Sphere(Scene scene, string name, Vector3 position, Vector3 size, Material material)
+    {
+        var sphere = scene.CreateObject(name);
+        sphere.Transform.Position = position;
+        sphere.Transform.LocalScale = size;
+        sphere.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Sphere; r.SharedMaterial = material; });
+    }
+}
