@@ -61,7 +61,7 @@ internal sealed class GameScenario : RenderScenario
     public GameScenario(string key, string name, GameHost host, FontSet fonts, Quenvale.Desktop.Drawing.Icons.IconDrawer icons) : base(key, name)
     {
         _host = host;
-        _drawer = FrameDrawer.Create(host, fonts, icons, out var error) ?? throw new InvalidOperationException(error);
+        _drawer = FrameDrawer.Create(fonts, icons, out var error) ?? throw new InvalidOperationException(error);
     }
 
     public override void Frame()
@@ -70,7 +70,7 @@ internal sealed class GameScenario : RenderScenario
         _host.RunFrame(1.0 / 60.0);
         var updated = Stopwatch.GetTimestamp();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        _drawer.Draw();
+        _drawer.Draw(_host);
         _allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         _update += Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
         _draw += Stopwatch.GetElapsedTime(updated).TotalMilliseconds;

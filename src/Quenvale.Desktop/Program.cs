@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Window.StartTimeline.Mark("main");
         if (args.Length > 0 && args[0] == "simulate")
             return SimulateCommand.Run(args[1..], Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == "notify")

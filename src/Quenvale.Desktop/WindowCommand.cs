@@ -70,29 +70,26 @@ internal static class WindowCommand
             return Failure;
         }
 
-        GameContent content;
-        IconCatalog icons;
-        try
-        {
-            content = GameContent.Load();
-            icons = IconCatalog.Load(content.Directory);
-        }
-        catch (DataFileException e)
-        {
-            stderr.WriteLine($"quenvale: the game's content cannot be read: {e.Message}");
-            return Failure;
-        }
-
-        if (options.Level is { } level && level > content.Levels.Count)
-        {
-            stderr.WriteLine($"quenvale: there is no level {level}; there are levels 1 to {content.Levels.Count}.");
-            return UsageError;
-        }
-
+        // The content is read on other threads while the window opens: its faults end the session
+        // once the window is up (exit 1, a level beyond the last exit 2), with the same messages.
+        var icons = Task.Run(() => LoadIcons(stderr));
         var backend = EmbeddedBackendStarter.WithEnvironment(backendChoice, Environment.GetEnvironmentVariable);
         var preparing = PreparedSession.Start(() =>
         {
+            GameContent content;
+            try
+            {
+                content = GameContent.Load();
+            }
+            catch (DataFileException e)
+            {
+                return PreparedSession.Failed(Failure, ContentFault(e));
+            }
+            if (options.Level is { } level && level > content.Levels.Count)
+                return PreparedSession.Failed(UsageError, $"quenvale: there is no level {level}; there are levels 1 to {content.Levels.Count}.");
+            Window.StartTimeline.Mark("content loaded");
             var session = CompositionRoot.CreateSession(options, dataDirectory, content, backend);
+            Window.StartTimeline.Mark("session created");
             var launches = LinkCommands.ListenForLaunches(socketPath, session.Host);
             if (options.Level is { } startLevel) LevelAutoStart.Attach(session.Host, startLevel);
             if (CompositionRoot.RequestStartScene(session.Host, options.Scene ?? (options.Level is null ? null : QuenvaleScenes.Game)) is null && options.Scene is { } missing)
@@ -103,6 +100,7 @@ internal static class WindowCommand
             }
             // The frame that loads the first scene and starts it, so the window's first frame draws it.
             session.Host.RunFrame(0);
+            Window.StartTimeline.Mark("first scene started");
             return new PreparedSession(session, launches);
         });
 
@@ -111,11 +109,22 @@ internal static class WindowCommand
         var chosen = options.WindowSize is not null;
         var setup = new WindowSetup(fontPath, size, chosen ? null : sizeFile, options.ScreenshotPath, options.ScreenshotAfterSeconds, FitToMonitor: !chosen,
             PlacementFile: chosen ? null : new WindowPlacementFile(dataDirectory), ScreenshotFolder: Path.Combine(dataDirectory, "screenshots"),
-            Icons: icons, IconFontPath: IconFontPath(icons, stderr), ScreenshotAfterLog: options.ScreenshotAfterLog, ScreenshotFrames: options.ScreenshotFrames);
+            Icons: icons, ScreenshotAfterLog: options.ScreenshotAfterLog, ScreenshotFrames: options.ScreenshotFrames);
         var exitCode = new GameWindow(preparing, setup, stderr).Run();
         // The session (host, stores, backend) outlives the window and closes after it.
         preparing.GetAwaiter().GetResult().Dispose();
         return exitCode;
+    }
+
+    /// <summary>The message for content that cannot be read.</summary>
+    public static string ContentFault(DataFileException e) => $"quenvale: the game's content cannot be read: {e.Message}";
+
+    /// <summary>The icon catalog with its font's file (null, with one line saying so, when the font is not installed).</summary>
+    /// <exception cref="DataFileException">The catalog cannot be read.</exception>
+    private static WindowIcons LoadIcons(TextWriter stderr)
+    {
+        var catalog = IconCatalog.Load(GameContent.DefaultDirectory);
+        return new WindowIcons(catalog, IconFontPath(catalog, stderr));
     }
 
     /// <summary>The icon font's file, or null with one line saying the icons fall back to drawn shapes.</summary>

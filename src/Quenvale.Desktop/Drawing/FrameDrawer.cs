@@ -1,17 +1,14 @@
-using Quenvale.Host;
-
 namespace Quenvale.Desktop.Drawing;
 
-/// <summary>Draws one whole frame of the game: the world, the UI over it, the screen fades over everything.</summary>
+/// <summary>Draws one whole frame of a host: the world, the UI over it, the screen fades over everything.</summary>
+/// <remarks>Made before the host exists (its shaders compile while the game's session is prepared); each frame names the host it draws.</remarks>
 internal sealed class FrameDrawer : IDisposable
 {
-    private readonly GameHost _host;
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
 
-    private FrameDrawer(GameHost host, SceneDrawer scene, UiDrawer ui)
+    private FrameDrawer(SceneDrawer scene, UiDrawer ui)
     {
-        _host = host;
         _scene = scene;
         _ui = ui;
     }
@@ -20,18 +17,18 @@ internal sealed class FrameDrawer : IDisposable
     public SceneDrawer Scene => _scene;
 
     /// <summary>Prepares the drawers; null with the reason when the graphics driver cannot run them.</summary>
-    public static FrameDrawer? Create(GameHost host, FontSet fonts, Icons.IconDrawer icons, out string? error)
+    public static FrameDrawer? Create(FontSet fonts, Icons.IconDrawer icons, out string? error)
     {
-        var scene = SceneDrawer.Create(host, fonts, out error);
-        return scene is null ? null : new FrameDrawer(host, scene, new UiDrawer(host, fonts, icons));
+        var scene = SceneDrawer.Create(fonts, out error);
+        return scene is null ? null : new FrameDrawer(scene, new UiDrawer(fonts, icons));
     }
 
-    /// <summary>Draws the frame; call between <c>BeginDrawing</c> and <c>EndDrawing</c>.</summary>
-    public void Draw()
+    /// <summary>Draws a frame of <paramref name="host"/>; call between <c>BeginDrawing</c> and <c>EndDrawing</c>.</summary>
+    public void Draw(Host.GameHost host)
     {
-        _scene.Draw();
-        _ui.Draw();
-        FadeDrawer.Draw(_host.Render.Fades);
+        _scene.Draw(host);
+        _ui.Draw(host);
+        FadeDrawer.Draw(host.Render.Fades);
     }
 
     /// <inheritdoc />

@@ -49,14 +49,14 @@ internal sealed class SceneDrawer : IDisposable
 
     private static readonly HostColor DefaultBackground = new(0.11f, 0.12f, 0.17f);
 
-    private readonly GameHost _host;
+    private GameHost _host = null!;
     private readonly FontSet _fonts;
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
     private readonly InstanceBatcher _batcher;
     private readonly TrailDrawer _trails = new();
     private readonly SphereBillboards _spheres = new(additive: false);
-    private readonly SphereBillboards _glows = new(additive: true);
+    private readonly SphereBillboards _glows = new(additive: true, lift: 1f / GlowScale);
     private readonly List<MeshRenderer> _outlined = new();
     private ViewSpace _view;
     private int[] _labelIndex = [];
@@ -67,9 +67,8 @@ internal sealed class SceneDrawer : IDisposable
     private bool[] _labelShown = [];
     private Vector4[] _placedLabels = [];
 
-    private SceneDrawer(GameHost host, FontSet fonts, LitShader shader)
+    private SceneDrawer(FontSet fonts, LitShader shader)
     {
-        _host = host;
         _fonts = fonts;
         _shader = shader;
         _meshes = new MeshLibrary();
@@ -83,15 +82,16 @@ internal sealed class SceneDrawer : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <summary>Prepares the shader and meshes; null with the reason when the driver cannot run them.</summary>
-    public static SceneDrawer? Create(GameHost host, FontSet fonts, out string? error)
+    public static SceneDrawer? Create(FontSet fonts, out string? error)
     {
         var shader = LitShader.Load(out error);
-        return shader is null ? null : new SceneDrawer(host, fonts, shader);
+        return shader is null ? null : new SceneDrawer(fonts, shader);
     }
 
-    /// <summary>Clears the screen with the camera's colour and draws the world.</summary>
-    public void Draw()
+    /// <summary>Clears the screen with the camera's colour and draws the world of <paramref name="host"/>.</summary>
+    public void Draw(GameHost host)
     {
+        _host = host;
         var render = _host.Render;
         var camera = render.MainCamera;
         _view = MakeView(camera, render.Director);
@@ -162,7 +162,8 @@ internal sealed class SceneDrawer : IDisposable
                 if (round && (!halos || _glows.HasRoom))
                 {
                     _spheres.Add(ViewSpace.ToDrawing(world.Translation), radius, Colors.ToRaylib(color), lit: false);
-                    // The halo ball's two faces each added its colour: its disc adds twice as much.
+                    // The halo's disc starts at the body's front; around the body the halo ball's two faces each
+                    // added its colour, so the disc adds twice as much (over the small body too, which is bright already).
                     if (halos) _glows.Add(ViewSpace.ToDrawing(world.Translation), radius * GlowScale, Colors.ToRaylib(color.WithAlpha(Math.Min(1f, 2f * GlowAlpha))), lit: false);
                     continue;
                 }

@@ -34,6 +34,7 @@ internal sealed unsafe class SphereBillboards : IDisposable
         in vec4 color;
         uniform mat4 view;
         uniform mat4 projection;
+        uniform float lift;
         out vec2 offset;
         out vec4 tint;
         out float lit;
@@ -41,6 +42,7 @@ internal sealed unsafe class SphereBillboards : IDisposable
         {
             vec4 c = view * vec4(centre, 1.0);
             c.xy += corner.xy * corner.z;
+            c.z += lift * corner.z;
             offset = corner.xy;
             tint = color;
             lit = corner.w;
@@ -85,16 +87,21 @@ internal sealed unsafe class SphereBillboards : IDisposable
     private readonly GpuBuffer[] _buffers = new GpuBuffer[BufferCount];
     private BillboardVertex[] _vertices = new BillboardVertex[InitialCapacity * 4];
     private readonly bool _additive;
+    private readonly float _lift;
+    private readonly int _liftLocation;
     private int _next;
 
-    /// <param name="additive">True draws the discs flat, added onto what is behind them without writing depth (halos).</param>
-    public SphereBillboards(bool additive)
+    /// <param name="additive">True adds the discs onto what is behind them without writing depth (halos).</param>
+    /// <param name="lift">How far towards the camera each disc is moved, as a share of its radius (a halo starts at its body's front).</param>
+    public SphereBillboards(bool additive, float lift = 0f)
     {
         _additive = additive;
+        _lift = lift;
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         IsAvailable = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsAvailable) return;
         _viewLocation = Raylib.GetShaderLocation(_shader, "view");
+        _liftLocation = Raylib.GetShaderLocation(_shader, "lift");
         _projectionLocation = Raylib.GetShaderLocation(_shader, "projection");
         _lightDirectionLocation = Raylib.GetShaderLocation(_shader, "lightDirection");
         _lightColorLocation = Raylib.GetShaderLocation(_shader, "lightColor");
@@ -144,20 +151,21 @@ internal sealed unsafe class SphereBillboards : IDisposable
         var direction = Vector3.Normalize(Raymath.Vector3Transform(light.Direction, view) - Raymath.Vector3Transform(Vector3.Zero, view));
         var color = light.Color;
         var ambient = light.Ambient;
+        var lift = _lift;
+        if (_additive)
+        {
+            // Changing the blending draws raylib's pending batch, which unbinds any shader: set it first.
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            Rlgl.DisableDepthMask();
+        }
+        Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_viewLocation, view);
         Rlgl.SetUniformMatrix(_projectionLocation, Rlgl.GetMatrixProjection());
         Rlgl.SetUniform(_lightDirectionLocation, &direction, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_lightColorLocation, &color, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_ambientLocation, &ambient, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.DisableBackfaceCulling();
-        if (_additive)
-        {
-            // Batched vertices drawn before go out under the blending they were queued with.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetBlendMode(BlendMode.Additive);
-            Rlgl.DisableDepthMask();
-        }
+        Rlgl.SetUniform(_liftLocation, &lift, (int)ShaderUniformDataType.Float, 1);
         Rlgl.EnableVertexArray(buffer.Vao);
         Rlgl.DrawVertexArrayElements(0, Count * 6, null);
         Rlgl.DisableVertexArray();

@@ -34,21 +34,21 @@ internal sealed class UiDrawer
     private const int CornerSegments = 6;
     private const float PressedScale = 0.94f;
 
-    private readonly GameHost _host;
+    private GameHost _host = null!;
     private readonly FontSet _fonts;
     private readonly IconDrawer _icons;
     private readonly TextLayout _layout = new();
 
-    public UiDrawer(GameHost host, FontSet fonts, IconDrawer icons)
+    public UiDrawer(FontSet fonts, IconDrawer icons)
     {
-        _host = host;
         _fonts = fonts;
         _icons = icons;
     }
 
-    /// <summary>Draws every canvas in order.</summary>
-    public void Draw()
+    /// <summary>Draws every canvas of <paramref name="host"/> in order.</summary>
+    public void Draw(GameHost host)
     {
+        _host = host;
         var ui = _host.Ui;
         ui.BeginLayoutPass();
         try

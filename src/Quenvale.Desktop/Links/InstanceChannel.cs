@@ -85,6 +85,8 @@ internal sealed class InstanceChannel : IDisposable
     public static bool TryHandOff(string path, string message, out bool refused)
     {
         refused = false;
+        // No socket file, no game listening: the usual start skips the socket's set-up, which delays the window.
+        if (!File.Exists(path)) return false;
         using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {

@@ -54,10 +54,9 @@ internal sealed class GameWindow
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         // The glyphs render on other threads while the window opens.
         var rasterising = FontSet.RasteriseAsync(_setup.FontPath);
-        var rasterisingIcons = _setup.Icons is { } catalog && _setup.IconFontPath is { } iconFont
-            ? FontSet.RasteriseIconsAsync(iconFont, catalog.Glyphs())
-            : Task.FromResult<RasterisedFont?>(null);
+        var rasterisingIcons = RasteriseIconsAsync(_setup.Icons);
         Raylib.InitWindow(_setup.Size.Width, _setup.Size.Height, Title);
+        StartTimeline.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             _stderr.WriteLine("quenvale: the window could not be opened on this display (is the X or Wayland server running and reachable?)");
@@ -88,7 +87,22 @@ internal sealed class GameWindow
         if (_frameRate.Changed(0, out var rate)) Raylib.SetTargetFPS(rate);
 
         using var fonts = FontSet.Upload(rasterising.GetAwaiter().GetResult(), _setup.FontPath, out var fontError);
-        using var iconFont = LoadIconFont(rasterisingIcons);
+        StartTimeline.Mark("fonts uploaded");
+        WindowIcons? icons;
+        try
+        {
+            icons = _setup.Icons?.GetAwaiter().GetResult();
+        }
+        catch (Game.Content.DataFileException e)
+        {
+            _stderr.WriteLine(WindowCommand.ContentFault(e));
+            return 1;
+        }
+        using var iconFont = LoadIconFont(rasterisingIcons, icons?.FontPath);
+        // The drawers' shaders and meshes are made while the game's session is still being prepared.
+        string? drawError = null;
+        using var frame = fonts is null ? null : FrameDrawer.Create(fonts, new Drawing.Icons.IconDrawer(icons?.Catalog ?? Drawing.Icons.IconCatalog.Empty, iconFont), out drawError);
+        StartTimeline.Mark("drawer created");
         var prepared = _preparing.GetAwaiter().GetResult();
         if (prepared.Session is not { } session)
         {
@@ -100,6 +114,12 @@ internal sealed class GameWindow
             _stderr.WriteLine(fontError);
             return 1;
         }
+        if (frame is null)
+        {
+            _stderr.WriteLine($"quenvale: {drawError}");
+            return 1;
+        }
+        StartTimeline.Mark("session ready");
         _session = session;
         _host = session.Host;
         // From here this thread runs the host: the game's accessors read its session here too.
@@ -109,27 +129,38 @@ internal sealed class GameWindow
         // Ctrl+C in the terminal or a polite kill closes the window like its close button, so the game saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        return RunFrames(fonts, new Drawing.Icons.IconDrawer(_setup.Icons ?? Drawing.Icons.IconCatalog.Empty, iconFont));
+        return RunFrames(fonts, frame);
+    }
+
+    /// <summary>Renders the icon font's glyphs once the catalog is read (nothing when it is not installed or the catalog is unreadable).</summary>
+    private static async Task<RasterisedFont?> RasteriseIconsAsync(Task<WindowIcons>? loading)
+    {
+        if (loading is null) return null;
+        WindowIcons icons;
+        try
+        {
+            icons = await loading.ConfigureAwait(false);
+        }
+        catch (Game.Content.DataFileException)
+        {
+            // Reported by the window, which waits for the catalog itself.
+            return null;
+        }
+        return icons.FontPath is { } path ? await FontSet.RasteriseIconsAsync(path, icons.Catalog.Glyphs()).ConfigureAwait(false) : null;
     }
 
     /// <summary>The icon font's atlases as textures, or null (icons drawn as shapes) with one line saying why.</summary>
-    private FontSet? LoadIconFont(Task<RasterisedFont?> rasterising)
+    private FontSet? LoadIconFont(Task<RasterisedFont?> rasterising, string? path)
     {
         var rasterised = rasterising.GetAwaiter().GetResult();
-        if (_setup.IconFontPath is not { } path) return null;
+        if (path is null) return null;
         var font = FontSet.Upload(rasterised, path, out var error);
         if (font is null) _stderr.WriteLine($"{error}; icons are drawn as plain shapes");
         return font;
     }
 
-    private int RunFrames(FontSet fonts, Drawing.Icons.IconDrawer icons)
+    private int RunFrames(FontSet fonts, FrameDrawer frame)
     {
-        using var frame = FrameDrawer.Create(_host, fonts, icons, out var drawError);
-        if (frame is null)
-        {
-            _stderr.WriteLine($"quenvale: {drawError}");
-            return 1;
-        }
         using var audio = RaylibAudioOutput.Open(_host.Log);
         _host.Audio.Output = audio;
         var input = new WindowInput(_host);
@@ -141,6 +172,7 @@ internal sealed class GameWindow
         if (awaited is not null) _host.Log.AddSink(awaited);
         using var screenshots = _setup.ScreenshotPath is { } shotPath ? new TimedScreenshots(shotPath, _setup.ScreenshotFrames) : null;
         var exitCode = 0;
+        var shown = false;
         SyncScreenSize();
         var hold = new FrameHold();
         while (true)
@@ -173,7 +205,7 @@ internal sealed class GameWindow
 
             Raylib.BeginDrawing();
             _timings.BeginSection();
-            frame.Draw();
+            frame.Draw(_host);
             if (_overlay.Visible)
             {
                 _overlay.Update(_timings, new SceneCounts(SceneStatistics.CountObjects(_host), SceneStatistics.CountBodies(_host), frame.Scene.DrawnItems, frame.Scene.DrawCalls));
@@ -193,6 +225,8 @@ internal sealed class GameWindow
                 done = true;
             }
             Raylib.EndDrawing();
+            if (!shown) StartTimeline.Mark("first frame on screen");
+            shown = true;
             _timings.EndFrame(dt);
 
             if (done || _signalled || Raylib.WindowShouldClose() || _host.IsQuitting) break;

@@ -46,6 +46,14 @@ public sealed class SmallSphereWindowTests : IDisposable
         // Shaded as the mesh is: the two centres face the camera alike.
         Assert.InRange(Brightness(At(image, round)) - Brightness(At(image, squashed)), -25, 25);
         Assert.False(IsSky(At(image, squashed)), "The squashed sphere is missing.");
+
+        // An emissive one is flat in its own colour, inside a red halo that ends short of twice its radius.
+        var emissive = Centre(image, SphereScene.Emissive, scale);
+        var body = At(image, emissive + new Vector2(0, -0.5f * radius));
+        Assert.True(body.R > 200 && body.G < 90 && body.B < 90, $"The emissive sphere is not flat red at its top ({body}).");
+        var halo = At(image, emissive + new Vector2(1.4f * radius, 0));
+        Assert.True(halo.R > SphereScene.Sky.R * 255 + 60 && Math.Abs(halo.G - SphereScene.Sky.G * 255) < 25, $"The emissive sphere has no red halo round it ({halo}).");
+        Assert.True(IsSky(At(image, emissive + new Vector2(2.2f * radius, 0))), "The halo reaches too far.");
     }
 
     /// <summary>Where a world point on the spheres' plane appears in the window (y grows downwards).</summary>

@@ -63,6 +63,17 @@ public sealed class WindowSessionTests : IDisposable
         Assert.True(best > 0.1, $"No mesh colour of the game scene covers a tenth of the picture (best {best:0.000}).");
     }
 
+    [XFact]
+    public void A_level_beyond_the_last_is_a_usage_error_that_names_the_levels_there_are()
+    {
+        // The content is read while the window opens, so the window is up when the level is found missing.
+        var result = QuenvaleProcess.Run(["--data-dir", _work, "--level", "999", "--screenshot", Path.Combine(_work, "never.png"), "--after", "0"], _x.Environment);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("there is no level 999; there are levels 1 to", result.Stderr);
+        Assert.False(File.Exists(Path.Combine(_work, "never.png")), "A frame was drawn for a session that could not start.");
+    }
+
     private static (int, int, int, int) Inner(Quenvale.Host.UI.UiRect r) =>
         ((int)r.X + 4, (int)r.Y + 4, (int)r.Width - 8, (int)r.Height - 8);
 

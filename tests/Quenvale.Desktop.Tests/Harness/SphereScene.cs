@@ -6,9 +6,10 @@ using Quenvale.Host.Scenes;
 namespace Quenvale.Desktop.Tests.Harness;
 
 /// <summary>
-/// Two small grey spheres before a dark sky, seen straight on from ten units away: a round one on
-/// the left (drawn as a shaded disc) and one squashed to half its height on the right (drawn as a
-/// mesh), both lit by the scene's one light from above.
+/// Small spheres before a dark sky, seen straight on from ten units away: a round grey one on the
+/// left (drawn as a shaded disc) and one squashed to half its height on the right (drawn as a mesh),
+/// both lit by the scene's one light from above, and a round emissive red one below the middle (a
+/// flat disc with its halo).
 /// </summary>
 internal static class SphereScene
 {
@@ -16,6 +17,7 @@ internal static class SphereScene
 
     public static readonly Color Sky = Color.FromBytes(20, 20, 30);
     public static readonly Color Grey = new(0.8f, 0.8f, 0.8f);
+    public static readonly Color Glowing = new(0.8f, 0.1f, 0.1f);
 
     /// <summary>The camera's distance and field of view, and the spheres' centres and diameter in world units.</summary>
     public const float Distance = 10f;
@@ -23,6 +25,7 @@ internal static class SphereScene
     public const float Diameter = 0.5f;
     public static readonly Vector3 Round = new(-1.5f, 0, 0);
     public static readonly Vector3 Squashed = new(1.5f, 0, 0);
+    public static readonly Vector3 Emissive = new(0, -2f, 0);
 
     public static void Register(GameHost host) => host.Scenes.Register(new SceneDefinition(BuildIndex, "Sphere check", Build));
 
@@ -38,6 +41,7 @@ internal static class SphereScene
         var grey = new Material("Grey", Grey);
         Sphere(scene, "Round", Round, new Vector3(Diameter), grey);
         Sphere(scene, "Squashed", Squashed, new Vector3(Diameter, Diameter / 2, Diameter), grey);
+        Sphere(scene, "Emissive", Emissive, new Vector3(Diameter), new Material("Glowing", Glowing) { Emissive = true });
     }
 
     private static void Sphere(Scene scene, string name, Vector3 position, Vector3 size, Material material)
