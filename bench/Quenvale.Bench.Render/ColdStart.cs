@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quenvale.Desktop.Window;
 using Raylib_cs;
 
 namespace Quenvale.Bench.Render;
@@ -8,20 +9,22 @@ namespace Quenvale.Bench.Render;
 /// Cold start, side by side: the time from starting a process to its first drawn frame being on
 /// screen, for the game opening its menu (540×960, a fresh data folder, the embedded backend) and for
 /// a bare Raylib-cs window of the same size that draws one frame. Both mark their first frame the same
-/// way, by writing it to a PNG (<c>--screenshot FILE --after 0</c> for the game); the clock stops when
-/// the file appears. The two are started in turn, several times, and the medians compared.
+/// way, by the start timeline's line written once the frame is presented; the clock stops when the
+/// line arrives (the game is started with <c>--screenshot FILE --after 0</c> so that it ends after
+/// that frame, and writes the file only after showing it). The two are started in turn, several
+/// times, and the medians compared.
 /// </summary>
 internal static class ColdStart
 {
-    /// <summary>The bare window: opens, draws one frame, writes it to <paramref name="png"/> and closes.</summary>
-    public static int BareWindow(string png)
+    /// <summary>The bare window: opens, draws one frame, marks it as the game does and closes.</summary>
+    public static int BareWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "bare");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
-        Quenvale.Desktop.Window.Screenshot.Write(png);
         Raylib.EndDrawing();
+        StartTimeline.Mark(StartTimeline.FirstFrame);
         Raylib.CloseWindow();
         return 0;
     }
@@ -40,7 +43,7 @@ internal static class ColdStart
         // One unmeasured start of each first, so both find their files in the operating system's cache.
         for (var round = -1; round < rounds; round++)
         {
-            var b = Time(bench, png => ["bare-window", png]);
+            var b = Time(bench, _ => ["bare-window"]);
             var m = Time(game, png => ["--scene", "1", "--windowed", "540x960", "--data-dir", Path.Combine(Path.GetDirectoryName(png)!, "data"), "--screenshot", png, "--after", "0"]);
             if (round < 0) continue;
             bare.Add(b);
@@ -55,7 +58,7 @@ internal static class ColdStart
         return 0;
     }
 
-    /// <summary>Starts <paramref name="assembly"/> in a fresh folder and returns the milliseconds until its PNG exists.</summary>
+    /// <summary>Starts <paramref name="assembly"/> in a fresh folder and returns the milliseconds until it says its first frame is shown.</summary>
     private static double Time(string assembly, Func<string, string[]> arguments)
     {
         var folder = Directory.CreateTempSubdirectory("quenvale-cold-");
@@ -66,21 +69,21 @@ internal static class ColdStart
             info.ArgumentList.Add("exec");
             info.ArgumentList.Add(assembly);
             foreach (var a in arguments(png)) info.ArgumentList.Add(a);
+            info.Environment[StartTimeline.Variable] = "1";
+            var shown = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
             var clock = Stopwatch.StartNew();
             using var process = Process.Start(info) ?? throw new InvalidOperationException("the process did not start");
             process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, line) =>
+            {
+                if (line.Data?.Contains(StartTimeline.FirstFrame, StringComparison.Ordinal) == true) shown.TrySetResult(clock.Elapsed.TotalMilliseconds);
+            };
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
-            while (!File.Exists(png))
-            {
-                if (process.HasExited) throw new InvalidOperationException($"{Path.GetFileName(assembly)} ended (code {process.ExitCode}) without drawing a frame");
-                if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"{Path.GetFileName(assembly)} drew no frame in 30 s");
-                Thread.Sleep(1);
-            }
-            var elapsed = clock.Elapsed.TotalMilliseconds;
+            if (!shown.Task.Wait(TimeSpan.FromSeconds(30)))
+                throw new TimeoutException($"{Path.GetFileName(assembly)} showed no frame in 30 s (exited: {process.HasExited})");
             process.WaitForExit(30_000);
-            return elapsed;
+            return shown.Task.Result;
         }
         finally
         {

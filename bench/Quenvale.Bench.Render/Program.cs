@@ -16,7 +16,7 @@ using Raylib_cs;
 // or `cold-start [STARTS]` for the cold-start comparison (see ColdStart); or `effects [SECONDS]`,
 // the stress frame with each of its effects switched off in turn, to find what each costs.
 // QUENVALE_BENCH_ONLY=KEY runs only that scenario beside the naive loop (for a profiler).
-if (args is ["bare-window", var barePng]) return ColdStart.BareWindow(barePng);
+if (args is ["bare-window"]) return ColdStart.BareWindow();
 if (args.Length > 0 && args[0] == "cold-start") return ColdStart.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7);
 var shares = args.Length > 0 && args[0] == "effects";
 if (shares) args = args[1..];

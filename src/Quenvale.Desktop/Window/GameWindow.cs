@@ -214,19 +214,15 @@ internal sealed class GameWindow
             _timings.EndDraw();
 
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot();
-            var done = false;
-            if (screenshots is not null && elapsed >= _setup.ScreenshotAfterSeconds && screenshots.Take(out var error))
-            {
-                if (error is not null)
-                {
-                    _stderr.WriteLine($"quenvale: the screenshot failed: {error}");
-                    exitCode = 1;
-                }
-                done = true;
-            }
+            var done = screenshots is not null && elapsed >= _setup.ScreenshotAfterSeconds && screenshots.Take();
             Raylib.EndDrawing();
-            if (!shown) StartTimeline.Mark("first frame on screen");
+            if (!shown) StartTimeline.Mark(StartTimeline.FirstFrame);
             shown = true;
+            if (done && screenshots!.Write() is { } error)
+            {
+                _stderr.WriteLine($"quenvale: the screenshot failed: {error}");
+                exitCode = 1;
+            }
             _timings.EndFrame(dt);
 
             if (done || _signalled || Raylib.WindowShouldClose() || _host.IsQuitting) break;

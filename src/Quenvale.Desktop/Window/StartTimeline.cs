@@ -12,6 +12,9 @@ internal static class StartTimeline
     /// <summary>The environment variable that switches the timeline on.</summary>
     public const string Variable = "QUENVALE_START_TIMELINE";
 
+    /// <summary>The milestone of the first frame shown (the cold-start benchmark waits for it).</summary>
+    public const string FirstFrame = "first frame on screen";
+
     private static readonly bool On = Environment.GetEnvironmentVariable(Variable) == "1";
     private static readonly DateTime Started = On ? Process.GetCurrentProcess().StartTime.ToUniversalTime() : default;
 

@@ -4,8 +4,8 @@ namespace Quenvale.Desktop.Window;
 
 /// <summary>
 /// The screenshot asked for on the command line: one frame, or several frames in a row. The frames
-/// are held in memory and written once the last is taken, so encoding files never stretches the
-/// frames between them.
+/// are held in memory and written once the last is taken and shown, so encoding files never
+/// stretches the frames between them nor delays the last one.
 /// </summary>
 internal sealed class TimedScreenshots(string path, int frames) : IDisposable
 {
@@ -15,17 +15,19 @@ internal sealed class TimedScreenshots(string path, int frames) : IDisposable
     public static string FileOf(string path, int frames, int index) =>
         frames <= 1 ? path : $"{Path.ChangeExtension(path, null)}-{index + 1}{Path.GetExtension(path)}";
 
-    /// <summary>
-    /// Takes this frame (call before <c>EndDrawing</c>); once the last frame is taken, writes them all
-    /// and returns true, with the first failure in <paramref name="error"/> (null when all were written).
-    /// </summary>
-    public bool Take(out string? error)
+    /// <summary>Takes this frame (call before <c>EndDrawing</c>); true once the last frame is taken.</summary>
+    public bool Take()
     {
-        error = null;
         _taken.Add(Screenshot.Capture());
-        if (_taken.Count < frames) return false;
+        return _taken.Count >= frames;
+    }
+
+    /// <summary>Writes every frame taken; returns the first failure, or null when all were written.</summary>
+    public string? Write()
+    {
+        string? error = null;
         for (var i = 0; i < _taken.Count; i++) error ??= Screenshot.Save(_taken[i], FileOf(path, frames, i));
-        return true;
+        return error;
     }
 
     public void Dispose()
