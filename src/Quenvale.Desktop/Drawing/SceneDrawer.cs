@@ -162,9 +162,8 @@ internal sealed class SceneDrawer : IDisposable
                 if (round && (!halos || _glows.HasRoom))
                 {
                     _spheres.Add(ViewSpace.ToDrawing(world.Translation), radius, Colors.ToRaylib(color), lit: false);
-                    // The halo's disc starts at the body's front; around the body the halo ball's two faces each
-                    // added its colour, so the disc adds twice as much (over the small body too, which is bright already).
-                    if (halos) _glows.Add(ViewSpace.ToDrawing(world.Translation), radius * GlowScale, Colors.ToRaylib(color.WithAlpha(Math.Min(1f, 2f * GlowAlpha))), lit: false);
+                    // The halo's disc starts at the body's front and adds its colour once, as the halo ball's front faces do.
+                    if (halos) _glows.Add(ViewSpace.ToDrawing(world.Translation), radius * GlowScale, Colors.ToRaylib(color.WithAlpha(GlowAlpha)), lit: false);
                     continue;
                 }
                 _batcher.Add(InstancePass.Emissive, shape, world * ViewSpace.Mirror, color);
