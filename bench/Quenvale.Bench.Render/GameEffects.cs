@@ -33,7 +33,11 @@ internal sealed class GameEffects : Component
         var effects = ImpactEffects.Instance;
         if (effects is null) return;
         if (_frame % FramesPerVolley == 0) effects.MuzzleFlash(_muzzle);
-        if (_enemies.Length > 0) effects.HitFlash(_enemies[_frame % _enemies.Length]);
+        if (_enemies.Length > 0)
+        {
+            effects.HitFlash(_enemies[_frame % _enemies.Length]);
+            effects.DamageNumber(_enemies[_frame % _enemies.Length], 7);
+        }
         _frame++;
     }
 }

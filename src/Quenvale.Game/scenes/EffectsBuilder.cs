@@ -4,7 +4,7 @@ using Quenvale.Host.Scenes;
 
 namespace Quenvale.Game.Scenes;
 
-/// <summary>The game scene's short effects: the muzzle-flash, hit-flash, spark and confetti emitters and the loss's red flash (<see cref="ImpactEffects"/>), and the run's end beats (<see cref="RunBeats"/>).</summary>
+/// <summary>The game scene's short effects: the muzzle-flash, hit-flash, spark and confetti emitters, the floating damage numbers and the loss's red flash (<see cref="ImpactEffects"/>), and the run's end beats (<see cref="RunBeats"/>).</summary>
 internal static class EffectsBuilder
 {
     public static ImpactEffects Build(Scene scene, Economy.PlayerResourcesManager? resources = null, UpgradeCanvasManager? screen = null)
@@ -64,13 +64,33 @@ internal static class EffectsBuilder
             b._resources = resources;
             b._screen = screen;
         });
+        var numbers = DamageNumbersOf(root);
         return root.AddComponent<ImpactEffects>(e =>
         {
+            e._damageNumbers = numbers;
             e._muzzle = muzzle;
             e._sparks = sparks;
             e._lossFlash = flash;
             e._hits = hits;
             e._confetti = confetti;
         });
+    }
+
+    /// <summary>Labels a hit's damage floats up on, taken in turn; as many as a busy wave's hits in a number's lifetime.</summary>
+    private const int DamageLabels = 32;
+
+    private static DamageNumbers DamageNumbersOf(SceneObject root)
+    {
+        var holder = root.CreateChild("Damage numbers");
+        var labels = new WorldLabel[DamageLabels];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            labels[i] = holder.CreateChild("Damage").AddComponent<WorldLabel>(l =>
+            {
+                l.Enabled = false;
+                l.FontSize = 30 * Enemies.EnemyBase.WorldUnitsPerFontPoint;
+            });
+        }
+        return holder.AddComponent<DamageNumbers>(d => d._labels = labels);
     }
 }

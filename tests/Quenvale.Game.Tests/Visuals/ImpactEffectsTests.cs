@@ -24,6 +24,27 @@ public sealed class ImpactEffectsTests
     }
 
     [Fact]
+    public void A_hit_floats_its_damage_up_from_the_enemy_fading_and_the_numbers_go_once_hits_stop()
+    {
+        using var world = new GameWorld();
+        var numbers = ImpactEffects.Instance!._damageNumbers!;
+        world.StartLevel();
+
+        world.RunUntil(() => numbers.Showing > 0, 30, "a hit's damage number");
+        var label = numbers._labels.First(l => l.Enabled);
+        Assert.Equal(world.Shooting.RefCurrentDamage.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+        var (start, tint) = (label.Transform.Position, label.Color);
+        world.Headless.RunSeconds(DamageNumbers.Lifetime / 2);
+        Assert.True(label.Transform.Position.Y > start.Y + 0.1f, "The number does not rise.");
+        Assert.True(label.Color.A < tint.A, "The number does not fade.");
+
+        FinishAction.Instance!.ActivateLose();
+        world.Headless.RunSeconds(DamageNumbers.Lifetime + 0.2);
+        Assert.Equal(0, numbers.Showing);
+        Assert.DoesNotContain(numbers._labels, l => l.Enabled);
+    }
+
+    [Fact]
     public void With_the_effects_switched_off_none_plays_and_the_run_plays_exactly_as_with_them()
     {
         var on = PlayFor(effects: true, out var shownOn);
@@ -45,7 +66,7 @@ public sealed class ImpactEffectsTests
         for (var frame = 0; frame < 60 * 20; frame++)
         {
             world.Headless.Step();
-            shown += fx._muzzle!.ParticleCount + fx._sparks!.ParticleCount + fx._hits!.ParticleCount;
+            shown += fx._muzzle!.ParticleCount + fx._sparks!.ParticleCount + fx._hits!.ParticleCount + fx._damageNumbers!.Showing;
         }
         FinishAction.Instance!.ActivateLose();
         if (fx._lossFlash!.Color.A > 0f) shown++;

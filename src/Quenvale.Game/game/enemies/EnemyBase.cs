@@ -67,7 +67,9 @@ public class EnemyBase : Component, IDamagable
         CurrentHp = _currentHp - damage;
         WriteNumber(_currentHp);
         _visualModule?.OnTakeDamage();
-        UI.ImpactEffects.Instance?.HitFlash(Transform.Position);
+        var effects = UI.ImpactEffects.Instance;
+        effects?.HitFlash(Transform.Position);
+        effects?.DamageNumber(Transform.Position, damage);
     }
 
     /// <summary>The enemy reached the player: a living enemy ends the run as lost; a dead one does nothing.</summary>

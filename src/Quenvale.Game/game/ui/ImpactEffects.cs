@@ -5,7 +5,7 @@ using Quenvale.Host.Scenes;
 namespace Quenvale.Game.UI;
 
 /// <summary>
-/// The game scene's short effects: a muzzle flash per volley, a bright burst on every hit, sparks
+/// The game scene's short effects: a muzzle flash per volley, a bright burst and a floating damage number on every hit, sparks
 /// where a missile bounces off a wall, a shake and a hit-stop on every kill, confetti on a win and a
 /// red flash over the screen when a run is lost. Each plays only while
 /// <see cref="VisualEffects.Enabled"/>; the emitters are moved to the spot and burst there (their
@@ -31,6 +31,7 @@ public sealed class ImpactEffects : SceneSingleton<ImpactEffects>
     internal ScreenFade? _lossFlash;
     internal ParticleSystem? _hits;
     internal List<ParticleSystem> _confetti = new();
+    internal DamageNumbers? _damageNumbers;
     private double _nextHitStop;
 
     /// <summary>Confetti pieces of one colour's burst.</summary>
@@ -82,6 +83,13 @@ public sealed class ImpactEffects : SceneSingleton<ImpactEffects>
         if (!VisualEffects.Enabled || _hits is null) return;
         _hits.Transform.Position = position;
         _hits.Emit(HitParticles);
+    }
+
+    /// <summary>The damage a hit dealt, floating up from the enemy (see <see cref="DamageNumbers"/>).</summary>
+    public void DamageNumber(Vector3 enemy, int damage)
+    {
+        if (!VisualEffects.Enabled) return;
+        _damageNumbers?.Show(enemy, damage);
     }
 
     /// <summary>Bursts the muzzle flash at <paramref name="muzzle"/>, along its forward direction.</summary>
