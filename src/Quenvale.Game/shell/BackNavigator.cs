@@ -1,16 +1,19 @@
 using Quenvale.Host.Scenes;
+using Quenvale.Services.Ads;
 
 namespace Quenvale.Game.Shell;
 
 /// <summary>
 /// The scene's back control: on every back request (Escape in the window) it closes the topmost
 /// open <see cref="BackClosable"/>, or, with none open, raises <see cref="NothingOpen"/> (the game
-/// scene pauses, the menu asks before quitting).
+/// scene pauses, the menu asks before quitting). A full-screen house ad takes the request first: the
+/// screen under the ad never opens a panel behind it.
 /// </summary>
 /// <remarks>One per scene; it listens only while enabled. A back request while an input field has the focus ends the editing instead and never arrives here.</remarks>
 public sealed class BackNavigator : Component
 {
     private readonly List<BackClosable> _open = new();
+    private readonly List<HouseAdOverlay> _ads = new();
     private Action? _onBack;
 
     /// <summary>Raised for a back request while nothing is open.</summary>
@@ -34,8 +37,19 @@ public sealed class BackNavigator : Component
     /// <summary>What a back request does: closes the topmost dialog, else raises <see cref="NothingOpen"/>.</summary>
     public void GoBack()
     {
+        if (AdTookBackRequest()) return;
         if (Topmost() is { } top) top.CloseNow();
         else NothingOpen?.Invoke();
+    }
+
+    private bool AdTookBackRequest()
+    {
+        _ads.Clear();
+        Host.Scenes.FindComponents(_ads);
+        var taken = false;
+        foreach (var ad in _ads) taken |= ad.IsActiveAndEnabled && ad.TakeBackRequest();
+        _ads.Clear();
+        return taken;
     }
 
     /// <inheritdoc />

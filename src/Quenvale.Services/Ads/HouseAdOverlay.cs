@@ -94,6 +94,18 @@ public sealed class HouseAdOverlay : Component
         if (_bannerFormat == format) _banner?.SetActive(false);
     }
 
+    /// <summary>
+    /// A back request (Escape) while a full-screen ad is up belongs to the ad, not to the screen under it:
+    /// it closes the ad once its close control is shown and is ignored before that. Returns true when the
+    /// ad took the request.
+    /// </summary>
+    public bool TakeBackRequest()
+    {
+        if (_showing is null) return false;
+        if (_close!.SceneObject.ActiveSelf) Close();
+        return true;
+    }
+
     /// <inheritdoc />
     protected override void OnFrame()
     {

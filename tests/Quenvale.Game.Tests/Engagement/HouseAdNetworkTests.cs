@@ -1,3 +1,4 @@
+using Quenvale.Game.Shell;
 using Quenvale.Host;
 using Quenvale.Host.Headless;
 using Quenvale.Host.Platform;
@@ -161,6 +162,31 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.Null(Overlay.Showing);
         Assert.Equal([AdEventKind.Loaded, AdEventKind.Displayed, AdEventKind.RevenuePaid, AdEventKind.Hidden, AdEventKind.Clicked], Kinds(AdFormat.Interstitial));
         Assert.Empty(_browser.Opened);
+    }
+
+    [Fact]
+    public void Escape_during_a_full_screen_ad_belongs_to_the_ad_and_never_opens_the_screen_under_it()
+    {
+        var screenAsked = 0;
+        _headless.Host.Scenes.ActiveScene.CreateObject("Back Control").AddComponent<BackNavigator>().NothingOpen += () => screenAsked++;
+        _network.Load(AdFormat.Interstitial, Unit);
+        _headless.Step(2);
+        _network.Show(AdFormat.Interstitial, Unit);
+        _headless.Step();
+
+        _headless.Host.Ui.RequestBack();
+        _headless.Step();
+        Assert.Equal((AdFormat.Interstitial, 0), (Overlay.Showing!.Value, screenAsked));
+
+        _headless.RunSeconds(5.1);
+        _headless.Host.Ui.RequestBack();
+        _headless.Step();
+        Assert.Equal((null, 0), (Overlay.Showing, screenAsked));
+        Assert.Equal(AdEventKind.Hidden, Kinds(AdFormat.Interstitial)[^1]);
+
+        _headless.Host.Ui.RequestBack();
+        _headless.Step();
+        Assert.Equal(1, screenAsked);
     }
 
     [Fact]
