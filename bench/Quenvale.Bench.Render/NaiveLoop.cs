@@ -10,7 +10,8 @@ namespace Quenvale.Bench.Render;
 /// The fair baseline: the stress frame's objects (the same small spheres flying and bouncing the
 /// same way, the same capsules) drawn the straightforward way, one raylib <c>DrawMesh</c> call per
 /// object with the same meshes, camera, face culling and lighting as the game's drawer, but a plain
-/// (not instanced) lit shader fed through raylib's per-draw uniforms.
+/// (not instanced) lit shader fed through raylib's per-draw uniforms. It clears the screen as the
+/// game's drawer does, so the two differ only in how they draw.
 /// </summary>
 internal sealed class NaiveLoop : IDisposable
 {
@@ -69,7 +70,7 @@ internal sealed class NaiveLoop : IDisposable
     public unsafe void Frame()
     {
         _layout.Step(1f / 60f);
-        Raylib.ClearBackground(_background);
+        ScreenClear.Clear(_background);
         Raylib.BeginMode3D(_camera);
         // Mirrored as the game draws its world: the faces towards the camera are OpenGL's back faces.
         Rlgl.SetCullFace(0);

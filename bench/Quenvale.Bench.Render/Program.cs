@@ -51,7 +51,7 @@ List<RenderScenario> scenarios =
 if (shares)
 {
     var background = Colors.ToRaylib(BenchScenes.Background);
-    scenarios.Add(new PlainScenario("clear", "an empty frame: clear and present", () => Raylib.ClearBackground(background)));
+    scenarios.Add(new PlainScenario("clear", "an empty frame: clear and present", () => ScreenClear.Clear(background)));
     scenarios.Add(new GameScenario("stress", "stress, all effects", Stress(Missiles, Enemies, StressEffects.All), fonts, icons));
     scenarios.Add(new GameScenario("stress-meshes", "stress, meshes only", Stress(Missiles, Enemies, StressEffects.None), fonts, icons));
     foreach (var effect in Enum.GetValues<StressEffects>())

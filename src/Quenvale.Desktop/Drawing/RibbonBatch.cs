@@ -52,7 +52,7 @@ internal sealed unsafe class RibbonBatch : IDisposable
     private readonly int _mvpLocation;
     private readonly uint _positionLocation;
     private readonly uint _colorLocation;
-    private readonly GpuBuffer[] _buffers = new GpuBuffer[BufferCount];
+    private readonly GpuBuffers[] _buffers = new GpuBuffers[BufferCount];
     private RibbonVertex[] _vertices = new RibbonVertex[2 * 1024];
     private ushort[] _indices = new ushort[3 * 1024];
     private int _indexCount;
@@ -143,13 +143,13 @@ internal sealed unsafe class RibbonBatch : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (ref var buffer in _buffers.AsSpan()) Release(ref buffer);
+        foreach (ref var buffer in _buffers.AsSpan()) buffer.Release();
         if (IsAvailable) Raylib.UnloadShader(_shader);
     }
 
-    private void Recreate(ref GpuBuffer buffer, int capacity, int indexCapacity)
+    private void Recreate(ref GpuBuffers buffer, int capacity, int indexCapacity)
     {
-        Release(ref buffer);
+        buffer.Release();
         buffer.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(buffer.Vao);
         // Loading leaves the new buffer bound, which is what the attribute pointers below refer to.
@@ -165,24 +165,6 @@ internal sealed unsafe class RibbonBatch : IDisposable
         Rlgl.DisableVertexBufferElement();
         buffer.Capacity = capacity;
         buffer.IndexCapacity = indexCapacity;
-    }
-
-    private static void Release(ref GpuBuffer buffer)
-    {
-        if (buffer.Capacity == 0) return;
-        Rlgl.UnloadVertexBuffer(buffer.Ebo);
-        Rlgl.UnloadVertexBuffer(buffer.Vbo);
-        Rlgl.UnloadVertexArray(buffer.Vao);
-        buffer = default;
-    }
-
-    private struct GpuBuffer
-    {
-        public uint Vao;
-        public uint Vbo;
-        public uint Ebo;
-        public int Capacity;
-        public int IndexCapacity;
     }
 
     [StructLayout(LayoutKind.Sequential)]

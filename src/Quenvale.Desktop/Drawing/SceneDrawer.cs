@@ -95,7 +95,7 @@ internal sealed class SceneDrawer : IDisposable
         var render = _host.Render;
         var camera = render.MainCamera;
         _view = MakeView(camera, render.Director);
-        Raylib.ClearBackground(Colors.ToRaylib((camera?.ClearColor ?? DefaultBackground).WithAlpha(1f)));
+        ScreenClear.Clear(Colors.ToRaylib((camera?.ClearColor ?? DefaultBackground).WithAlpha(1f)));
 
         Rlgl.SetClipPlanes(_view.Near, _view.Far);
         Raylib.BeginMode3D(_view.ToCamera3D());

@@ -84,7 +84,7 @@ internal sealed unsafe class SphereBillboards : IDisposable
     private readonly uint _centreAttribute;
     private readonly uint _cornerAttribute;
     private readonly uint _colorAttribute;
-    private readonly GpuBuffer[] _buffers = new GpuBuffer[BufferCount];
+    private readonly GpuBuffers[] _buffers = new GpuBuffers[BufferCount];
     private BillboardVertex[] _vertices = new BillboardVertex[InitialCapacity * 4];
     private readonly bool _additive;
     private readonly float _lift;
@@ -183,13 +183,13 @@ internal sealed unsafe class SphereBillboards : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (ref var buffer in _buffers.AsSpan()) Release(ref buffer);
+        foreach (ref var buffer in _buffers.AsSpan()) buffer.Release();
         if (IsAvailable) Raylib.UnloadShader(_shader);
     }
 
-    private void Recreate(ref GpuBuffer buffer, int capacity)
+    private void Recreate(ref GpuBuffers buffer, int capacity)
     {
-        Release(ref buffer);
+        buffer.Release();
         buffer.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(buffer.Vao);
         // Loading leaves the new buffer bound, which is what the attribute pointers below refer to.
@@ -218,23 +218,7 @@ internal sealed unsafe class SphereBillboards : IDisposable
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
         buffer.Capacity = capacity;
-    }
-
-    private static void Release(ref GpuBuffer buffer)
-    {
-        if (buffer.Capacity == 0) return;
-        Rlgl.UnloadVertexBuffer(buffer.Ebo);
-        Rlgl.UnloadVertexBuffer(buffer.Vbo);
-        Rlgl.UnloadVertexArray(buffer.Vao);
-        buffer = default;
-    }
-
-    private struct GpuBuffer
-    {
-        public uint Vao;
-        public uint Vbo;
-        public uint Ebo;
-        public int Capacity;
+        buffer.IndexCapacity = indices.Length;
     }
 
     [StructLayout(LayoutKind.Sequential)]
