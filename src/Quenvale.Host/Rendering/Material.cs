@@ -36,6 +36,17 @@ public sealed class Material : IColored
 
     internal Material CreateInstanceFor(MeshRenderer owner) => new(InstanceName(), Color, Texture) { InstanceOwner = owner, Emissive = Emissive };
 
+    /// <summary>Makes <paramref name="copy"/>, a copy this material's owner keeps, look as a new copy of this material would.</summary>
+    internal Material WriteInstanceInto(Material copy, MeshRenderer owner)
+    {
+        copy.Name = InstanceName();
+        copy.Color = Color;
+        copy.Texture = Texture;
+        copy.Emissive = Emissive;
+        copy.InstanceOwner = owner;
+        return copy;
+    }
+
     // A renderer that is recoloured on every hit takes a copy each time: its name is made once per name.
     private string? _instanceName;
     private string? _instanceNameOf;

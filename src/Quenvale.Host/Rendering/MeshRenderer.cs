@@ -13,7 +13,8 @@ namespace Quenvale.Host.Rendering;
 /// copy's colour (or tweening it) recolours this object only. Assigning either property makes the
 /// given material the shared one and drops the private copy. A copy of an object whose renderer had
 /// a private material starts with that material as its shared one, so the copy looks the same but
-/// never changes the original.</para>
+/// never changes the original. <see cref="ReusedMaterial"/> is <see cref="Material"/> for a renderer
+/// that drops and remakes its copy often: the copy is written into one material object it keeps.</para>
 /// <para>Main thread only.</para>
 /// </remarks>
 public sealed class MeshRenderer : Component
@@ -21,6 +22,10 @@ public sealed class MeshRenderer : Component
     internal int RenderSlot = -1;
     private Material? _shared;
     private Material? _instance;
+
+    // The one object ReusedMaterial writes this renderer's copies into; a reused renderer keeps it.
+    [KeptByCopy]
+    private Material? _reusableCopy;
 
     /// <summary>The shape drawn.</summary>
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Cube;
@@ -49,6 +54,24 @@ public sealed class MeshRenderer : Component
             return _instance ??= (_shared ?? new Material("Default", Color.White)).CreateInstanceFor(this);
         }
         set => SharedMaterial = value;
+    }
+
+    /// <summary>
+    /// As <see cref="Material"/>, but a new copy is written into the one material object this renderer
+    /// keeps for the purpose instead of a new one, so dropping the copy and taking it again (an
+    /// enemy's body, recoloured and flashed at every hit) allocates nothing. The object is the same
+    /// each time: the previous copy becomes the new one, so nothing else may hold on to it (give
+    /// another renderer a copy of its look instead, through its own <see cref="ReusedMaterial"/>).
+    /// </summary>
+    public Material ReusedMaterial
+    {
+        get
+        {
+            AdoptCopiedInstance();
+            if (_instance is not null) return _instance;
+            if (_shared is null) return Material;
+            return _instance = _shared.WriteInstanceInto(_reusableCopy ??= _shared.CreateInstanceFor(this), this);
+        }
     }
 
     /// <summary>The material the window draws: the private copy if there is one, else the shared material (null: plain white).</summary>

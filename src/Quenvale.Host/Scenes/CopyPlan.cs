@@ -40,7 +40,8 @@ internal sealed class CopyPlan
 
     /// <summary>
     /// The instance fields copied for <paramref name="type"/>: everything its classes declare below
-    /// <see cref="Component"/>, except delegates (a copy starts without subscribers) and routine handles.
+    /// <see cref="Component"/>, except delegates (a copy starts without subscribers), routine handles
+    /// and fields marked <see cref="KeptByCopyAttribute"/>.
     /// </summary>
     public static IEnumerable<FieldInfo> CopiedFields(Type type)
     {
@@ -48,7 +49,7 @@ internal sealed class CopyPlan
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(Routine)) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(Routine) || f.IsDefined(typeof(KeptByCopyAttribute), inherit: false)) continue;
                 yield return f;
             }
         }

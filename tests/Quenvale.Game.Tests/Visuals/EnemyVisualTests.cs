@@ -82,10 +82,33 @@ public sealed class EnemyVisualTests
         var away = block.Position - body;
         Assert.InRange(MathF.Abs(away.X), 2.9f, 6.1f);
         Assert.InRange(MathF.Abs(away.Z), 2.9f, 6.1f);
-        Assert.Same(enemy.VisualModule._meshRenderer.DrawnMaterial, block.SceneObject.GetComponentInChildren<MeshRenderer>()!.SharedMaterial);
 
         world.Headless.RunSeconds(5.5);
         Assert.True(block.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_knocked_off_block_flashes_with_its_hit_in_a_copy_of_the_bodys_look_that_later_hits_leave_alone()
+    {
+        var (world, enemy) = OneEnemy(hp: 50);
+        using var _ = world;
+        var body = enemy.VisualModule!._meshRenderer!;
+        var rampColor = body.SharedMaterial!.Color;
+        enemy.TakeDamage(1);
+        var block = Blocks.GetChild(Blocks.ChildCount - 1).SceneObject.GetComponentInChildren<MeshRenderer>()!;
+        Assert.NotSame(body.DrawnMaterial, block.DrawnMaterial);
+
+        world.Headless.RunSeconds(0.15);
+        Assert.Equal(body.DrawnMaterial!.Color, block.DrawnMaterial!.Color);
+        Assert.NotEqual(rampColor, block.DrawnMaterial.Color);
+        world.Headless.RunSeconds(0.5);
+        var settled = block.DrawnMaterial.Color;
+        Assert.Equal(body.DrawnMaterial.Color, settled);
+
+        enemy.TakeDamage(1);
+        world.Headless.RunSeconds(0.15);
+        Assert.NotEqual(body.DrawnMaterial.Color, block.DrawnMaterial.Color);
+        Assert.Equal(settled, block.DrawnMaterial.Color);
     }
 
     [Fact]

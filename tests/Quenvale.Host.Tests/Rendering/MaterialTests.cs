@@ -86,4 +86,39 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f), hit.DrawnMaterial!.Color);
         Assert.Equal(new Color(0, 1, 0), other.DrawnMaterial!.Color);
     }
+
+    [Fact]
+    public void A_reused_copy_looks_like_a_new_copy_of_the_current_material_and_is_one_object_for_the_renderers_life()
+    {
+        var red = new Material("red", new Color(1, 0, 0), "stripes") { Emissive = true };
+        var template = SceneObject.CreateTemplate("body");
+        template.RecyclesCopies = true;
+        template.AddComponent<MeshRenderer>(r => r.SharedMaterial = _green);
+        var body = Spawn(template);
+
+        var first = body.ReusedMaterial;
+        Assert.Same(first, body.ReusedMaterial);
+        Assert.Same(first, body.Material);
+        first.Color = Color.White;
+        Assert.Equal(new Color(0, 1, 0), _green.Color);
+
+        body.SharedMaterial = red;
+        var second = body.ReusedMaterial;
+        Assert.Same(first, second);
+        Assert.Same(second, body.DrawnMaterial);
+        Assert.True(body.HasOwnMaterial);
+        Assert.Equal((new Color(1, 0, 0), "stripes", true, "red (instance)"), (second.Color, second.Texture, second.Emissive, second.Name));
+        Assert.Equal(new Color(1, 0, 0), red.Color);
+
+        // A copy of the renderer never shares it; a reused renderer keeps its own.
+        var other = Spawn(body.SceneObject);
+        Assert.NotSame(second, other.ReusedMaterial);
+        SceneObject.Destroy(body.SceneObject);
+        _run.Step(3);
+        var again = Spawn(template);
+        Assert.Same(body, again);
+        Assert.Same(_green, again.DrawnMaterial);
+        Assert.Same(second, again.ReusedMaterial);
+        Assert.Equal(new Color(0, 1, 0), again.DrawnMaterial!.Color);
+    }
 }

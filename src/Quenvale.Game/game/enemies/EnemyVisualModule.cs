@@ -20,7 +20,9 @@ namespace Quenvale.Game.Enemies;
 /// finishes the previous hit's punch before punching again, so quick hits cannot leave the body
 /// stuck at a punched size.</para>
 /// <para>The flash recolours the body renderer's own copy of its ramp material, never the shared
-/// ramp material that other enemies wear. Blocks and death particles go to the scene's
+/// ramp material that other enemies wear; the renderer writes every new copy into one material it
+/// keeps. A block knocked off wears a copy of the body's look of its own and flashes with the hit,
+/// so later hits do not recolour the blocks already lying about. Blocks and death particles go to the scene's
 /// <see cref="StuffParentGameObjects.DroppableCubesParent"/> container, emptied at every level load.</para>
 /// <para>Main thread only.</para>
 /// </remarks>
@@ -88,17 +90,17 @@ public sealed class EnemyVisualModule : Component
     /// <summary>A hit landed: grey flash, punch, and one or two blocks knocked off.</summary>
     public void OnTakeDamage()
     {
+        var flashed = false;
         if (_meshRenderer is not null && !_meshRenderer.IsDestroyed)
         {
-            var material = _meshRenderer.Material;
-            Host.Tweens.Kill(material);
             var body = _meshRenderer.Transform;
             Host.Tweens.Kill(body, complete: true);
             Host.Tweens.PunchScale(body, new Vector3(0.1f), 0.3f, 10, 1f);
-            Host.Tweens.Color(material, FlashColor, 0.3f).OnComplete(static f => ((FlashBack)f).Run(), FlashBack.Take(Host, material, _defaultColor));
+            Flash(_meshRenderer.ReusedMaterial);
+            flashed = true;
         }
         var count = Host.Random.Range(1, DropCubeMaxCount + 1);
-        for (var i = 0; i < count; i++) DropBlock();
+        for (var i = 0; i < count; i++) DropBlock(flashed);
     }
 
     /// <summary>Death: trail off, grey-out and shrink over 0.5 s, this object gone 0.5 s later, death particles in the body's colour.</summary>
@@ -108,7 +110,7 @@ public sealed class EnemyVisualModule : Component
         var color = _defaultColor;
         if (_meshRenderer is not null && !_meshRenderer.IsDestroyed)
         {
-            var material = _meshRenderer.Material;
+            var material = _meshRenderer.ReusedMaterial;
             color = material.Color;
             Host.Tweens.Color(material, FlashColor, 0.5f);
         }
@@ -136,7 +138,15 @@ public sealed class EnemyVisualModule : Component
 
     private static int CapFor(int value) => EnemySpawner.Instance?.ModifiedMaxHp ?? value;
 
-    private void DropBlock()
+    // A grey flash that fades back to the body's colour from before the hit, on a material of the
+    // body's or of a block knocked off by the hit (which shows the same flash on a copy of its own).
+    private void Flash(Material material)
+    {
+        Host.Tweens.Kill(material);
+        Host.Tweens.Color(material, FlashColor, 0.3f).OnComplete(static f => ((FlashBack)f).Run(), FlashBack.Take(Host, material, _defaultColor));
+    }
+
+    private void DropBlock(bool bodyFlashed)
     {
         if (_blockToDrop is null || _meshRenderer is null) return;
         var origin = _meshRenderer.Transform.Position;
@@ -145,7 +155,17 @@ public sealed class EnemyVisualModule : Component
         block.Transform.LocalScale = Vector3.One;
         Host.Tweens.Scale(block.Transform, Vector3.Zero, 6f).OnComplete(static b => Destroy((SceneObject)b), block);
         var renderer = block.GetComponentInChildren<MeshRenderer>();
-        if (renderer is not null) renderer.SharedMaterial = _meshRenderer.DrawnMaterial;
+        if (renderer is not null)
+        {
+            // The block wears a copy of the body's look at the hit, flashing as the body does from now on.
+            renderer.SharedMaterial = _meshRenderer.DrawnMaterial;
+            if (renderer.SharedMaterial is not null)
+            {
+                var own = renderer.ReusedMaterial;
+                if (bodyFlashed) Flash(own);
+                else Host.Tweens.Kill(own);
+            }
+        }
 
         var random = Host.Random;
         var a = random.Range(3f, 6f);
@@ -159,8 +179,9 @@ public sealed class EnemyVisualModule : Component
     }
 
     /// <summary>
-    /// The fade back to the body's colour at the end of a hit's flash: the material flashed and the
-    /// colour it had then. Kept by the host for the next flash once it has run (a hit is many times a second).
+    /// The fade back to the colour from before a hit at the end of the hit's flash: the material flashed
+    /// and that colour. One per material, kept by the host: a material's next flash kills the pending
+    /// one first, so its fade-back is free to take again (a hit is many times a second).
     /// </summary>
     private sealed class FlashBack
     {
@@ -170,8 +191,8 @@ public sealed class EnemyVisualModule : Component
 
         public static FlashBack Take(GameHost host, Material material, Color color)
         {
-            var spare = host.Session.Get<Stack<FlashBack>>();
-            var back = spare.Count > 0 ? spare.Pop() : new FlashBack();
+            var backs = host.Session.Get<FlashBacks>().ByMaterial;
+            if (!backs.TryGetValue(material, out var back)) backs[material] = back = new FlashBack();
             back._host = host;
             back._material = material;
             back._color = color;
@@ -184,8 +205,13 @@ public sealed class EnemyVisualModule : Component
             host.Tweens.Color(_material!, _color, 0.3f);
             _host = null;
             _material = null;
-            host.Session.Get<Stack<FlashBack>>().Push(this);
         }
+    }
+
+    // Looked up by material, never walked.
+    private sealed class FlashBacks
+    {
+        public readonly Dictionary<Material, FlashBack> ByMaterial = new(ReferenceEqualityComparer.Instance);
     }
 
     private void ShowLater(Component part)
