@@ -3,25 +3,27 @@ using System.Globalization;
 namespace Quenvale.Host.Rendering;
 
 /// <summary>
-/// The text of a label that may be set to a whole number: 0 to 999 (hit points, an arch's uses)
-/// come from texts made once for all hosts, larger numbers (a money figure counting up) are written
+/// The text of a label that may be set to a whole number, bare or after a plus sign (a gain, "+25"):
+/// 0 to 999 (hit points, an arch's uses, most gains) come from texts made once for all hosts, larger numbers (a money figure counting up) are written
 /// only when the text is read, so a number changed many times between two drawn frames makes no
 /// text in between. Held by value in the label; its fields are copied with the label like any other.
 /// </summary>
 internal struct NumberText
 {
     private static readonly string[] Small = Enumerable.Range(0, 1000).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] SmallPlus = Small.Select(n => "+" + n).ToArray();
 
     private string? _text;
     private int _number;
     private bool _unwritten;
+    private bool _plus;
 
     /// <summary>The text (empty when none was set), writing a pending number first.</summary>
     public string Get()
     {
         if (_unwritten)
         {
-            _text = _number.ToString(CultureInfo.InvariantCulture);
+            _text = _plus ? "+" + _number.ToString(CultureInfo.InvariantCulture) : _number.ToString(CultureInfo.InvariantCulture);
             _unwritten = false;
         }
         return _text ?? "";
@@ -33,14 +35,15 @@ internal struct NumberText
         _unwritten = false;
     }
 
-    public void SetNumber(int number)
+    public void SetNumber(int number, bool plusSign = false)
     {
         if ((uint)number < (uint)Small.Length)
         {
-            Set(Small[number]);
+            Set(plusSign ? SmallPlus[number] : Small[number]);
             return;
         }
         _number = number;
+        _plus = plusSign;
         _unwritten = true;
     }
 }

@@ -33,6 +33,9 @@ public sealed class Routine
     /// </summary>
     internal bool Reusable { get; }
 
+    /// <summary>Counts the routine's lives: a handle to a delayed call stops only the life it was given for.</summary>
+    internal int Life;
+
     internal WaitKind Kind;
     internal double Due;
     internal long ResumeFrame;
@@ -49,6 +52,7 @@ public sealed class Routine
     /// <summary>Makes an ended reusable routine a fresh one running <paramref name="body"/> for <paramref name="owner"/>.</summary>
     internal void Reuse(Component owner, IEnumerator body)
     {
+        Life++;
         Owner = owner;
         IsRunning = true;
         Kind = WaitKind.NextFrame;

@@ -45,14 +45,16 @@ public sealed class RoutineScheduler
     /// <summary>
     /// Runs <paramref name="then"/> with <paramref name="state"/> once <paramref name="wait"/> is over,
     /// as a routine of <paramref name="owner"/> would that yields the wait and then calls it: it
-    /// resumes in the same order and ends with the component or its object alike. No handle is handed
-    /// out, so the routine and its iterator come from stores of ended ones and the call allocates nothing.
+    /// resumes in the same order and ends with the component or its object alike. The routine and its
+    /// iterator come from stores of ended ones, so the call allocates nothing; the handle names the
+    /// routine's life, so it stops nothing once the routine serves another call.
     /// </summary>
-    internal void StartDelayedCall(Component owner, WaitInstruction wait, Action<object> then, object state)
+    internal DelayedCallHandle StartDelayedCall(Component owner, WaitInstruction wait, Action<object> then, object state)
     {
         var call = _delayedCalls.TryPop(out var reused) ? reused : new DelayedCall(_delayedCalls);
         call.Set(wait, then, state);
-        Start(owner, call, reusable: true);
+        var routine = Start(owner, call, reusable: true);
+        return new DelayedCallHandle(routine, routine.Life);
     }
 
     private Routine Start(Component owner, IEnumerator body, bool reusable)

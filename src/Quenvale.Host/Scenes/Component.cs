@@ -142,11 +142,12 @@ public abstract class Component
     /// allocating: for what fires often, such as a missile's lifetime. Pass a static lambda so the
     /// callback itself is not allocated either.
     /// </summary>
-    protected void StartDelayedCall(WaitInstruction wait, Action<object> then, object state)
+    /// <returns>A handle that stops the call before it is due (and nothing after).</returns>
+    protected DelayedCallHandle StartDelayedCall(WaitInstruction wait, Action<object> then, object state)
     {
         ArgumentNullException.ThrowIfNull(wait);
         ArgumentNullException.ThrowIfNull(then);
-        Host.Routines.StartDelayedCall(this, wait, then, state);
+        return Host.Routines.StartDelayedCall(this, wait, then, state);
     }
 
     /// <summary>Stops one routine of this component; a finished or null handle is ignored.</summary>

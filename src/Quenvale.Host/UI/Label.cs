@@ -52,6 +52,9 @@ public sealed class Label : Graphic
     /// <summary>Shows a whole number in invariant digits, without making a new text each time it changes (a figure counting up).</summary>
     public void SetNumber(int number) => _text.SetNumber(number);
 
+    /// <summary>Shows a whole number after a plus sign ("+25": a gain), as <see cref="SetNumber(int)"/> does without it.</summary>
+    public void SetGain(int number) => _text.SetNumber(number, plusSign: true);
+
     /// <summary>Font size in canvas units (the canvas scale applies); default 24.</summary>
     public float FontSize { get; set; } = 24f;
 

@@ -4,35 +4,39 @@ using Quenvale.Host.UI;
 
 namespace Quenvale.Host.Tests.Rendering;
 
-/// <summary>World and UI labels set to a number read back its digits, and the last of a text or a number set wins.</summary>
+/// <summary>World and UI labels set to a number (or a UI label to a gain) read back its digits, and the last of a text or a number set wins.</summary>
 public sealed class NumberTextTests : IDisposable
 {
     private readonly HeadlessHost _run = new();
 
     public void Dispose() => _run.Dispose();
 
-    public static TheoryData<bool, int, string> Cases()
+    public static TheoryData<string, int, string> Cases()
     {
-        var cases = new TheoryData<bool, int, string>();
-        foreach (var world in new[] { true, false })
+        var cases = new TheoryData<string, int, string>();
+        foreach (var kind in new[] { "world", "ui", "gain" })
         {
-            cases.Add(world, 0, "0");
-            cases.Add(world, 999, "999");
-            cases.Add(world, 1000, "1000");
-            cases.Add(world, -7, "-7");
-            cases.Add(world, 1_234_567, "1234567");
+            var sign = kind == "gain" ? "+" : "";
+            cases.Add(kind, 0, sign + "0");
+            cases.Add(kind, 999, sign + "999");
+            cases.Add(kind, 1000, sign + "1000");
+            cases.Add(kind, -7, sign + "-7");
+            cases.Add(kind, 1_234_567, sign + "1234567");
         }
         return cases;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_number_reads_back_as_its_digits_and_the_last_of_text_or_number_set_wins(bool worldLabel, int number, string digits)
+    public void A_number_reads_back_as_its_digits_and_the_last_of_text_or_number_set_wins(string kind, int number, string digits)
     {
         var obj = _run.Host.Scenes.ActiveScene.CreateObject("label");
-        (Func<string> read, Action<string> write, Action<int> show) = worldLabel
-            ? Access(obj.AddComponent<WorldLabel>())
-            : Access(obj.AddComponent<Label>());
+        (Func<string> read, Action<string> write, Action<int> show) = kind switch
+        {
+            "world" => Access(obj.AddComponent<WorldLabel>()),
+            "ui" => Access(obj.AddComponent<Label>()),
+            _ => AccessGain(obj.AddComponent<Label>()),
+        };
         write("old");
         show(number);
         Assert.Equal(digits, read());
@@ -48,4 +52,6 @@ public sealed class NumberTextTests : IDisposable
     private static (Func<string>, Action<string>, Action<int>) Access(WorldLabel l) => (() => l.Text, t => l.Text = t, l.SetNumber);
 
     private static (Func<string>, Action<string>, Action<int>) Access(Label l) => (() => l.Text, t => l.Text = t, l.SetNumber);
+
+    private static (Func<string>, Action<string>, Action<int>) AccessGain(Label l) => (() => l.Text, t => l.Text = t, l.SetGain);
 }

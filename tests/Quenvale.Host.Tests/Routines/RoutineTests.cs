@@ -16,7 +16,7 @@ public sealed class RoutineTests : IDisposable
 
     private sealed class Host : Component
     {
-        public void After(WaitInstruction wait, Action<object> then, object state) => StartDelayedCall(wait, then, state);
+        public DelayedCallHandle After(WaitInstruction wait, Action<object> then, object state) => StartDelayedCall(wait, then, state);
     }
 
     private GameClock Clock => _run.Host.Clock;
@@ -229,5 +229,31 @@ public sealed class RoutineTests : IDisposable
         }
         Assert.Equal(16, count[0]);
         Assert.Equal(0, _run.Host.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void A_delayed_calls_handle_stops_it_while_it_waits_and_never_a_later_call_made_in_the_same_routine()
+    {
+        var log = new List<string>();
+        var half = Wait.Seconds(0.5f);
+        var stopped = _owner.After(half, static s => ((List<string>)s).Add("stopped"), log);
+        Assert.True(stopped.IsPending);
+        stopped.Stop();
+        Assert.False(stopped.IsPending);
+        _run.RunSeconds(1);
+
+        var done = _owner.After(half, static s => ((List<string>)s).Add("first"), log);
+        _run.RunSeconds(1);
+        Assert.False(done.IsPending);
+        // The ended calls' routines serve the next calls: the old handles name lives that are over.
+        var next = _owner.After(half, static s => ((List<string>)s).Add("second"), log);
+        var last = _owner.After(half, static s => ((List<string>)s).Add("third"), log);
+        stopped.Stop();
+        done.Stop();
+        default(DelayedCallHandle).Stop();
+        Assert.True(next.IsPending && last.IsPending);
+        _run.RunSeconds(1);
+
+        Assert.Equal(["first", "second", "third"], log);
     }
 }

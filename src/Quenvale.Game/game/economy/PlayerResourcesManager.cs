@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Quenvale.Game.UI;
@@ -51,8 +50,12 @@ public sealed class PlayerResourcesManager : Component
     internal float _moneyMultiplier = DefaultMoneyMultiplier;
     internal Vector3 _defaultScale = Vector3.One;
     internal bool _isShowing;
-    internal Routine? _awaiter;
+    internal DelayedCallHandle _awaiter;
     private Action? _onPopupLeft;
+    // The pop-up's move to its exit point, made once for the pop-up shown at every kill.
+    private ScreenMotion.Mover? _popupMover;
+
+    private static readonly WaitSeconds PopupHold = Wait.Seconds(PopupHoldSeconds);
 
     /// <summary>The money; setting it updates the counter label at once (no gain pop-up).</summary>
     public int MoneyCount
@@ -96,10 +99,10 @@ public sealed class PlayerResourcesManager : Component
         var popup = _moneyCountToAddShow;
         if (_isShowing)
         {
-            StopRoutine(_awaiter);
+            _awaiter.Stop();
             if (popup is not null)
             {
-                popup.Text = "+" + (ReadPopup(popup.Text) + countToAdd).ToString(CultureInfo.InvariantCulture);
+                popup.SetGain(ReadPopup(popup.Text) + countToAdd);
                 Host.Tweens.Kill(popup.Transform, complete: true);
                 Host.Tweens.PunchScale(popup.Transform, Punch, 0.3f, 10, 1f);
             }
@@ -110,7 +113,7 @@ public sealed class PlayerResourcesManager : Component
             {
                 // A leave still under way would fly the fresh pop-up off and hide it.
                 Host.Tweens.Kill(popup.Transform);
-                popup.Text = "+" + countToAdd.ToString(CultureInfo.InvariantCulture);
+                popup.SetGain(countToAdd);
                 ScreenMotion.PlaceAt(popup.Transform, _moneyToAddShowPosition);
                 popup.SceneObject.SetActive(true);
                 popup.Transform.LocalScale = Vector3.Zero;
@@ -118,7 +121,7 @@ public sealed class PlayerResourcesManager : Component
             }
             _isShowing = true;
         }
-        _awaiter = StartRoutine(HidePopup());
+        _awaiter = StartDelayedCall(PopupHold, static m => ((PlayerResourcesManager)m).HidePopup(), this);
     }
 
     /// <summary>Adds a droppable part's value at once, with no pop-up.</summary>
@@ -180,18 +183,18 @@ public sealed class PlayerResourcesManager : Component
         Host.Platform.Preferences.Save();
     }
 
-    private IEnumerator HidePopup()
+    private void HidePopup()
     {
-        yield return Wait.Seconds(PopupHoldSeconds);
         _isShowing = false;
-        _awaiter = null;
+        _awaiter = default;
         var popup = _moneyCountToAddShow;
         if (popup is null)
         {
             OnPopupLeft();
-            yield break;
+            return;
         }
-        var move = ScreenMotion.MoveTo(Host.Tweens, popup.Transform, _moneyToAddDissolvePosition, PopupTweenSeconds);
+        var mover = _popupMover is { } known && ReferenceEquals(known.Widget.SceneObject, popup.SceneObject) ? known : _popupMover = ScreenMotion.Mover.For(popup.Transform);
+        var move = mover is null ? default : ScreenMotion.MoveTo(Host.Tweens, mover, _moneyToAddDissolvePosition, PopupTweenSeconds);
         var shrink = Host.Tweens.Scale(popup.Transform, Vector3.Zero, PopupTweenSeconds);
         // Both last the same; the move ends the leave unless there is no exit point to move to.
         (move.IsActive ? move : shrink).OnComplete(_onPopupLeft ??= OnPopupLeft);

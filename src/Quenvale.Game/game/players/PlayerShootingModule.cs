@@ -121,7 +121,7 @@ public sealed class PlayerShootingModule : Component, IFinishable
         {
             var child = _missileParent.GetChild(i).SceneObject;
             if (child.IsDestroyed) continue;
-            Host.Tweens.Scale(child.Transform, Vector3.Zero, ClearShrinkSeconds).OnComplete(() => Destroy(child));
+            Host.Tweens.Scale(child.Transform, Vector3.Zero, ClearShrinkSeconds).OnComplete(static c => Destroy((SceneObject)c), child);
         }
     }
 

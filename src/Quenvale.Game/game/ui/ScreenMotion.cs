@@ -31,4 +31,36 @@ public static class ScreenMotion
         if (moving.SceneObject.GetComponent<Widget>() is not { } widget || ScreenPointOf(marker) is not { } end) return default;
         return tweens.To(() => widget.GetPlacement().ScreenPivot, widget.SetScreenPosition, end, seconds, moving);
     }
+
+    /// <summary>
+    /// As <see cref="MoveTo(TweenRunner, Transform, Transform?, float)"/> for a widget moved again and
+    /// again (a pop-up at every kill): the position's getter and setter are made once, in <paramref name="mover"/>.
+    /// </summary>
+    public static Tween MoveTo(TweenRunner tweens, Mover mover, Transform? marker, float seconds)
+    {
+        if (ScreenPointOf(marker) is not { } end) return default;
+        return tweens.To(mover.Get, mover.Set, end, seconds, mover.Widget.Transform);
+    }
+
+    /// <summary>The screen position of one widget as a property to tween, read and written through delegates made once.</summary>
+    public sealed class Mover
+    {
+        private Mover(Widget widget)
+        {
+            Widget = widget;
+            Get = () => widget.GetPlacement().ScreenPivot;
+            Set = widget.SetScreenPosition;
+        }
+
+        /// <summary>The widget moved.</summary>
+        public Widget Widget { get; }
+
+        internal Func<Vector2> Get { get; }
+
+        internal Action<Vector2> Set { get; }
+
+        /// <summary>The mover of <paramref name="moving"/>'s widget; null when it carries none.</summary>
+        public static Mover? For(Transform moving) =>
+            moving.SceneObject.GetComponent<Widget>() is { } w ? new Mover(w) : null;
+    }
 }
