@@ -108,19 +108,28 @@ internal sealed class ObjectCopier
 
     /// <summary>
     /// True when <paramref name="copy"/> has exactly the template's components and, of its children,
-    /// only copies of the template's children in their order (each fitting in turn); a child destroyed
-    /// on its own in the copy's life may be missing: <see cref="Reset"/> puts one back.
+    /// only copies of the template's children in their order (each fitting in turn); a component or a
+    /// child destroyed on its own in the copy's life may be missing: <see cref="Reset"/> puts it back.
     /// </summary>
     private static bool Fits(SceneObject template, SceneObject copy)
     {
         var want = template.Components;
         var have = copy.Components;
+        var keptParts = copy.DestroyedOwnComponents;
         var w = 0;
+        var used = 0UL;
         for (var i = 0; i < want.Count; i++)
         {
             if (want[i].IsDestroyedTemplatePart) continue;
-            if (w >= have.Count || have[w].GetType() != want[i].GetType()) return false;
-            w++;
+            if (w < have.Count && have[w].GetType() == want[i].GetType())
+            {
+                w++;
+                continue;
+            }
+            // A component destroyed on its own in the copy's life is put back by Reset.
+            var k = keptParts is null ? -1 : FindKept(keptParts, want[i].GetType(), used);
+            if (k < 0) return false;
+            used |= 1UL << k;
         }
         if (w != have.Count) return false;
         var wantChildren = template.Transform.Children;
@@ -162,11 +171,15 @@ internal sealed class ObjectCopier
         {
             var component = components[i];
             if (component.IsDestroyedTemplatePart) continue;
+            if (w >= have.Count || have[w].GetType() != component.GetType()) copy.PutBack(w, TakeKept(copy.DestroyedOwnComponents!, component.GetType()));
             var kept = have[w++];
             kept.ResetLifecycle(component.Enabled);
             map.Add(component, kept);
             map.Components.Add((component, kept));
         }
+
+        // Kept components the template does not have (added in the copy's life) are not part of it.
+        copy.DestroyedOwnComponents?.Clear();
 
         var children = source.Transform.Children;
         var haveChildren = copy.Transform.Children;
@@ -186,6 +199,23 @@ internal sealed class ObjectCopier
             }
             c++;
         }
+    }
+
+    private static int FindKept(List<Component> kept, Type type, ulong used)
+    {
+        for (var k = 0; k < kept.Count && k < 64; k++)
+        {
+            if ((used & (1UL << k)) == 0 && kept[k].GetType() == type) return k;
+        }
+        return -1;
+    }
+
+    private static Component TakeKept(List<Component> kept, Type type)
+    {
+        var k = FindKept(kept, type, 0);
+        var component = kept[k];
+        kept.RemoveAt(k);
+        return component;
     }
 
     private readonly record struct Released(SceneObject Copy, long Step, long Frame);

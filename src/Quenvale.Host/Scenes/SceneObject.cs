@@ -38,6 +38,13 @@ public sealed class SceneObject
     /// </summary>
     internal SceneObject? RecycledFrom { get; set; }
 
+    /// <summary>
+    /// In a copy of a recycling template, its components destroyed on their own in its life (an
+    /// arch's worn-out part, an enemy's trail at the end of a run), kept to be put back in their
+    /// places when the copy is reused. Null until one is.
+    /// </summary>
+    internal List<Component>? DestroyedOwnComponents { get; private set; }
+
     /// <summary>A free-form tag; "Untagged" by default.</summary>
     public string Tag { get; set; } = "Untagged";
 
@@ -285,7 +292,14 @@ public sealed class SceneObject
         _components.Add(component);
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (!_components.Remove(component) || RecycledFrom is null) return;
+        (DestroyedOwnComponents ??= new List<Component>()).Add(component);
+    }
+
+    /// <summary>Puts a kept component back at <paramref name="index"/> of the list (a reused copy made whole again).</summary>
+    internal void PutBack(int index, Component component) => _components.Insert(index, component);
 
     internal void SetActiveSilently(bool active) => _activeSelf = active;
 

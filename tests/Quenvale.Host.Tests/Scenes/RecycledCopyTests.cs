@@ -215,4 +215,48 @@ public sealed class RecycledCopyTests : IDisposable
         Assert.NotSame(grown, next);
         Assert.Equal("label(),body(burst())", Layout(next));
     }
+
+    [Fact]
+    public void A_copy_whose_components_went_on_their_own_comes_back_with_them_reset_in_their_places()
+    {
+        var template = Template();
+        template.AddComponent<Part>(p => p.Value = 3);
+        var first = Fire(template, Vector3.Zero, _run.Host);
+        _run.Step();
+        var collider = first.SceneObject.GetComponent<SphereCollider>()!;
+        var part = first.SceneObject.GetComponent<Part>()!;
+        part.Value = 9;
+        // Gone on their own, as a worn-out arch's part or an enemy's trail at the end of a run.
+        SceneObject.Destroy(collider);
+        SceneObject.Destroy(part);
+        _run.Step();
+        Assert.Equal(["Rigidbody", "Shot"], first.SceneObject.Components.Select(c => c.GetType().Name));
+        SceneObject.Destroy(first.SceneObject);
+        _run.Step(3);
+
+        var again = Fire(template, new Vector3(0, 0, 4), _run.Host);
+        _run.Step();
+
+        Assert.Same(first, again);
+        Assert.Equal(["Rigidbody", "SphereCollider", "Shot", "Part"], again.SceneObject.Components.Select(c => c.GetType().Name));
+        Assert.Same(collider, again.SceneObject.GetComponent<SphereCollider>());
+        Assert.Same(part, again.SceneObject.GetComponent<Part>());
+        Assert.False(collider.IsDestroyed || part.IsDestroyed);
+        Assert.True(collider.IsActiveAndEnabled);
+        Assert.Equal((3, 1), (part.Value, part.Created));
+        Assert.Equal(1, _run.Host.Physics.BodyCount);
+
+        // One that gained a component in its life and lost it again has the make-up of a fresh one.
+        var grown = Fire(template, Vector3.Zero, _run.Host);
+        grown.SceneObject.AddComponent<BoxCollider>();
+        _run.Step();
+        SceneObject.Destroy(grown.SceneObject.GetComponent<BoxCollider>());
+        SceneObject.Destroy(grown.SceneObject.GetComponent<Part>());
+        _run.Step();
+        SceneObject.Destroy(grown.SceneObject);
+        _run.Step(3);
+        var next = Fire(template, Vector3.Zero, _run.Host);
+        Assert.Same(grown, next);
+        Assert.Equal(["Rigidbody", "SphereCollider", "Shot", "Part"], next.SceneObject.Components.Select(c => c.GetType().Name));
+    }
 }
