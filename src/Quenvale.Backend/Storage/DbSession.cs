@@ -62,46 +62,6 @@ internal sealed class DbSession(DbConnection connection, DbTransaction transacti
         return rows.Count == 0 ? null : rows[0];
     }
 
-    /// <summary>
-    /// Runs queries that do not depend on one another, handing each row to its query's reader: in one round trip
-    /// where the database takes batches (PostgreSQL), one after another otherwise (SQLite, where a kept statement
-    /// costs no trip).
-    /// </summary>
-    public async Task ReadEachAsync(params (string Sql, (string Name, object? Value)[] Args, Action<DbDataReader> Row)[] queries)
-    {
-        if (statements is not null || !connection.CanCreateBatch)
-        {
-            foreach (var (sql, args, row) in queries)
-            {
-                await using var lease = Create(sql, args);
-                await using var rows = await lease.Command.ExecuteReaderAsync();
-                while (await rows.ReadAsync()) row(rows);
-            }
-            return;
-        }
-        await using var batch = connection.CreateBatch();
-        batch.Transaction = transaction;
-        foreach (var (sql, args, _) in queries)
-        {
-            var command = batch.CreateBatchCommand();
-            command.CommandText = sql;
-            foreach (var (name, value) in args)
-            {
-                var parameter = command.CreateParameter();
-                parameter.ParameterName = name;
-                parameter.Value = value ?? DBNull.Value;
-                command.Parameters.Add(parameter);
-            }
-            batch.BatchCommands.Add(command);
-        }
-        await using var reader = await batch.ExecuteReaderAsync();
-        for (var index = 0; index < queries.Length; index++)
-        {
-            if (index > 0) await reader.NextResultAsync();
-            while (await reader.ReadAsync()) queries[index].Row(reader);
-        }
-    }
-
     private CommandLease Create(string sql, (string Name, object? Value)[] args)
     {
         DbCommand? command = null;

@@ -10,7 +10,12 @@ namespace Quenvale.Backend.Storage;
 /// read-only REPEATABLE READ snapshot. Serialization failures and deadlocks (SQLSTATE 40001,
 /// 40P01) are retried whole. Statements run often are prepared on each physical connection
 /// (Npgsql's automatic preparation, 64 per connection unless the connection string sets
-/// "Max Auto Prepare"), so the server plans them once instead of on every call.
+/// "Max Auto Prepare"), so the server plans them once instead of on every call. Every statement of the store reads
+/// or writes a few rows through an index, so each connection asks for the plan made once for any parameters
+/// (<c>plan_cache_mode</c> force_generic_plan) and for no parallel workers (<c>max_parallel_workers_per_gather</c> 0),
+/// unless the connection string's "Options" set them: left to choose, the server plans a statement afresh on every
+/// call when the board it reads is empty (a plan for those parameters looks cheaper than the kept one), and starts
+/// parallel workers, milliseconds of work, for a range it cannot tell is short.
 /// </summary>
 internal sealed class PostgresDatabase : IDatabase
 {
@@ -22,11 +27,24 @@ internal sealed class PostgresDatabase : IDatabase
     {
         var settings = new NpgsqlConnectionStringBuilder(connectionString);
         if (settings.MaxAutoPrepare == 0) settings.MaxAutoPrepare = AutoPreparedStatements;
+        settings.Options = WithSessionDefaults(settings.Options);
         _dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
         _maxAttempts = options.MaxTransactionAttempts;
     }
 
     public SqlDialect Dialect { get; } = new PostgresDialect();
+
+    private static readonly (string Name, string Value)[] SessionDefaults =
+        [("plan_cache_mode", "force_generic_plan"), ("max_parallel_workers_per_gather", "0")];
+
+    /// <summary>The connection's server options with each of <see cref="SessionDefaults"/> the options leave unset.</summary>
+    internal static string WithSessionDefaults(string? options)
+    {
+        var result = options?.Trim() ?? "";
+        foreach (var (name, value) in SessionDefaults)
+            if (!result.Contains(name, StringComparison.OrdinalIgnoreCase)) result = $"{result} -c {name}={value}".TrimStart();
+        return result;
+    }
 
     /// <summary>Connects and brings the schema (in the connection's search path) up to date.</summary>
     public static async Task<PostgresDatabase> OpenAsync(string connectionString, StorageOptions options, long now, CancellationToken cancellationToken)

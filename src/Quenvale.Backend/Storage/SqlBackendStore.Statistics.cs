@@ -69,74 +69,78 @@ internal sealed partial class SqlBackendStore
 
     /// <summary>
     /// The window of <paramref name="count"/> entries centred on the player, sliding to stay full near either end;
-    /// empty when the player has no entry. A few short statements, each a few ranges of an index and compiled once per
-    /// connection: the player's entry (all an empty board costs); its position and the nearest entries on each side
-    /// (one round trip on PostgreSQL); the names of the window's rows only.
+    /// empty when the player has no entry. One statement (<see cref="AroundSql"/>), compiled once per connection and
+    /// one round trip: on an empty board it ends after the player's key lookup, on a real one it adds the position
+    /// and two short ranges of the rank index joined to the players' names.
     /// </summary>
     public Task<IReadOnlyList<LeaderboardRow>> LeaderboardAroundAsync(string statistic, long version, string playerId, int count, CancellationToken cancellationToken = default) =>
         database.ReadAsync<IReadOnlyList<LeaderboardRow>>(async session =>
         {
-            var own = await session.QueryAsync(
-                "SELECT value, updated_at FROM statistics WHERE name = @n AND version = @v AND player_id = @p",
-                r => (Value: r.GetInt64(0), UpdatedAt: r.GetInt64(1)), ("@n", statistic), ("@v", version), ("@p", playerId));
-            if (own.Count == 0) return [];
-            var (value, updatedAt) = own[0];
-            var args = new (string, object?)[] { ("@n", statistic), ("@v", version), ("@p", playerId), ("@x", value), ("@t", updatedAt) };
-            (string, object?)[] limited = [.. args, ("@limit", (long)count - 1)];
-            var position = 0L;
-            var above = new List<(string PlayerId, long Value)>(count);
-            var below = new List<(string PlayerId, long Value)>(count);
-            await session.ReadEachAsync(
-                (PositionSql, args, r => position = Convert.ToInt64(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture)),
-                (AheadSql, limited, r => above.Add((r.GetString(0), r.GetInt64(1)))),
-                (BehindSql, limited, r => below.Add((r.GetString(0), r.GetInt64(1)))));
+            ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
+            var rows = await session.QueryAsync(AroundSql(count - 1),
+                r => (Side: r.GetInt64(0), PlayerId: r.GetString(1), Name: r.GetStringOrNull(2), Value: r.GetInt64(3),
+                    Position: Convert.ToInt64(r.GetValue(4), System.Globalization.CultureInfo.InvariantCulture)),
+                ("@n", statistic), ("@v", version), ("@p", playerId));
+            if (rows.Count == 0) return [];
+            var own = rows.Find(row => row.Side == 0);
+            var above = rows.Where(row => row.Side < 0).ToList();
+            var below = rows.Where(row => row.Side > 0).ToList();
             var takeAbove = Math.Min(above.Count, Math.Max((count - 1) / 2, count - 1 - below.Count));
             var takeBelow = Math.Min(below.Count, count - 1 - takeAbove);
-            var window = new List<(string PlayerId, long Value, long Position)>(count);
-            for (var index = takeAbove - 1; index >= 0; index--) window.Add((above[index].PlayerId, above[index].Value, position - 1 - index));
-            window.Add((playerId, value, position));
-            for (var index = 0; index < takeBelow; index++) window.Add((below[index].PlayerId, below[index].Value, position + 1 + index));
-            var names = await NamesAsync(session, window.Select(w => w.PlayerId).ToList());
-            return window.Select(w => new LeaderboardRow(w.PlayerId, names.GetValueOrDefault(w.PlayerId), w.Value, (int)w.Position)).ToList();
+            var window = new List<LeaderboardRow>(count);
+            for (var index = takeAbove - 1; index >= 0; index--)
+                window.Add(new LeaderboardRow(above[index].PlayerId, above[index].Name, above[index].Value, (int)(own.Position - 1 - index)));
+            window.Add(new LeaderboardRow(playerId, own.Name, own.Value, (int)own.Position));
+            for (var index = 0; index < takeBelow; index++)
+                window.Add(new LeaderboardRow(below[index].PlayerId, below[index].Name, below[index].Value, (int)(own.Position + 1 + index)));
+            return window;
         }, cancellationToken);
 
     /// <summary>
-    /// The position of the entry (@x, @t, @p): the entries of higher values, from the bands, then the entries of the
-    /// same value that reached it earlier, or at the same time with a lower id.
+    /// The player's entry and up to <paramref name="limit"/> entries on each side of it, nearest first, with their names; each row is
+    /// marked 0 (the player: its position in the last column), -1 (ahead) or 1 (behind), and there are no rows when
+    /// the player has no entry. The player's position is the entries of higher values, from the bands, plus the
+    /// entries of the same value that reached it earlier, or at the same time with a lower id. Each side is one range
+    /// of the rank index read from the player's value and stopped at the limit; it starts at the player's value, so it
+    /// steps over the ties on the other side of the player first (a cost of the ties, as for the position). The
+    /// player's value is read by scalar subqueries rather than a join: SQLite cannot then tell that the entry is a
+    /// single row, and would sort a whole board instead of reading the index in order. The limit is written into the
+    /// text as a number (it is the store's own count, not outside input): PostgreSQL's plan kept for a prepared
+    /// statement assumes a tenth of the board for a limit given as a parameter, and reads so many rows with parallel
+    /// workers, which cost milliseconds to start, where a known limit of a few rows reads them in one index range.
     /// </summary>
-    private static readonly string PositionSql = $"""
-        SELECT {StatisticBands.EntriesAboveSql("@x")}
-            + (SELECT COUNT(*) FROM statistics o WHERE o.name = @n AND o.version = @v AND o.value = @x AND (o.updated_at, o.player_id) < (@t, @p))
-        """;
-
-    /// <summary>
-    /// Up to @limit entries next to the entry (@x, @t, @p), nearest first: those ahead of it, or those behind. One range
-    /// of the index read from the player's value and stopped at the limit; it starts at the player's value, so it steps
-    /// over the ties on the other side of the player first (a cost of the ties, as for the position). Each side is a
-    /// statement of its own: SQLite runs the two as one compound statement at about twice their separate cost.
-    /// </summary>
-    private const string AheadSql = """
-        SELECT s.player_id, s.value FROM statistics s WHERE s.name = @n AND s.version = @v
-            AND s.value >= @x AND (s.value > @x OR (s.updated_at, s.player_id) < (@t, @p))
-        ORDER BY s.value, s.updated_at DESC, s.player_id DESC LIMIT @limit
-        """;
-
-    private const string BehindSql = """
-        SELECT s.player_id, s.value FROM statistics s WHERE s.name = @n AND s.version = @v
-            AND s.value <= @x AND (s.value < @x OR (s.updated_at, s.player_id) > (@t, @p))
-        ORDER BY s.value DESC, s.updated_at, s.player_id LIMIT @limit
-        """;
-
-    /// <summary>The display names of a few players, by id (one statement text per number of players).</summary>
-    private static async Task<Dictionary<string, string?>> NamesAsync(DbSession session, List<string> playerIds)
+    private static string AroundSql(int limit)
     {
-        var names = new Dictionary<string, string?>(playerIds.Count, StringComparer.Ordinal);
-        var list = string.Join(", ", playerIds.Select((_, i) => $"@i{i}"));
-        var rows = await session.QueryAsync($"SELECT id, display_name FROM players WHERE id IN ({list})",
-            r => (Id: r.GetString(0), Name: r.GetStringOrNull(1)), [.. playerIds.Select((id, i) => ($"@i{i}", (object?)id))]);
-        foreach (var (id, name) in rows) names[id] = name;
-        return names;
+        var rows = " " + limit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return string.Concat(AroundUpToAhead, rows, AroundUpToBehind, rows, ") behind");
     }
+
+    private static readonly string AroundUpToAhead = $"""
+        WITH me AS (SELECT value, updated_at FROM statistics WHERE name = @n AND version = @v AND player_id = @p)
+        SELECT 0, @p, p.display_name, m.value, {StatisticBands.EntriesAboveSql("m.value")}
+                + (SELECT COUNT(*) FROM statistics o WHERE o.name = @n AND o.version = @v AND o.value = m.value
+                    AND (o.updated_at, o.player_id) < (m.updated_at, @p))
+            FROM me m LEFT JOIN players p ON p.id = @p
+        UNION ALL
+        SELECT * FROM (
+            SELECT -1, s.player_id, p.display_name, s.value, 0 FROM statistics s JOIN players p ON p.id = s.player_id
+            WHERE s.name = @n AND s.version = @v AND s.value >= {OwnValue}
+                AND (s.value > {OwnValue} OR (s.updated_at, s.player_id) < ({OwnTime}, @p))
+            ORDER BY s.value, s.updated_at DESC, s.player_id DESC LIMIT
+        """;
+
+    private const string AroundUpToBehind = $"""
+        ) ahead
+        UNION ALL
+        SELECT * FROM (
+            SELECT 1, s.player_id, p.display_name, s.value, 0 FROM statistics s JOIN players p ON p.id = s.player_id
+            WHERE s.name = @n AND s.version = @v AND s.value <= {OwnValue}
+                AND (s.value < {OwnValue} OR (s.updated_at, s.player_id) > ({OwnTime}, @p))
+            ORDER BY s.value DESC, s.updated_at, s.player_id LIMIT
+        """;
+
+    private const string OwnValue = "(SELECT value FROM me)";
+    private const string OwnTime = "(SELECT updated_at FROM me)";
 
     private const string SelectBoard = $"SELECT {BoardColumns}";
 

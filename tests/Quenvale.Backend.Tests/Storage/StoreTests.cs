@@ -346,6 +346,8 @@ public sealed class StoreTests
             // Few values (in bands of their own, and some within one band) and few times: most players tie with
             // others on the value, many on both.
             var id = await PlayerAsync(store, $"tie{i}");
+            // Every third player stays nameless: a window carries each row's own name, or none.
+            if (i % 3 != 0) Assert.True(await store.SetDisplayNameAsync(id, $"Tie {i}", $"TIE {i}"));
             var (value, time) = (i * 7 % 4 * 300 + i % 2, 100 + i * 5 % 3);
             await store.UpdateStatisticsAsync(id, [new StatisticWrite("Daily", 7, value, Aggregation.Max)], 10_000, time);
             if (i % 5 == 0)
@@ -357,15 +359,16 @@ public sealed class StoreTests
             entries.Add((id, value, time));
         }
         var ranked = entries.OrderByDescending(e => e.Value).ThenBy(e => e.Time).ThenBy(e => e.Id, StringComparer.Ordinal).Select(e => e.Id).ToList();
+        var names = entries.Select((e, i) => (e.Id, Name: i % 3 != 0 ? $"Tie {i}" : null)).ToDictionary(e => e.Id, e => e.Name);
 
         Assert.Equal(ranked.Skip(4).Take(10), (await store.LeaderboardAsync("Daily", 7, 4, 10)).Select(r => r.PlayerId));
         foreach (var count in new[] { 1, 4, 5, 30, 40 })
             foreach (var (id, position) in ranked.Select((id, position) => (id, position)))
             {
                 var start = Math.Max(0, Math.Min(position - (count - 1) / 2, ranked.Count - count));
-                var expected = ranked.Select((other, at) => (other, at)).Skip(start).Take(count);
+                var expected = ranked.Select((other, at) => (other, names[other], at)).Skip(start).Take(count);
                 var window = await store.LeaderboardAroundAsync("Daily", 7, id, count);
-                Assert.Equal(expected, window.Select(r => (r.PlayerId, r.Position)));
+                Assert.Equal(expected, window.Select(r => (r.PlayerId, r.DisplayName, r.Position)));
             }
     }
 
