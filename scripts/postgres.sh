@@ -21,7 +21,8 @@ case "$cmd" in
     if [[ ! -f "$dir/PG_VERSION" ]]; then
       as_pg "$INITDB" -D "$dir" -U quenvale --auth=trust -E UTF8 >/dev/null
     fi
-    as_pg "$PG_CTL" -D "$dir" -o "-p $port -k $dir -c listen_addresses=127.0.0.1 -c fsync=off" -l "$dir/server.log" -w start >/dev/null
+    # The backend tests run side by side, each store with a pool of its own: more than the default 100 connections.
+    as_pg "$PG_CTL" -D "$dir" -o "-p $port -k $dir -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=400" -l "$dir/server.log" -w start >/dev/null
     echo "Host=127.0.0.1;Port=$port;Username=quenvale;Database=postgres"
     ;;
   stop)
