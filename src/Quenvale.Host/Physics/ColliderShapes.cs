@@ -24,5 +24,19 @@ internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(
 internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
-    public Collider Owner { get; } = owner;
+    /// <summary>Changes when a shape taken off a gone sphere collider is given to another one.</summary>
+    public Collider Owner { get; set; } = owner;
+}
+
+/// <summary>
+/// The sphere shapes taken off gone colliders, shared by a world's bodies and handed to the next
+/// sphere colliders placed, resized (and moved, for one off its body's origin), so placing a
+/// collider again and again (an enemy's at every spawn) makes no new engine shape.
+/// </summary>
+internal sealed class SpareShapes
+{
+    public readonly Stack<ColliderSphereShape> Spheres = new();
+
+    /// <summary>Offset shapes around a sphere.</summary>
+    public readonly Stack<ColliderOffsetShape> OffsetSpheres = new();
 }

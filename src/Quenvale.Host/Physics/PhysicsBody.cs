@@ -17,18 +17,18 @@ internal sealed class PhysicsBody
     private float _dampingStep = -1f;
     private readonly World _world;
     private readonly List<Arbiter> _contactScratch;
-    private readonly Stack<ColliderSphereShape> _spareSpheres;
+    private readonly SpareShapes _spareShapes;
     private readonly (float Linear, float Angular) _engineDamping;
     private readonly bool _engineGravity;
     private readonly MotionAxes _engineMotion;
 
     /// <param name="contactScratch">A list the world lends its bodies for <see cref="RemoveContactsInOrder"/>.</param>
-    /// <param name="spareSpheres">The world's store of sphere shapes taken off colliders, shared by its bodies.</param>
-    public PhysicsBody(World world, SceneObject obj, Rigidbody? owner, List<Arbiter> contactScratch, Stack<ColliderSphereShape> spareSpheres)
+    /// <param name="spareShapes">The world's store of sphere shapes taken off colliders, shared by its bodies.</param>
+    public PhysicsBody(World world, SceneObject obj, Rigidbody? owner, List<Arbiter> contactScratch, SpareShapes spareShapes)
     {
         _world = world;
         _contactScratch = contactScratch;
-        _spareSpheres = spareSpheres;
+        _spareShapes = spareShapes;
         Jitter = world.CreateRigidBody();
         Jitter.Tag = this;
         _engineDamping = Jitter.Damping;
@@ -182,7 +182,8 @@ internal sealed class PhysicsBody
         {
             RemoveContactsInOrder();
             Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            if (shape is ColliderSphereShape sphere) _spareSpheres.Push(sphere);
+            if (shape is ColliderSphereShape sphere) _spareShapes.Spheres.Push(sphere);
+            else if (shape is ColliderOffsetShape { OriginalShape: SphereShape } around) _spareShapes.OffsetSpheres.Push(around);
         }
         collider.Shape = null;
         collider.Body = null;
@@ -308,7 +309,8 @@ internal sealed class PhysicsBody
         else
         {
             RigidBodyShape shape = needsOffset
-                ? new ColliderOffsetShape(c, c.CreateShape(scale, withOwner: false), offset, JMatrix.CreateFromQuaternion(relativeRotation))
+                ? SpareOffsetShapeFor(c, scale, offset, relativeRotation)
+                    ?? new ColliderOffsetShape(c, c.CreateShape(scale, withOwner: false), offset, JMatrix.CreateFromQuaternion(relativeRotation))
                 : SpareShapeFor(c, scale) ?? c.CreateShape(scale, withOwner: true);
             if (c.Shape is { } old)
             {
@@ -328,9 +330,20 @@ internal sealed class PhysicsBody
     /// <summary>A sphere shape a gone collider left, given to <paramref name="c"/> at its size; null when there is none or <paramref name="c"/> is no sphere.</summary>
     private ColliderSphereShape? SpareShapeFor(Collider c, Vector3 scale)
     {
-        if (c is not SphereCollider || !_spareSpheres.TryPop(out var spare)) return null;
+        if (c is not SphereCollider || !_spareShapes.Spheres.TryPop(out var spare)) return null;
         spare.Owner = c;
         c.ResizeShape(spare, scale);
+        return spare;
+    }
+
+    /// <summary>As <see cref="SpareShapeFor"/> for a sphere collider placed off its body's origin.</summary>
+    private ColliderOffsetShape? SpareOffsetShapeFor(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        if (c is not SphereCollider || !_spareShapes.OffsetSpheres.TryPop(out var spare)) return null;
+        spare.Owner = c;
+        c.ResizeShape(spare.OriginalShape, scale);
+        spare.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        spare.Translation = offset;
         return spare;
     }
 

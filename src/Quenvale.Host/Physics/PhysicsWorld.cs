@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly SweepGuard _sweeps;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly Stack<PhysicsBody> _retired = new();
-    private readonly Stack<ColliderSphereShape> _spareSpheres = new();
+    private readonly SpareShapes _spareShapes = new();
     private readonly List<PhysicsBody> _nonDynamic = new();
     private readonly List<PhysicsBody> _fast = new();
     private readonly List<(PhysicsBody Body, Vector3 Incoming, Vector3 WallNormal)> _stopped = new();
@@ -230,7 +230,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>A body for <paramref name="obj"/>: one retired by <see cref="DropBody"/> when there is one, else a new one.</summary>
     private PhysicsBody NewBody(SceneObject obj, Rigidbody? owner)
     {
-        if (!_retired.TryPop(out var body)) return new PhysicsBody(_world, obj, owner, _contactScratch, _spareSpheres);
+        if (!_retired.TryPop(out var body)) return new PhysicsBody(_world, obj, owner, _contactScratch, _spareShapes);
         body.Reuse(obj, owner);
         return body;
     }

@@ -11,7 +11,7 @@ namespace Quenvale.Host.Tests.Physics;
 /// </summary>
 public sealed class BodyReuseTests
 {
-    private static List<string> Play(Action<PhysicsScene> before)
+    private static List<string> Play(Action<PhysicsScene> before, Vector3 ballCenter = default)
     {
         using var scene = new PhysicsScene();
         scene.Host.Physics.Gravity = new Vector3(0f, -9.81f, 0f);
@@ -19,6 +19,7 @@ public sealed class BodyReuseTests
         scene.Run.Step(3);
         scene.Box("floor", new Vector3(0f, -1f, 0f), new Vector3(4f, 0.2f, 4f));
         var ball = scene.Ball("ball", new Vector3(0f, 1f, 0f), new Vector3(2f, 0f, 0f), mass: 2f);
+        ball.GetComponent<SphereCollider>()!.Center = ballCenter;
         PhysicsScene.BodyOf(ball).UseGravity = true;
         var lines = new List<string>();
         for (var i = 0; i < 90; i++)
@@ -58,5 +59,24 @@ public sealed class BodyReuseTests
         Assert.Contains("contact floor", fresh);
         Assert.Equal(fresh, afterKinematicSpinner);
         Assert.Equal(fresh, afterStaticBoxes);
+    }
+
+    [Fact]
+    public void A_sphere_off_its_bodys_origin_plays_on_a_gone_ones_shape_as_on_a_new_one()
+    {
+        var center = new Vector3(0f, 0.1f, 0.05f);
+        var fresh = Play(_ => { }, center);
+        var afterOffSpinner = Play(scene =>
+        {
+            var spinner = scene.Ball("spinner", new Vector3(5f, 0f, 0f), new Vector3(0f, 3f, 0f), mass: 7f);
+            var collider = spinner.GetComponent<SphereCollider>()!;
+            collider.Radius = 0.4f;
+            collider.Center = new Vector3(0.3f, -0.2f, 0f); // its offset shape goes to the ball, resized and moved
+            scene.Run.Step(2);
+            SceneObject.Destroy(spinner);
+        }, center);
+        Assert.Contains("contact floor", fresh);
+        Assert.NotEqual(Play(_ => { }), fresh);
+        Assert.Equal(fresh, afterOffSpinner);
     }
 }
