@@ -17,10 +17,24 @@ public static class Translations
     public const string DefaultLanguage = "English";
 
     /// <summary>Raised after the current language changed; captions rewrite themselves.</summary>
+    /// <remarks>
+    /// Kept as a list rather than a combined delegate: the captions of every screen subscribe and leave
+    /// each time their screen shows and hides (every run), and a list does that without allocating.
+    /// Handlers run in the order they subscribed; one leaving removes its last subscription, as with an event.
+    /// </remarks>
     public static event Action? LanguageChanged
     {
-        add => State.Changed += value;
-        remove => State.Changed -= value;
+        add
+        {
+            if (value is not null) State.Changed.Add(value);
+        }
+        remove
+        {
+            if (value is null) return;
+            var handlers = State.Changed;
+            var at = handlers.LastIndexOf(value);
+            if (at >= 0) handlers.RemoveAt(at);
+        }
     }
 
     /// <summary>The current language's name.</summary>
@@ -43,7 +57,7 @@ public static class Translations
         if (table is null) return false;
         if (ReferenceEquals(table, state.Current)) return true;
         state.Current = table;
-        state.Changed?.Invoke();
+        state.RaiseChanged();
         return true;
     }
 
@@ -66,13 +80,20 @@ public static class Translations
         var next = tables.Find(keep) ?? tables.Find(DefaultLanguage) ?? (tables.Tables.Count > 0 ? tables.Tables[0] : null);
         var changed = !ReferenceEquals(next, state.Current);
         state.Current = next;
-        if (changed) state.Changed?.Invoke();
+        if (changed) state.RaiseChanged();
     }
 
     private sealed class LanguageState
     {
         public StringTables Tables = StringTables.Empty;
         public StringTable? Current;
-        public Action? Changed;
+        public readonly List<Action> Changed = new();
+
+        // The handlers subscribed when the change happened, as an event would call them (a language changes rarely).
+        public void RaiseChanged()
+        {
+            if (Changed.Count == 0) return;
+            foreach (var handler in Changed.ToArray()) handler();
+        }
     }
 }

@@ -40,6 +40,43 @@ public sealed class StringTableTests
         Assert.Equal("Russian", Translations.CurrentLanguage);
     }
 
+    [Fact]
+    public void A_language_change_reaches_the_handlers_subscribed_then_in_order_and_each_leaving_ends_one_subscription()
+    {
+        using var host = new HeadlessHost();
+        Translations.Install(StringTables.FromTables(
+        [
+            new StringTable("English", new Dictionary<string, string>()),
+            new StringTable("Russian", new Dictionary<string, string>()),
+        ]));
+        var heard = new List<string>();
+        Action first = () => heard.Add("first");
+        Action twice = () => heard.Add("twice");
+        Action late = () => heard.Add("late");
+        // A handler that subscribes another and leaves while the change goes out: both count from the next change.
+        Action churn = null!;
+        churn = () =>
+        {
+            heard.Add("churn");
+            Translations.LanguageChanged += late;
+            Translations.LanguageChanged -= churn;
+        };
+        Translations.LanguageChanged += first;
+        Translations.LanguageChanged += twice;
+        Translations.LanguageChanged += churn;
+        Translations.LanguageChanged += twice;
+
+        Translations.SetLanguage("Russian");
+        Assert.Equal(["first", "twice", "churn", "twice"], heard);
+
+        heard.Clear();
+        Translations.LanguageChanged -= twice;
+        Translations.LanguageChanged -= first;
+        Translations.LanguageChanged -= first;
+        Translations.SetLanguage("English");
+        Assert.Equal(["twice", "late"], heard);
+    }
+
     [Theory]
     [InlineData("{ \"language\": \"English\" }", "strings")]
     [InlineData("{ \"language\": \"\", \"strings\": {} }", "language")]
