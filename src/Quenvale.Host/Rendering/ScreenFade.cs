@@ -26,12 +26,26 @@ public sealed class ScreenFade : Component, IColored
     /// Fades to opaque, runs <paramref name="whenCovered"/> (a good moment to swap the level), then fades
     /// back to transparent. Returns the first half; the whole runs on wall-clock time.
     /// </summary>
-    public Tween FadeOutAndIn(float outSeconds, float inSeconds, Action? whenCovered = null) =>
-        FadeOut(outSeconds).OnComplete(() =>
-        {
-            whenCovered?.Invoke();
-            if (!IsDestroyed) FadeIn(inSeconds);
-        });
+    public Tween FadeOutAndIn(float outSeconds, float inSeconds, Action? whenCovered = null)
+    {
+        var fadeOut = FadeOut(outSeconds);
+        // Kept here rather than in a closure (a fade plays at every level load): a new fade kills the
+        // one under way first, so its completion never reads what this one wrote.
+        _whenCovered = whenCovered;
+        _inSeconds = inSeconds;
+        return fadeOut.OnComplete(static f => ((ScreenFade)f).Covered(), this);
+    }
+
+    private Action? _whenCovered;
+    private float _inSeconds;
+
+    private void Covered()
+    {
+        var (whenCovered, inSeconds) = (_whenCovered, _inSeconds);
+        _whenCovered = null;
+        whenCovered?.Invoke();
+        if (!IsDestroyed) FadeIn(inSeconds);
+    }
 
     private Tween FadeTo(float alpha, float seconds)
     {

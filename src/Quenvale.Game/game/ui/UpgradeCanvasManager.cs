@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Quenvale.Game.Contracts;
@@ -133,7 +132,7 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
         }
         CameraManager.Instance?.SetPriorityToMainCamera();
         Pause.IsPaused = false;
-        StartRoutine(HideLater());
+        StartDelayedCall(CloseWait, static m => ((UpgradeCanvasManager)m).HideIfClosed(), this);
     }
 
     /// <summary>
@@ -224,9 +223,10 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
         if (!IsOpen) SetShown(CaptionParent, false);
     }
 
-    private IEnumerator HideLater()
+    private static readonly WaitRealtime CloseWait = Wait.Realtime(CloseDelay);
+
+    private void HideIfClosed()
     {
-        yield return Wait.Realtime(CloseDelay);
         if (!IsOpen) SetShown(_upgradeParent, false);
     }
 }
