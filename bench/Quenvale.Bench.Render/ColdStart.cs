@@ -10,9 +10,10 @@ namespace Quenvale.Bench.Render;
 /// screen, for the game opening its menu (540×960, a fresh data folder, the embedded backend) and for
 /// a bare Raylib-cs window of the same size that draws one frame. Both mark their first frame the same
 /// way, by the start timeline's line written once the frame is presented; the clock stops when the
-/// line arrives (the game is started with <c>--screenshot FILE --after 0</c> so that it ends after
-/// that frame, and writes the file only after showing it). The two are started in turn, several
-/// times, and the medians compared.
+/// line arrives. The game is then ended by the benchmark (killed: its data folder is thrown away),
+/// so nothing it does only for a test, such as reading the frame back for a screenshot, lands in
+/// the measured time; the bare window closes itself. The two are started in turn, several times,
+/// and the medians compared.
 /// </summary>
 internal static class ColdStart
 {
@@ -43,8 +44,8 @@ internal static class ColdStart
         // One unmeasured start of each first, so both find their files in the operating system's cache.
         for (var round = -1; round < rounds; round++)
         {
-            var b = Time(bench, _ => ["bare-window"]);
-            var m = Time(game, png => ["--scene", "1", "--windowed", "540x960", "--data-dir", Path.Combine(Path.GetDirectoryName(png)!, "data"), "--screenshot", png, "--after", "0"]);
+            var b = Time(bench, _ => ["bare-window"], endOnFrame: false);
+            var m = Time(game, folder => ["--scene", "1", "--windowed", "540x960", "--data-dir", Path.Combine(folder, "data")], endOnFrame: true);
             if (round < 0) continue;
             bare.Add(b);
             menu.Add(m);
@@ -58,17 +59,19 @@ internal static class ColdStart
         return 0;
     }
 
-    /// <summary>Starts <paramref name="assembly"/> in a fresh folder and returns the milliseconds until it says its first frame is shown.</summary>
-    private static double Time(string assembly, Func<string, string[]> arguments)
+    /// <summary>
+    /// Starts <paramref name="assembly"/> with a fresh folder and returns the milliseconds until it says its first frame is shown;
+    /// with <paramref name="endOnFrame"/> the process is killed then, else it is waited for.
+    /// </summary>
+    private static double Time(string assembly, Func<string, string[]> arguments, bool endOnFrame)
     {
         var folder = Directory.CreateTempSubdirectory("quenvale-cold-");
         try
         {
-            var png = Path.Combine(folder.FullName, "first.png");
             var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             info.ArgumentList.Add("exec");
             info.ArgumentList.Add(assembly);
-            foreach (var a in arguments(png)) info.ArgumentList.Add(a);
+            foreach (var a in arguments(folder.FullName)) info.ArgumentList.Add(a);
             info.Environment[StartTimeline.Variable] = "1";
             var shown = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
             var clock = Stopwatch.StartNew();
@@ -81,8 +84,12 @@ internal static class ColdStart
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
             if (!shown.Task.Wait(TimeSpan.FromSeconds(30)))
-                throw new TimeoutException($"{Path.GetFileName(assembly)} showed no frame in 30 s (exited: {process.HasExited})");
-            process.WaitForExit(30_000);
+            {
+                if (!process.HasExited) process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"{Path.GetFileName(assembly)} showed no frame in 30 s");
+            }
+            if (endOnFrame) process.Kill(entireProcessTree: true);
+            if (!process.WaitForExit(30_000)) throw new TimeoutException($"{Path.GetFileName(assembly)} did not end in 30 s after its first frame");
             return shown.Task.Result;
         }
         finally

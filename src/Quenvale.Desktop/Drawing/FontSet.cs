@@ -8,6 +8,11 @@ namespace Quenvale.Desktop.Drawing;
 /// and at headline sizes: each request draws with the nearest atlas at or above the asked size,
 /// scaled down with bilinear filtering. Needs an open window (the atlases are GPU textures).
 /// </summary>
+/// <remarks>
+/// An atlas becomes a texture when text is first drawn with it, so the first frame uploads only the
+/// sizes it shows (the large atlases take some 20 ms to upload under software GL); the window hands
+/// over the rest one per frame afterwards through <see cref="UploadNext"/>. Measuring needs no texture.
+/// </remarks>
 internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 {
     /// <summary>The rasterised sizes in pixels of the text font.</summary>
@@ -18,13 +23,25 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 
     private readonly Font[] _fonts;
     private readonly int[] _sizes;
+    private readonly Image[] _images;
+    private readonly PendingUploads _pending;
+    private readonly Action<int> _upload;
     private readonly Utf8Text _utf8 = new();
 
-    private FontSet(Font[] fonts, int[] sizes)
+    private FontSet(Font[] fonts, Image[] images, int[] sizes)
     {
         _fonts = fonts;
+        _images = images;
         _sizes = sizes;
+        _pending = new PendingUploads(fonts.Length);
+        _upload = UploadAtlas;
     }
+
+    /// <summary>True while some atlas is not yet a texture.</summary>
+    public bool HasPendingUploads => _pending.Remaining > 0;
+
+    /// <summary>Uploads one atlas not yet drawn with (smallest first); false when every atlas is already a texture.</summary>
+    public bool UploadNext() => _pending.UploadNext(_upload);
 
     /// <summary>Loads the font file at every atlas size, or returns null with the reason when the file is no usable font.</summary>
     public static FontSet? Load(string path, out string? error) => Upload(Rasterise(path, TextCodepoints.All(), AtlasSizes), path, out error);
@@ -47,17 +64,16 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             error = $"quenvale: '{path}' could not be loaded as a TrueType font";
             return null;
         }
-        var fonts = new Font[rasterised.Atlases.Length];
-        for (var i = 0; i < fonts.Length; i++)
-        {
-            var atlas = rasterised.Atlases[i];
-            fonts[i] = atlas.Font;
-            fonts[i].Texture = Raylib.LoadTextureFromImage(atlas.Image);
-            Raylib.UnloadImage(atlas.Image);
-            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
-        }
         error = null;
-        return new FontSet(fonts, rasterised.Sizes);
+        return new FontSet([.. rasterised.Atlases.Select(a => a.Font)], [.. rasterised.Atlases.Select(a => a.Image)], rasterised.Sizes);
+    }
+
+    private void UploadAtlas(int index)
+    {
+        _fonts[index].Texture = Raylib.LoadTextureFromImage(_images[index]);
+        Raylib.UnloadImage(_images[index]);
+        _images[index] = default;
+        Raylib.SetTextureFilter(_fonts[index].Texture, TextureFilter.Bilinear);
     }
 
     private static RasterisedFont? Rasterise(string path, int[] codepoints, int[] sizes)
@@ -99,14 +115,14 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     public void DrawGlyph(int codepoint, Vector2 position, float size, Raylib_cs.Color color)
     {
         if (size <= 0) return;
-        Raylib.DrawTextCodepoint(Pick(size), codepoint, Snap(position), size, color);
+        Raylib.DrawTextCodepoint(Drawable(size), codepoint, Snap(position), size, color);
     }
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/> (pixels), <paramref name="size"/> pixels tall.</summary>
     public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Raylib_cs.Color color)
     {
         if (text.IsEmpty || size <= 0) return;
-        var font = Pick(size);
+        var font = Drawable(size);
         fixed (byte* p = _utf8.Encode(text)) Raylib.DrawTextEx(font, (sbyte*)p, Snap(position), size, 0, color);
     }
 
@@ -114,7 +130,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
         if (text.IsEmpty || size <= 0) return new Vector2(0, size);
-        var font = Pick(size);
+        var font = _fonts[Pick(size)];
         fixed (byte* p = _utf8.Encode(text)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0);
     }
 
@@ -124,16 +140,34 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var font in _fonts) Raylib.UnloadFont(font);
+        for (var i = 0; i < _fonts.Length; i++)
+        {
+            if (_pending.IsDone(i))
+            {
+                Raylib.UnloadFont(_fonts[i]);
+                continue;
+            }
+            Raylib.UnloadFontData(_fonts[i].Glyphs, _fonts[i].GlyphCount);
+            Raylib.MemFree(_fonts[i].Recs);
+            Raylib.UnloadImage(_images[i]);
+        }
     }
 
-    private Font Pick(float size)
+    /// <summary>The atlas for <paramref name="size"/>, uploaded now if nothing was drawn with it yet.</summary>
+    private Font Drawable(float size)
+    {
+        var index = Pick(size);
+        if (!_pending.IsDone(index)) _pending.Ensure(index, _upload);
+        return _fonts[index];
+    }
+
+    private int Pick(float size)
     {
         for (var i = 0; i < _sizes.Length; i++)
         {
-            if (_sizes[i] >= size * 0.95f) return _fonts[i];
+            if (_sizes[i] >= size * 0.95f) return i;
         }
-        return _fonts[^1];
+        return _sizes.Length - 1;
     }
 
     // Whole-pixel positions keep glyph edges sharp at native atlas sizes.

@@ -34,6 +34,7 @@ internal sealed class GameWindow
     private readonly DevOverlay _overlay = new();
     private readonly WindowMode _mode = new();
     private int _screenshots;
+    private RaylibAudioOutput? _audio;
     private volatile bool _signalled;
 
     /// <param name="preparing">
@@ -55,6 +56,7 @@ internal sealed class GameWindow
         // The glyphs render on other threads while the window opens.
         var rasterising = FontSet.RasteriseAsync(_setup.FontPath);
         var rasterisingIcons = RasteriseIconsAsync(_setup.Icons);
+        StartTimeline.Mark("window opening");
         Raylib.InitWindow(_setup.Size.Width, _setup.Size.Height, Title);
         StartTimeline.Mark("window open");
         if (!Raylib.IsWindowReady())
@@ -129,7 +131,7 @@ internal sealed class GameWindow
         // Ctrl+C in the terminal or a polite kill closes the window like its close button, so the game saves.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        return RunFrames(fonts, frame);
+        return RunFrames(fonts, iconFont, frame);
     }
 
     /// <summary>Renders the icon font's glyphs once the catalog is read (nothing when it is not installed or the catalog is unreadable).</summary>
@@ -159,10 +161,20 @@ internal sealed class GameWindow
         return font;
     }
 
-    private int RunFrames(FontSet fonts, FrameDrawer frame)
+    private int RunFrames(FontSet fonts, FontSet? iconFont, FrameDrawer frame)
     {
-        using var audio = RaylibAudioOutput.Open(_host.Log);
-        _host.Audio.Output = audio;
+        try
+        {
+            return RunFrameLoop(fonts, iconFont, frame);
+        }
+        finally
+        {
+            _audio?.Dispose();
+        }
+    }
+
+    private int RunFrameLoop(FontSet fonts, FontSet? iconFont, FrameDrawer frame)
+    {
         var input = new WindowInput(_host);
         var developer = new DeveloperKeys(_host);
 
@@ -201,7 +213,7 @@ internal sealed class GameWindow
             // The game's frame-rate request (a scene's frame-rate component) takes effect from the next frame.
             if (_frameRate.Changed(_host.Clock.TargetFrameRate, out var rate)) Raylib.SetTargetFPS(rate);
             _timings.EndUpdate();
-            audio.Update();
+            _audio?.Update();
 
             Raylib.BeginDrawing();
             _timings.BeginSection();
@@ -216,8 +228,15 @@ internal sealed class GameWindow
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot();
             var done = screenshots is not null && elapsed >= _setup.ScreenshotAfterSeconds && screenshots.Take();
             Raylib.EndDrawing();
-            if (!shown) StartTimeline.Mark(StartTimeline.FirstFrame);
-            shown = true;
+            if (!shown)
+            {
+                StartTimeline.Mark(StartTimeline.FirstFrame);
+                shown = true;
+                // The sound device (a sound server's handshake) opens once the first frame is on screen; sounds start from the second.
+                if (!done) OpenAudio();
+            }
+            // The font atlases the first frames did not draw with become textures one per frame, so none waits for all of them.
+            else if (!fonts.UploadNext()) iconFont?.UploadNext();
             if (done && screenshots!.Write() is { } error)
             {
                 _stderr.WriteLine($"quenvale: the screenshot failed: {error}");
@@ -233,6 +252,12 @@ internal sealed class GameWindow
         _host.Audio.Output = new NullAudioOutput();
         RememberSize();
         return exitCode;
+    }
+
+    private void OpenAudio()
+    {
+        _audio = RaylibAudioOutput.Open(_host.Log);
+        _host.Audio.Output = _audio;
     }
 
     private void OnSignal(PosixSignalContext context)
