@@ -55,24 +55,20 @@ internal static class WindowCommand
             stderr.WriteLine($"quenvale: the data folder cannot be used: {e.Message}");
             return Failure;
         }
-        // One game per data folder: a second launch gives its link to the first and ends.
-        if (LinkCommands.HandedToRunningGame(dataDirectory, options.LaunchLink, stdout, stderr, out var socketPath)) return 0;
-
         if (DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is { } noWindow)
         {
+            // With no display, a launch still hands its link to the game running on its data folder.
+            if (LinkCommands.HandedToRunningGame(dataDirectory, options.LaunchLink, stdout, stderr, out _)) return 0;
             stderr.WriteLine(noWindow);
             return Failure;
         }
-        var fontPath = FontLocator.Locate(options.FontPath, FontLocator.DefaultFolders(), out var fontError);
-        if (fontPath is null)
-        {
-            stderr.WriteLine(fontError);
-            return Failure;
-        }
+        // Whether a game already runs on this data folder (this launch then gives it its link and ends)
+        // and where the font is are found out while the window opens, hidden until they are known.
+        var launch = Task.Run(() => CheckLaunch(options, dataDirectory, stdout, stderr));
 
         // The content is read on other threads while the window opens: its faults end the session
         // once the window is up (exit 1, a level beyond the last exit 2), with the same messages.
-        var icons = Task.Run(() => LoadIcons(stderr));
+        var icons = Task.Run(() => LoadIcons(launch, stderr));
         var backend = EmbeddedBackendStarter.WithEnvironment(backendChoice, Environment.GetEnvironmentVariable);
         var preparing = PreparedSession.Start(() =>
         {
@@ -88,9 +84,12 @@ internal static class WindowCommand
             if (options.Level is { } level && level > content.Levels.Count)
                 return PreparedSession.Failed(UsageError, $"quenvale: there is no level {level}; there are levels 1 to {content.Levels.Count}.");
             Window.StartTimeline.Mark("content loaded");
+            // The session (with the embedded backend on this data folder) is made only when this launch keeps its window.
+            var checkedLaunch = launch.GetAwaiter().GetResult();
+            if (checkedLaunch.EndCode is { } end) return PreparedSession.Ended(end);
             var session = CompositionRoot.CreateSession(options, dataDirectory, content, backend);
             Window.StartTimeline.Mark("session created");
-            var launches = LinkCommands.ListenForLaunches(socketPath, session.Host);
+            var launches = LinkCommands.ListenForLaunches(checkedLaunch.SocketPath, session.Host);
             if (options.Level is { } startLevel) LevelAutoStart.Attach(session.Host, startLevel);
             if (CompositionRoot.RequestStartScene(session.Host, options.Scene ?? (options.Level is null ? null : QuenvaleScenes.Game)) is null && options.Scene is { } missing)
             {
@@ -107,7 +106,7 @@ internal static class WindowCommand
         var sizeFile = new WindowSizeFile(dataDirectory);
         var size = options.WindowSize ?? sizeFile.Read() ?? WindowOptions.DefaultWindowSize;
         var chosen = options.WindowSize is not null;
-        var setup = new WindowSetup(fontPath, size, chosen ? null : sizeFile, options.ScreenshotPath, options.ScreenshotAfterSeconds, FitToMonitor: !chosen,
+        var setup = new WindowSetup(launch, size, chosen ? null : sizeFile, options.ScreenshotPath, options.ScreenshotAfterSeconds, FitToMonitor: !chosen,
             PlacementFile: chosen ? null : new WindowPlacementFile(dataDirectory), ScreenshotFolder: Path.Combine(dataDirectory, "screenshots"),
             Icons: icons, ScreenshotAfterLog: options.ScreenshotAfterLog, ScreenshotFrames: options.ScreenshotFrames);
         var exitCode = new GameWindow(preparing, setup, stderr).Run();
@@ -116,22 +115,39 @@ internal static class WindowCommand
         return exitCode;
     }
 
+    /// <summary>
+    /// The checks a launch makes before it shows its window: a game already running on the data folder
+    /// takes the launch's link (the launch ends, exit 0), and the text font must exist (else exit 1).
+    /// Each outcome that ends the launch is said on its own line here.
+    /// </summary>
+    private static WindowLaunch CheckLaunch(WindowOptions options, string dataDirectory, TextWriter stdout, TextWriter stderr)
+    {
+        if (LinkCommands.HandedToRunningGame(dataDirectory, options.LaunchLink, stdout, stderr, out var socketPath)) return WindowLaunch.End(0);
+        var fontPath = FontLocator.Locate(options.FontPath, FontLocator.DefaultFolders(), out var fontError);
+        if (fontPath is null)
+        {
+            stderr.WriteLine(fontError);
+            return WindowLaunch.End(Failure);
+        }
+        return new WindowLaunch(fontPath, null, socketPath);
+    }
+
     /// <summary>The message for content that cannot be read.</summary>
     public static string ContentFault(DataFileException e) => $"quenvale: the game's content cannot be read: {e.Message}";
 
     /// <summary>The icon catalog with its font's file (null, with one line saying so, when the font is not installed).</summary>
     /// <exception cref="DataFileException">The catalog cannot be read.</exception>
-    private static WindowIcons LoadIcons(TextWriter stderr)
+    private static WindowIcons LoadIcons(Task<WindowLaunch> launch, TextWriter stderr)
     {
         var catalog = IconCatalog.Load(GameContent.DefaultDirectory);
-        return new WindowIcons(catalog, IconFontPath(catalog, stderr));
+        return new WindowIcons(catalog, IconFontPath(catalog, launch, stderr));
     }
 
-    /// <summary>The icon font's file, or null with one line saying the icons fall back to drawn shapes.</summary>
-    private static string? IconFontPath(IconCatalog icons, TextWriter stderr)
+    /// <summary>The icon font's file, or null with one line saying the icons fall back to drawn shapes (unless the launch shows no window).</summary>
+    private static string? IconFontPath(IconCatalog icons, Task<WindowLaunch> launch, TextWriter stderr)
     {
         var path = FontLocator.Find(icons.FontFileName, FontLocator.DefaultFolders());
-        if (path is null)
+        if (path is null && launch.GetAwaiter().GetResult().EndCode is null)
             stderr.WriteLine($"quenvale: the icon font {icons.FontFileName} was not found (apt-get install fonts-material-design-icons-iconfont); icons are drawn as plain shapes");
         return path;
     }

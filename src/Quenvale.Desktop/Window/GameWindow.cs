@@ -52,21 +52,27 @@ internal sealed class GameWindow
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        // The window opens hidden while the launch's checks run, and is shown once they let this launch keep
+        // it: a second launch that hands its link to the running game never shows a window.
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         // The glyphs render on other threads while the window opens.
-        var rasterising = FontSet.RasteriseAsync(_setup.FontPath);
+        var rasterising = RasteriseTextAsync(_setup.Launch);
         var rasterisingIcons = RasteriseIconsAsync(_setup.Icons);
         StartTimeline.Mark("window opening");
         Raylib.InitWindow(_setup.Size.Width, _setup.Size.Height, Title);
         StartTimeline.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
+            if (_setup.Launch.GetAwaiter().GetResult().EndCode is { } ended) return ended;
             _stderr.WriteLine("quenvale: the window could not be opened on this display (is the X or Wayland server running and reachable?)");
             return 1;
         }
         try
         {
-            return RunOpenWindow(rasterising, rasterisingIcons);
+            var launch = _setup.Launch.GetAwaiter().GetResult();
+            if (launch.FontPath is not { } fontPath) return launch.EndCode ?? 1;
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            return RunOpenWindow(fontPath, rasterising, rasterisingIcons);
         }
         finally
         {
@@ -79,7 +85,7 @@ internal sealed class GameWindow
         }
     }
 
-    private int RunOpenWindow(Task<RasterisedFont?> rasterising, Task<RasterisedFont?> rasterisingIcons)
+    private int RunOpenWindow(string fontPath, Task<RasterisedFont?> rasterising, Task<RasterisedFont?> rasterisingIcons)
     {
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         if (_setup.FitToMonitor) FitToMonitor();
@@ -88,7 +94,7 @@ internal sealed class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_frameRate.Changed(0, out var rate)) Raylib.SetTargetFPS(rate);
 
-        using var fonts = FontSet.Upload(rasterising.GetAwaiter().GetResult(), _setup.FontPath, out var fontError);
+        using var fonts = FontSet.Upload(rasterising.GetAwaiter().GetResult(), fontPath, out var fontError);
         StartTimeline.Mark("fonts uploaded");
         WindowIcons? icons;
         try
@@ -108,7 +114,7 @@ internal sealed class GameWindow
         var prepared = _preparing.GetAwaiter().GetResult();
         if (prepared.Session is not { } session)
         {
-            _stderr.WriteLine(prepared.Error);
+            if (prepared.Error is { } why) _stderr.WriteLine(why);
             return prepared.ExitCode;
         }
         if (fonts is null)
@@ -132,6 +138,13 @@ internal sealed class GameWindow
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         return RunFrames(fonts, iconFont, frame);
+    }
+
+    /// <summary>Renders the text font's glyphs once the launch's checks have found it (nothing when the launch ends).</summary>
+    private static async Task<RasterisedFont?> RasteriseTextAsync(Task<WindowLaunch> launch)
+    {
+        var fontPath = (await launch.ConfigureAwait(false)).FontPath;
+        return fontPath is null ? null : await FontSet.RasteriseAsync(fontPath).ConfigureAwait(false);
     }
 
     /// <summary>Renders the icon font's glyphs once the catalog is read (nothing when it is not installed or the catalog is unreadable).</summary>

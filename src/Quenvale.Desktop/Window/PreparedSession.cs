@@ -15,6 +15,9 @@ internal sealed class PreparedSession(DesktopSession? session, IDisposable? laun
 
     public static PreparedSession Failed(int exitCode, string error) => new(null, null, exitCode, error);
 
+    /// <summary>No session: the launch ends with <paramref name="exitCode"/>, its reason said elsewhere.</summary>
+    public static PreparedSession Ended(int exitCode) => new(null, null, exitCode);
+
     /// <summary>
     /// Runs <paramref name="prepare"/> on a new thread. The host it creates is the current host of
     /// that thread only; the window enters it on its own thread before running frames. An exception

@@ -45,7 +45,7 @@ public static class HarnessProgram
         else HarnessScene.Register(session.Host);
         session.Host.Scenes.LoadScene(HarnessScene.BuildIndex);
         var seconds = double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
-        var setup = new WindowSetup(font, (540, 960), null, args[2], seconds);
+        var setup = new WindowSetup(Task.FromResult(WindowLaunch.Go(font)), (540, 960), null, args[2], seconds);
         return new GameWindow(Task.FromResult(new PreparedSession(session, null)), setup, Console.Error).Run();
     }
 }
