@@ -37,6 +37,8 @@ internal static class ArchesBench
         Console.WriteLine($"  bare Jitter2 step + ball sweeps {r.BaselineMedianMs,7:F3} ms/frame   {r.BaselineBytesPerFrame,9:F1} bytes/frame   {swept.Bounces / (double)(WarmUpFrames + Frames),5:F1} bounces/frame");
         Console.WriteLine($"  bare Jitter2 step alone         {p.BaselineMedianMs,7:F3} ms/frame   {p.BaselineBytesPerFrame,9:F1} bytes/frame   (fast balls fly through the walls: {plain.Recycled} sent back in)");
         Console.WriteLine($"  GameHost.RunFrame               {r.CandidateMedianMs,7:F3} ms/frame   {r.CandidateBytesPerFrame,9:F1} bytes/frame   ({r.CandidateMedianMs / FrameBudgetMs:P1} of a 60 fps frame)");
+        // The game frames of the second pass come after the first pass's: what they allocate is what a frame costs once every store has reached its high.
+        Console.WriteLine($"  allocating host frames          {r.CandidateAllocatingFrames,7} of {Frames}; over the {Frames} frames after them {p.CandidateBytesPerFrame:F1} bytes/frame ({p.CandidateAllocatingFrames} frames)");
         Console.WriteLine($"  ratio host / bare with sweeps   {r.Ratio,7:F2}x   (goal: at most 1.50x); against the step alone {p.Ratio:F2}x");
     }
 }

@@ -239,6 +239,12 @@ public sealed class PhysicsWorld : IDisposable
     {
         body.Index = _bodies.Count;
         _bodies.Add(body);
+        // The step's lists of bodies never hold more than all of them: they grow with the body list
+        // (at a new high of bodies), never later in a step when more bodies than ever happen to be fast.
+        if (_fast.Capacity >= _bodies.Capacity) return;
+        _fast.EnsureCapacity(_bodies.Capacity);
+        _nonDynamic.EnsureCapacity(_bodies.Capacity);
+        _stopped.EnsureCapacity(_bodies.Capacity);
     }
 
     private void DropBody(PhysicsBody body)
