@@ -183,6 +183,7 @@ internal sealed class PhysicsBody
             RemoveContactsInOrder();
             Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             if (shape is ColliderSphereShape sphere) _spareShapes.Spheres.Push(sphere);
+            else if (shape is ColliderBoxShape box) _spareShapes.Boxes.Push(box);
             else if (shape is ColliderOffsetShape { OriginalShape: SphereShape } around) _spareShapes.OffsetSpheres.Push(around);
         }
         collider.Shape = null;
@@ -327,13 +328,22 @@ internal sealed class PhysicsBody
         c.BuiltRelativeRotation = relativeRotation;
     }
 
-    /// <summary>A sphere shape a gone collider left, given to <paramref name="c"/> at its size; null when there is none or <paramref name="c"/> is no sphere.</summary>
-    private ColliderSphereShape? SpareShapeFor(Collider c, Vector3 scale)
+    /// <summary>A sphere or box shape a gone collider left, given to <paramref name="c"/> at its size; null when there is none of its kind.</summary>
+    private RigidBodyShape? SpareShapeFor(Collider c, Vector3 scale)
     {
-        if (c is not SphereCollider || !_spareShapes.Spheres.TryPop(out var spare)) return null;
-        spare.Owner = c;
-        c.ResizeShape(spare, scale);
-        return spare;
+        if (c is SphereCollider && _spareShapes.Spheres.TryPop(out var sphere))
+        {
+            sphere.Owner = c;
+            c.ResizeShape(sphere, scale);
+            return sphere;
+        }
+        if (c is BoxCollider && _spareShapes.Boxes.TryPop(out var box))
+        {
+            box.Owner = c;
+            c.ResizeShape(box, scale);
+            return box;
+        }
+        return null;
     }
 
     /// <summary>As <see cref="SpareShapeFor"/> for a sphere collider placed off its body's origin.</summary>

@@ -5,7 +5,7 @@ using Quenvale.Host.Scenes;
 namespace Quenvale.Host.Tests.Physics;
 
 /// <summary>
-/// A body whose object went gives its engine body (and a sphere collider its shape) to the next one
+/// A body whose object went gives its engine body (and a sphere or box collider its shape) to the next one
 /// made: what is built on them must move, bounce and report exactly as on new ones, whatever the
 /// earlier body was.
 /// </summary>

@@ -125,8 +125,9 @@ public sealed class MultiplyArch : Component, ITriggerReceiver
     /// <inheritdoc />
     protected override void OnCreated()
     {
-        _toLeft = MoveToLeftSide;
-        _toRight = MoveToRightSide;
+        // Made once per arch object: a reused arch keeps its own (delegates are not copied from the template).
+        _toLeft ??= MoveToLeftSide;
+        _toRight ??= MoveToRightSide;
     }
 
     /// <inheritdoc />
