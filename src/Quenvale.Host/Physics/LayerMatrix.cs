@@ -9,10 +9,11 @@ internal sealed class LayerMatrix
 
     public bool Collide(int a, int b) => (_masks[a] & (1u << b)) != 0;
 
-    public void Set(int a, int b, bool collide)
+    public void Set(int a, int b, bool collide, out bool changed)
     {
         Check(a, nameof(a));
         Check(b, nameof(b));
+        changed = Collide(a, b) != collide;
         if (collide)
         {
             _masks[a] |= 1u << b;

@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly MovedTriggerPass _movedTriggers = new();
     private readonly ContactDispatcher _dispatcher;
     private readonly SweepGuard _sweeps;
+    private readonly BroadPhasePairs _pairs;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly Stack<PhysicsBody> _retired = new();
     private readonly SpareShapes _spareShapes = new();
@@ -59,6 +60,7 @@ public sealed class PhysicsWorld : IDisposable
             NarrowPhaseFilter = _tracker,
         };
         _sweeps = new SweepGuard(_world, _layers, _tracker);
+        _pairs = new BroadPhasePairs(_world.DynamicTree, _tracker);
     }
 
     /// <summary>Acceleration of every body with <see cref="Rigidbody.UseGravity"/>, in world units per second squared. Default (0, −9.81, 0).</summary>
@@ -76,7 +78,20 @@ public sealed class PhysicsWorld : IDisposable
     /// (0 to 31) collide; the matrix is symmetric and everything collides by default. A pair that
     /// does not collide neither pushes nor reports anything, triggers included.
     /// </summary>
-    public void SetLayerCollision(int layerA, int layerB, bool collide) => _layers.Set(layerA, layerB, collide);
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        _layers.Set(layerA, layerB, collide, out var changed);
+        if (changed) _pairs.LayersChanged();
+    }
+
+    /// <summary>An object of this world's scenes moved to another layer.</summary>
+    internal void ObjectLayerChanged() => _pairs.LayersChanged();
+
+    /// <summary>The engine's table of potential pairs: its slots and the pairs in it.</summary>
+    internal (int Slots, int Pairs) PairTableSize => _pairs.Size;
+
+    /// <summary>Whether the engine's pair table is kept to the size its pairs need.</summary>
+    internal bool PairTableResizable => _pairs.CanResize;
 
     /// <summary>Whether colliders on the two layers collide.</summary>
     public bool GetLayerCollision(int layerA, int layerB)
@@ -126,6 +141,7 @@ public sealed class PhysicsWorld : IDisposable
             if (_sweeps.Guard(body, dt, out var wallNormal)) _stopped.Add((body, incoming, wallNormal));
         }
 
+        _pairs.BeforeStep();
         _world.Step(dt, multiThread: false);
 
         for (var i = 0; i < _stopped.Count; i++) SweepGuard.Slide(_stopped[i].Body, _stopped[i].Incoming, _stopped[i].WallNormal);
