@@ -5,7 +5,8 @@ namespace Quenvale.Host.Scenes;
 /// <summary>
 /// Position, rotation and scale of a <see cref="SceneObject"/> relative to its parent, and the
 /// parent/child hierarchy. World values are derived from the parent chain on every read, so they
-/// are always current; the hierarchy is shallow in this game, so no caching is needed.
+/// are always current; only the local-to-world matrix is kept, and made again once this transform's
+/// local values, its parent or the parent's matrix have changed.
 /// </summary>
 /// <remarks>
 /// Units are world units and degrees. Euler angles follow the yaw-pitch-roll convention of a
@@ -19,13 +20,32 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // The kept local-to-world matrix and what it was made from: the local values (by their change
+    // count) and the parent's matrix (by the parent and its count of matrices made).
+    private int _localChanges;
+    private Matrix4x4 _world;
+    private int _worldsMade;
+    private int _worldFromLocal = -1;
+    private Transform? _worldFromParent;
+    private int _worldFromParentMade;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     /// <summary>The object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }
 
     /// <summary>The parent transform, or null at the top level of the scene.</summary>
-    public Transform? Parent { get; private set; }
+    public Transform? Parent
+    {
+        get => _parent;
+        private set
+        {
+            _parent = value;
+            _localChanges++;
+        }
+    }
+
+    private Transform? _parent;
 
     /// <summary>The direct children, in the order they were attached.</summary>
     public IReadOnlyList<Transform> Children => _children;
@@ -40,44 +60,68 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            _localChanges++;
+        }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            _localChanges++;
+        }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            _localChanges++;
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees, each in [0, 360).</summary>
     public Vector3 LocalEulerAngles
     {
         get => EulerAngles.FromQuaternion(_localRotation);
-        set => _localRotation = EulerAngles.ToQuaternion(value);
+        set
+        {
+            _localRotation = EulerAngles.ToQuaternion(value);
+            _localChanges++;
+        }
     }
 
     /// <summary>World-space position.</summary>
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            _localChanges++;
+        }
     }
 
     /// <summary>World-space rotation.</summary>
     public Quaternion Rotation
     {
         get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => _localRotation = Parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        set
+        {
+            _localRotation = Parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            _localChanges++;
+        }
     }
 
     /// <summary>World rotation as Euler angles in degrees, each in [0, 360).</summary>
@@ -104,11 +148,31 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale)
-                        * Matrix4x4.CreateFromQuaternion(_localRotation)
-                        * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            RefreshWorld();
+            return _world;
         }
+    }
+
+    /// <summary>Makes the local-to-world matrix again when anything it was made from has changed since.</summary>
+    private void RefreshWorld()
+    {
+        var parent = _parent;
+        var parentMade = 0;
+        if (parent is not null)
+        {
+            parent.RefreshWorld();
+            parentMade = parent._worldsMade;
+        }
+        if (_worldFromLocal == _localChanges && ReferenceEquals(_worldFromParent, parent) && _worldFromParentMade == parentMade) return;
+
+        var local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+        _world = parent is null ? local : local * parent._world;
+        _worldFromLocal = _localChanges;
+        _worldFromParent = parent;
+        _worldFromParentMade = parentMade;
+        _worldsMade++;
     }
 
     /// <summary>Maps a point from this transform's local space to world space.</summary>
@@ -199,7 +263,7 @@ public sealed class Transform
             Position = worldPosition;
             Rotation = worldRotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(
+            LocalScale = new Vector3(
                 parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
                 parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
                 parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);

@@ -68,4 +68,64 @@ public sealed class TransformTests
         var b = a.CreateChild("b");
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
+
+    public enum Change
+    {
+        LocalPosition, LocalRotation, LocalScale, LocalEulerAngles, Position, Rotation, EulerAngles,
+        NewParentKeepingWorld, NewParentKeepingLocal, NoParent,
+    }
+
+    // The chain's matrix is read (and so kept) before the change; afterwards each level must give
+    // the matrix made from scratch from the local values, whatever level changed.
+    public static TheoryData<Change, int> ChangesAtEachLevel()
+    {
+        var data = new TheoryData<Change, int>();
+        foreach (var change in Enum.GetValues<Change>())
+        {
+            for (var level = 0; level < 3; level++) data.Add(change, level);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ChangesAtEachLevel))]
+    public void The_local_to_world_matrix_follows_every_change_up_the_chain(Change change, int level)
+    {
+        var root = SceneObject.CreateTemplate("root");
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        root.Transform.LocalEulerAngles = new Vector3(10, 20, 30);
+        var middle = root.CreateChild("middle");
+        middle.Transform.LocalScale = new Vector3(2, 1, 0.5f);
+        middle.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var leaf = middle.CreateChild("leaf");
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 4);
+        var other = SceneObject.CreateTemplate("other");
+        other.Transform.LocalPosition = new Vector3(-5, 0, 0);
+        other.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
+        var chain = new[] { root.Transform, middle.Transform, leaf.Transform };
+        foreach (var t in chain) _ = t.LocalToWorld;
+
+        var changed = chain[level];
+        switch (change)
+        {
+            case Change.LocalPosition: changed.LocalPosition += new Vector3(0.5f, 0, 0); break;
+            case Change.LocalRotation: changed.LocalRotation *= Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0); break;
+            case Change.LocalScale: changed.LocalScale = new Vector3(3, 3, 3); break;
+            case Change.LocalEulerAngles: changed.LocalEulerAngles = new Vector3(0, 0, 60); break;
+            case Change.Position: changed.Position = new Vector3(7, 7, 7); break;
+            case Change.Rotation: changed.Rotation = Quaternion.CreateFromYawPitchRoll(0, 0.4f, 0); break;
+            case Change.EulerAngles: changed.EulerAnglesDegrees = new Vector3(30, 0, 0); break;
+            case Change.NewParentKeepingWorld: changed.SetParent(other.Transform); break;
+            case Change.NewParentKeepingLocal: changed.SetParent(other.Transform, keepWorldPosition: false); break;
+            case Change.NoParent: changed.SetParent(null, keepWorldPosition: false); break;
+        }
+
+        foreach (var t in chain) Assert.Equal(MadeFromScratch(t), t.LocalToWorld);
+    }
+
+    private static Matrix4x4 MadeFromScratch(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent is null ? local : local * MadeFromScratch(t.Parent);
+    }
 }
