@@ -84,8 +84,19 @@ public sealed class PhysicsWorld : IDisposable
         if (changed) _pairs.LayersChanged();
     }
 
-    /// <summary>An object of this world's scenes moved to another layer.</summary>
-    internal void ObjectLayerChanged() => _pairs.LayersChanged();
+    /// <summary>An object of this world's scenes moved to another layer: what matters is a collider already in the engine.</summary>
+    internal void ObjectLayerChanged(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Body: not null })
+            {
+                _pairs.LayersChanged();
+                return;
+            }
+        }
+    }
 
     /// <summary>The engine's table of potential pairs: its slots and the pairs in it.</summary>
     internal (int Slots, int Pairs) PairTableSize => _pairs.Size;

@@ -57,7 +57,7 @@ public sealed class SceneObject
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0 to 31.");
             if (value == _layer) return;
             _layer = value;
-            Host?.Physics.ObjectLayerChanged();
+            Host?.Physics.ObjectLayerChanged(this);
         }
     }
 
