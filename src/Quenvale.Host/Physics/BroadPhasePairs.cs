@@ -39,6 +39,10 @@ internal sealed class BroadPhasePairs
     /// <summary>Slots per pair a trimmed table is given.</summary>
     internal const int SlotsPerPair = 8;
 
+    // Looked up once for the process: each host's world has a table of its own.
+    private static readonly FieldInfo? TableField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly MethodInfo? ResizeMethod = TableField?.FieldType.GetMethod("Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
+
     private readonly DynamicTree _tree;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _filter;
     private Action<int>? _resize;
@@ -49,11 +53,10 @@ internal sealed class BroadPhasePairs
         _tree = tree;
         _filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && layers.Filter(a, b);
         _tree.Filter = _filter;
-        FindTable();
     }
 
     /// <summary>Whether the engine's table could be reached for resizing.</summary>
-    internal bool CanResize => _resize is not null;
+    internal bool CanResize => ResizeMethod is not null;
 
     /// <summary>Slots of the engine's table and the pairs in it.</summary>
     internal (int Slots, int Pairs) Size => _tree.HashSetInfo;
@@ -67,20 +70,16 @@ internal sealed class BroadPhasePairs
         if (_stale)
         {
             _stale = false;
-            // Setting the tree's filter makes a new table of every overlapping pair it lets through.
+            // Setting the tree's filter makes a new table of every overlapping pair it lets through
+            // (its resizing is bound to the new table when next needed).
             _tree.Filter = _filter;
-            FindTable();
+            _resize = null;
         }
-        if (_resize is null) return;
+        if (ResizeMethod is null) return;
         var (slots, count) = _tree.HashSetInfo;
         var wanted = (int)Math.Max(MinimumSlots, BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, count * SlotsPerPair)));
-        if (slots >= wanted * 4) _resize(wanted);
-    }
-
-    private void FindTable()
-    {
-        var table = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(_tree);
-        var resize = table?.GetType().GetMethod("Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
-        _resize = table is not null && resize is not null ? resize.CreateDelegate<Action<int>>(table) : null;
+        if (slots < wanted * 4) return;
+        _resize ??= ResizeMethod.CreateDelegate<Action<int>>(TableField!.GetValue(_tree));
+        _resize(wanted);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenvale.Host.Physics;
 using Quenvale.Host.Scenes;
 using static Quenvale.Host.Tests.Physics.PhysicsScene;
 
@@ -36,6 +37,8 @@ public sealed class BroadPhasePairsTests : IDisposable
 
         Assert.Equal(["enter ball"], JournalOf(gate).Lines);
         Assert.Equal(["enter gate"], JournalOf(ball).Lines);
+        // The rebuilt table is kept small as well.
+        Assert.InRange(_scene.Host.Physics.PairTableSize.Slots, 1, BroadPhasePairs.MinimumSlots);
     }
 
     [Fact]
