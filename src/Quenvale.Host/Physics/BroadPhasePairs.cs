@@ -16,8 +16,9 @@ namespace Quenvale.Host.Physics;
 /// volley's missiles fly side by side on a layer that does not meet itself, so most pairs were pairs
 /// of missiles tested and dropped again in every step. The tree's own filter now drops pairs whose
 /// layers do not collide before they enter the table. The table is filled as shapes are added or
-/// leave their boxes, so a change of an object's layer or of the layer matrix rebuilds it before the
-/// next step (<see cref="LayersChanged"/>): the pairs found are the same as with every pair kept.</para>
+/// leave their boxes, so a change of a placed collider's layer, or two layers made to collide,
+/// rebuilds it before the next step (<see cref="LayersChanged"/>): the pairs found are the same as
+/// with every pair kept.</para>
 /// <para>The table also never held fewer than 16,384 slots (128 KB), which a step walked even for a
 /// few dozen pairs. Before each step it is resized to a power of two of at least eight slots per pair
 /// (room for four times its pairs before it must grow) whenever it has become four times larger than
@@ -31,10 +32,12 @@ namespace Quenvale.Host.Physics;
 internal sealed class BroadPhasePairs
 {
     /// <summary>
-    /// Smallest table kept: small enough to walk in a few hundred nanoseconds, and large enough for the
-    /// engine's pruning, which looks at one slot in 128 per step, to reach every slot of it.
+    /// Smallest table kept (8 KB): walked in about a microsecond, room for the 512 pairs before it
+    /// must grow that a busy level does not reach (the engine grows a table straight to 16,384 slots,
+    /// so every growth and the resize after it would cost a large allocation), and large enough for
+    /// the engine's pruning, which looks at one slot in 128 per step, to reach every slot of it.
     /// </summary>
-    internal const int MinimumSlots = 256;
+    internal const int MinimumSlots = 1024;
 
     /// <summary>Slots per pair a trimmed table is given.</summary>
     internal const int SlotsPerPair = 8;
@@ -61,7 +64,11 @@ internal sealed class BroadPhasePairs
     /// <summary>Slots of the engine's table and the pairs in it.</summary>
     internal (int Slots, int Pairs) Size => _tree.HashSetInfo;
 
-    /// <summary>An object's layer or the layer matrix changed: the table is rebuilt before the next step.</summary>
+    /// <summary>
+    /// An object's layer changed, or two layers were made to collide: pairs left out may now belong
+    /// in the table, which is rebuilt before the next step. (Layers made not to collide need nothing:
+    /// the step asks the filter again for every pair it takes from the table.)
+    /// </summary>
     public void LayersChanged() => _stale = true;
 
     /// <summary>Before a step: rebuilds the table after a layer change, and resizes it when it is four times larger than its pairs need.</summary>

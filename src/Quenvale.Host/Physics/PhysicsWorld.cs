@@ -81,7 +81,7 @@ public sealed class PhysicsWorld : IDisposable
     public void SetLayerCollision(int layerA, int layerB, bool collide)
     {
         _layers.Set(layerA, layerB, collide, out var changed);
-        if (changed) _pairs.LayersChanged();
+        if (changed && collide) _pairs.LayersChanged();
     }
 
     /// <summary>An object of this world's scenes moved to another layer: what matters is a collider already in the engine.</summary>

@@ -73,7 +73,7 @@ public sealed class BroadPhasePairsTests : IDisposable
         _scene.Run.Step(130);
         var (slots, pairs) = physics.PairTableSize;
         Assert.InRange(pairs, 0, 1);
-        Assert.InRange(slots, 1, 256);
+        Assert.InRange(slots, 1, BroadPhasePairs.MinimumSlots);
 
         Crowd(60);
         _scene.Run.Step(1);
