@@ -179,10 +179,16 @@ public sealed class PlayerBuffModule : Component
 
     private IEnumerator EndAfter(float seconds)
     {
-        yield return Wait.Realtime(seconds);
+        yield return WaitFor(seconds);
         Restore();
         _run = null;
     }
+
+    // Buffs of one enemy kind last the same: their wait is made once, not at every buff.
+    private WaitRealtime? _endWait;
+
+    private WaitRealtime WaitFor(float seconds) =>
+        _endWait is { } known && known.Duration == seconds ? known : _endWait = Wait.Realtime(seconds);
 
     private void OnPauseChanged(bool paused)
     {

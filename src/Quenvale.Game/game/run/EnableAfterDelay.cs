@@ -56,9 +56,12 @@ public sealed class EnableAfterDelay : Component
         _defaultScale = Transform.LocalScale;
     }
 
+    // Made once for the object's delay rather than at every start of its level.
+    private WaitRealtime? _appearWait;
+
     private IEnumerator AppearLater()
     {
-        yield return Wait.Realtime(_delay);
+        yield return _appearWait is { } known && known.Duration == _delay ? known : _appearWait = Wait.Realtime(_delay);
         if (!SceneObject.IsDestroyed) Appear();
     }
 
@@ -66,6 +69,6 @@ public sealed class EnableAfterDelay : Component
     {
         SceneObject.SetActive(true);
         Transform.LocalScale = Vector3.Zero;
-        SceneObject.Host?.Tweens.Scale(Transform, _defaultScale, _timeForScale).OnComplete(() => IsPending = false);
+        SceneObject.Host?.Tweens.Scale(Transform, _defaultScale, _timeForScale).OnComplete(static e => ((EnableAfterDelay)e).IsPending = false, this);
     }
 }
