@@ -12,9 +12,9 @@ namespace Quenvale.Bench.Backend;
 
 /// <summary>
 /// GetLeaderboard (top ten) and GetLeaderboardAroundPlayer (ten around a random entry) over loopback HTTP on
-/// boards of 10^3, 10^5 and 10^6 entries, each run interleaved with the same call on an empty board, round
-/// after round, on SQLite and (when a connection string is given) on PostgreSQL. Prints throughput and p99
-/// per board and their ratios to the empty board's.
+/// boards of 10^3, 10^5 and 10^6 entries and on an empty board, the four taking turns in half-second slices so
+/// drift in the machine's load reaches them alike, on SQLite and (when a connection string is given) on
+/// PostgreSQL. Prints throughput and p99 per board and their ratios to the empty board's.
 /// </summary>
 internal static class LeaderboardBench
 {
@@ -61,40 +61,31 @@ internal static class LeaderboardBench
                 tickets[i] = JsonDocument.Parse(await login.Content.ReadAsStringAsync()).RootElement.GetProperty("data").GetProperty("SessionTicket").GetString()!;
             }
 
-            var results = new Dictionary<(int Size, string Query), List<LoadResult>>();
             var warmup = TimeSpan.FromSeconds(0.5);
-            var duration = TimeSpan.FromSeconds(seconds);
-            for (var round = 0; round < rounds; round++)
-                foreach (var query in new[] { "top ten", "around" })
-                    for (var board = 0; board < Sizes.Length; board++)
-                    {
-                        // The board's version: the empty board is a period nobody played.
-                        var version = board == 0 ? current - Sizes.Length : current - board;
-                        var size = Sizes[board];
-                        var random = new Random(round * 31 + board);
-                        var result = await LoadRun.RunAsync($"{query} {size}", clients, warmup, duration, client =>
-                        {
-                            var body = query == "top ten"
-                                ? $"{{\"StatisticName\":\"PlayerScore\",\"StartPosition\":0,\"MaxResultsCount\":10,\"Version\":{version}}}"
-                                : $"{{\"StatisticName\":\"PlayerScore\",\"PlayFabId\":\"{PlayerId(size, size == 0 ? 0 : Next(random, size))}\",\"MaxResultsCount\":10,\"Version\":{version}}}";
-                            return CallAsync(http, query == "top ten" ? "GetLeaderboard" : "GetLeaderboardAroundPlayer", body, tickets[client]);
-                        });
-                        if (!results.TryGetValue((size, query), out var list)) results[(size, query)] = list = [];
-                        list.Add(result);
-                    }
-
+            var slice = TimeSpan.FromSeconds(0.5);
+            var duration = TimeSpan.FromSeconds(seconds * rounds);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{kind}: {clients} concurrent clients, {rounds} rounds of {seconds} s per board and query, boards interleaved with the empty board"));
+                $"{kind}: {clients} concurrent clients, {duration.TotalSeconds:0} s per board and query in {slice.TotalSeconds} s slices, each board's slice taken in turn with the empty board's"));
             Console.WriteLine($"{"query",-8} {"entries",9} {"req/s",8} {"p99 ms",8} {"throughput/empty",17} {"p99/empty",10}");
             foreach (var query in new[] { "top ten", "around" })
             {
-                var (emptyRate, emptyP99) = Summary(results[(0, query)]);
-                foreach (var size in Sizes)
+                var random = new Random(Sizes.Length + query.Length);
+                var cases = Sizes.Select((size, board) =>
                 {
-                    var (rate, p99) = Summary(results[(size, query)]);
+                    // The board's version: the empty board is a period nobody played.
+                    var version = board == 0 ? current - Sizes.Length : current - board;
+                    return new LoadCase($"{query} {size}", client =>
+                    {
+                        var body = query == "top ten"
+                            ? $"{{\"StatisticName\":\"PlayerScore\",\"StartPosition\":0,\"MaxResultsCount\":10,\"Version\":{version}}}"
+                            : $"{{\"StatisticName\":\"PlayerScore\",\"PlayFabId\":\"{PlayerId(size, size == 0 ? 0 : Next(random, size))}\",\"MaxResultsCount\":10,\"Version\":{version}}}";
+                        return CallAsync(http, query == "top ten" ? "GetLeaderboard" : "GetLeaderboardAroundPlayer", body, tickets[client]);
+                    });
+                }).ToList();
+                var results = await LoadRun.InterleavedAsync(cases, clients, warmup, duration, slice);
+                foreach (var result in results)
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{query,-8} {size,9} {rate,8:0} {p99,8:0.00} {rate / emptyRate,17:0.00} {p99 / emptyP99,10:0.00}"));
-                }
+                        $"{query,-8} {result.Name[(query.Length + 1)..],9} {result.PerSecond,8:0} {result.P99.TotalMilliseconds,8:0.00} {result.PerSecond / results[0].PerSecond,17:0.00} {result.P99 / results[0].P99,10:0.00}"));
             }
         }
         finally
@@ -103,11 +94,6 @@ internal static class LeaderboardBench
             if (postgres is not null) await DropSchemaAsync(postgres, schema!);
         }
     }
-
-    /// <summary>Throughput over every round; the median of the rounds' p99 in milliseconds.</summary>
-    private static (double Rate, double P99) Summary(List<LoadResult> runs) =>
-        (runs.Sum(r => r.Operations) / runs.Sum(r => r.Duration.TotalSeconds),
-            runs.Select(r => r.P99.TotalMilliseconds).Order().ElementAt(runs.Count / 2));
 
     private static int Next(Random random, int size)
     {

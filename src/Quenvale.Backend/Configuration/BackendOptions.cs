@@ -156,6 +156,13 @@ public sealed class StorageOptions
     /// money) or "NORMAL" (survives a process crash, may lose the last commits on power loss).
     /// </summary>
     public string SqliteSynchronous { get; set; } = "FULL";
+
+    /// <summary>
+    /// Bytes of the SQLite file each connection reads through a memory map instead of copying pages into its own cache
+    /// (SQLite's <c>mmap_size</c>; 0 turns it off). Reads of a large board then touch the operating system's cached
+    /// pages directly. An I/O error on a mapped page stops the process instead of failing the read.
+    /// </summary>
+    public long SqliteMemoryMapBytes { get; set; } = 1L << 30;
 }
 
 /// <summary>Satoshi withdrawal rules.</summary>

@@ -232,6 +232,10 @@ internal static class Migrations
             SELECT name, version, 7, value / 268435456, COUNT(*) FROM statistics GROUP BY name, version, value / 268435456;
         DROP TABLE statistic_buckets;
         """,
+        // Leaderboard windows read their rows' names by id from this index alone, one lookup instead of two.
+        """
+        CREATE INDEX players_names ON players (id, display_name);
+        """,
     ];
 
     /// <summary>The number of the newest step.</summary>

@@ -69,15 +69,17 @@ internal sealed partial class SqlBackendStore
 
     /// <summary>
     /// The window of <paramref name="count"/> entries centred on the player, sliding to stay full near either end;
-    /// empty when the player has no entry. One statement (<see cref="AroundSql"/>), compiled once per connection and
-    /// one round trip: on an empty board it ends after the player's key lookup, on a real one it adds the position
-    /// and two short ranges of the rank index joined to the players' names.
+    /// empty when the player has no entry. One statement (<see cref="AroundSql"/>), compiled once per connection: on an
+    /// empty board it ends after the player's key lookup, on a real one it adds the position and two short ranges of
+    /// the rank index. Where a statement costs a round trip (PostgreSQL) the ranges are joined to the players' names
+    /// in it; on SQLite a second statement reads the names of the window's rows only, about half as many.
     /// </summary>
     public Task<IReadOnlyList<LeaderboardRow>> LeaderboardAroundAsync(string statistic, long version, string playerId, int count, CancellationToken cancellationToken = default) =>
         database.ReadAsync<IReadOnlyList<LeaderboardRow>>(async session =>
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
-            var rows = await session.QueryAsync(AroundSql(count - 1),
+            var joinNames = session.Dialect.StatementCostsRoundTrip;
+            var rows = await session.QueryAsync(AroundSql(count - 1, joinNames),
                 r => (Side: r.GetInt64(0), PlayerId: r.GetString(1), Name: r.GetStringOrNull(2), Value: r.GetInt64(3),
                     Position: Convert.ToInt64(r.GetValue(4), System.Globalization.CultureInfo.InvariantCulture)),
                 ("@n", statistic), ("@v", version), ("@p", playerId));
@@ -93,51 +95,75 @@ internal sealed partial class SqlBackendStore
             window.Add(new LeaderboardRow(playerId, own.Name, own.Value, (int)own.Position));
             for (var index = 0; index < takeBelow; index++)
                 window.Add(new LeaderboardRow(below[index].PlayerId, below[index].Name, below[index].Value, (int)(own.Position + 1 + index)));
-            return window;
+            if (joinNames) return window;
+            var names = await NamesAsync(session, window);
+            return window.Select(row => row with { DisplayName = names.GetValueOrDefault(row.PlayerId) }).ToList();
         }, cancellationToken);
 
-    /// <summary>
-    /// The player's entry and up to <paramref name="limit"/> entries on each side of it, nearest first, with their names; each row is
-    /// marked 0 (the player: its position in the last column), -1 (ahead) or 1 (behind), and there are no rows when
-    /// the player has no entry. The player's position is the entries of higher values, from the bands, plus the
-    /// entries of the same value that reached it earlier, or at the same time with a lower id. Each side is one range
-    /// of the rank index read from the player's value and stopped at the limit; it starts at the player's value, so it
-    /// steps over the ties on the other side of the player first (a cost of the ties, as for the position). The
-    /// player's value is read by scalar subqueries rather than a join: SQLite cannot then tell that the entry is a
-    /// single row, and would sort a whole board instead of reading the index in order. The limit is written into the
-    /// text as a number (it is the store's own count, not outside input): PostgreSQL's plan kept for a prepared
-    /// statement assumes a tenth of the board for a limit given as a parameter, and reads so many rows with parallel
-    /// workers, which cost milliseconds to start, where a known limit of a few rows reads them in one index range.
-    /// </summary>
-    private static string AroundSql(int limit)
+    /// <summary>The display names of a few players, by id (one statement text per number of players).</summary>
+    private static async Task<Dictionary<string, string?>> NamesAsync(DbSession session, List<LeaderboardRow> rows)
     {
-        var rows = " " + limit.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return string.Concat(AroundUpToAhead, rows, AroundUpToBehind, rows, ") behind");
+        var names = new Dictionary<string, string?>(rows.Count, StringComparer.Ordinal);
+        var list = string.Join(", ", rows.Select((_, i) => $"@i{i}"));
+        var found = await session.QueryAsync($"SELECT id, display_name FROM players WHERE id IN ({list})",
+            r => (Id: r.GetString(0), Name: r.GetStringOrNull(1)), [.. rows.Select((row, i) => ($"@i{i}", (object?)row.PlayerId))]);
+        foreach (var (id, name) in found) names[id] = name;
+        return names;
     }
 
-    private static readonly string AroundUpToAhead = $"""
-        WITH me AS (SELECT value, updated_at FROM statistics WHERE name = @n AND version = @v AND player_id = @p)
-        SELECT 0, @p, p.display_name, m.value, {StatisticBands.EntriesAboveSql("m.value")}
-                + (SELECT COUNT(*) FROM statistics o WHERE o.name = @n AND o.version = @v AND o.value = m.value
-                    AND (o.updated_at, o.player_id) < (m.updated_at, @p))
-            FROM me m LEFT JOIN players p ON p.id = @p
-        UNION ALL
-        SELECT * FROM (
-            SELECT -1, s.player_id, p.display_name, s.value, 0 FROM statistics s JOIN players p ON p.id = s.player_id
-            WHERE s.name = @n AND s.version = @v AND s.value >= {OwnValue}
-                AND (s.value > {OwnValue} OR (s.updated_at, s.player_id) < ({OwnTime}, @p))
-            ORDER BY s.value, s.updated_at DESC, s.player_id DESC LIMIT
-        """;
+    /// <summary>
+    /// The player's entry and up to <paramref name="limit"/> entries on each side of it, nearest first, with their
+    /// names when <paramref name="names"/> (otherwise NULL); each row is marked 0 (the player: its position in the last
+    /// column), -1 (ahead) or 1 (behind), and there are no rows when the player has no entry. The player's position is
+    /// the entries of higher values, from the bands, plus the entries of the same value that reached it earlier, or at
+    /// the same time with a lower id. Each side is one range of the rank index read from the player's value and
+    /// stopped at the limit; it starts at the player's value, so it steps over the ties on the other side of the
+    /// player first (a cost of the ties, as for the position). The player's value is read by scalar subqueries rather
+    /// than a join: SQLite cannot then tell that the entry is a single row, and would sort a whole board instead of
+    /// reading the index in order. The limit is written into the text as a number (it is the store's own count, not
+    /// outside input): PostgreSQL's plan kept for a prepared statement assumes a tenth of the board for a limit given
+    /// as a parameter, where a known limit of a few rows reads them in one short index range.
+    /// </summary>
+    private static string AroundSql(int limit, bool names)
+    {
+        var rows = " " + limit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (head, middle) = names ? AroundWithNames : AroundWithoutNames;
+        return string.Concat(head, rows, middle, rows, ") behind");
+    }
 
-    private const string AroundUpToBehind = $"""
-        ) ahead
-        UNION ALL
-        SELECT * FROM (
-            SELECT 1, s.player_id, p.display_name, s.value, 0 FROM statistics s JOIN players p ON p.id = s.player_id
-            WHERE s.name = @n AND s.version = @v AND s.value <= {OwnValue}
-                AND (s.value < {OwnValue} OR (s.updated_at, s.player_id) > ({OwnTime}, @p))
-            ORDER BY s.value DESC, s.updated_at, s.player_id LIMIT
-        """;
+    private static readonly (string Head, string Middle) AroundWithNames = AroundParts(names: true);
+    private static readonly (string Head, string Middle) AroundWithoutNames = AroundParts(names: false);
+
+    /// <summary>The statement up to the first limit, and from there to the second.</summary>
+    private static (string Head, string Middle) AroundParts(bool names)
+    {
+        var name = names ? "p.display_name" : "NULL";
+        var ownName = names ? " LEFT JOIN players p ON p.id = @p" : "";
+        var sideName = names ? " JOIN players p ON p.id = s.player_id" : "";
+        var head = $"""
+            WITH me AS (SELECT value, updated_at FROM statistics WHERE name = @n AND version = @v AND player_id = @p)
+            SELECT 0, @p, {name}, m.value, {StatisticBands.EntriesAboveSql("m.value")}
+                    + (SELECT COUNT(*) FROM statistics o WHERE o.name = @n AND o.version = @v AND o.value = m.value
+                        AND (o.updated_at, o.player_id) < (m.updated_at, @p))
+                FROM me m{ownName}
+            UNION ALL
+            SELECT * FROM (
+                SELECT -1, s.player_id, {name}, s.value, 0 FROM statistics s{sideName}
+                WHERE s.name = @n AND s.version = @v AND s.value >= {OwnValue}
+                    AND (s.value > {OwnValue} OR (s.updated_at, s.player_id) < ({OwnTime}, @p))
+                ORDER BY s.value, s.updated_at DESC, s.player_id DESC LIMIT
+            """;
+        var middle = $"""
+            ) ahead
+            UNION ALL
+            SELECT * FROM (
+                SELECT 1, s.player_id, {name}, s.value, 0 FROM statistics s{sideName}
+                WHERE s.name = @n AND s.version = @v AND s.value <= {OwnValue}
+                    AND (s.value < {OwnValue} OR (s.updated_at, s.player_id) > ({OwnTime}, @p))
+                ORDER BY s.value DESC, s.updated_at, s.player_id LIMIT
+            """;
+        return (head, middle);
+    }
 
     private const string OwnValue = "(SELECT value FROM me)";
     private const string OwnTime = "(SELECT updated_at FROM me)";

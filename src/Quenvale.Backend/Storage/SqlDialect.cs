@@ -17,6 +17,12 @@ internal abstract class SqlDialect
     /// </summary>
     public abstract string KeyOrderedTable { get; }
 
+    /// <summary>
+    /// Whether each statement is a round trip to a server (PostgreSQL), so one statement doing more beats two; on SQLite a
+    /// kept statement costs no trip, and two that read fewer rows beat one.
+    /// </summary>
+    public abstract bool StatementCostsRoundTrip { get; }
+
     /// <summary>A failure that goes away when the whole transaction is run again.</summary>
     public abstract bool IsTransient(Exception error);
 
@@ -39,6 +45,7 @@ internal sealed class SqliteDialect : SqlDialect
     public override string ForUpdate => "";
     public override string AutoIdPrimaryKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
     public override string KeyOrderedTable => " WITHOUT ROWID";
+    public override bool StatementCostsRoundTrip => false;
 
     public override bool IsTransient(Exception error) =>
         error is Microsoft.Data.Sqlite.SqliteException e && (e.SqliteErrorCode is Busy or Locked);
@@ -53,6 +60,7 @@ internal sealed class PostgresDialect : SqlDialect
     public override string ForUpdate => " FOR UPDATE";
     public override string AutoIdPrimaryKey => "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
     public override string KeyOrderedTable => "";
+    public override bool StatementCostsRoundTrip => true;
     public override string? MigrationLock => "SELECT pg_advisory_xact_lock(7212026)";
 
     public override bool IsTransient(Exception error) =>

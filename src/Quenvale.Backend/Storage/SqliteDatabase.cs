@@ -14,6 +14,7 @@ internal sealed class SqliteDatabase : IDatabase
 {
     private readonly string _connectionString;
     private readonly string _synchronousPragma;
+    private readonly string _memoryMapPragma;
     private readonly int _maxAttempts;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
     private readonly Stack<ReadConnection> _idleReaders = new();
@@ -48,6 +49,8 @@ internal sealed class SqliteDatabase : IDatabase
             "NORMAL" => "PRAGMA synchronous = NORMAL;",
             _ => throw new ArgumentException("SqliteSynchronous must be FULL or NORMAL.", nameof(options)),
         };
+        if (options.SqliteMemoryMapBytes < 0) throw new ArgumentException("SqliteMemoryMapBytes must be 0 or more.", nameof(options));
+        _memoryMapPragma = string.Create(System.Globalization.CultureInfo.InvariantCulture, $" PRAGMA mmap_size = {options.SqliteMemoryMapBytes};");
         _maxAttempts = options.MaxTransactionAttempts;
     }
 
@@ -117,7 +120,7 @@ internal sealed class SqliteDatabase : IDatabase
         {
             await connection.OpenAsync(cancellationToken);
             await using var pragmas = connection.CreateCommand();
-            pragmas.CommandText = _synchronousPragma + " PRAGMA foreign_keys = ON;";
+            pragmas.CommandText = _synchronousPragma + " PRAGMA foreign_keys = ON;" + _memoryMapPragma;
             await pragmas.ExecuteNonQueryAsync(cancellationToken);
             return connection;
         }
