@@ -61,7 +61,8 @@ internal sealed class GameScenario : RenderScenario
     public GameScenario(string key, string name, GameHost host, FontSet fonts, Quenvale.Desktop.Drawing.Icons.IconDrawer icons) : base(key, name)
     {
         _host = host;
-        _drawer = FrameDrawer.Create(fonts, icons, out var error) ?? throw new InvalidOperationException(error);
+        _drawer = FrameDrawer.Create(fonts, icons);
+        if (!_drawer.PrepareWorld(out var error)) throw new InvalidOperationException(error);
     }
 
     public override void Frame()

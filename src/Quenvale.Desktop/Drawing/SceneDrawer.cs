@@ -95,7 +95,7 @@ internal sealed class SceneDrawer : IDisposable
         var render = _host.Render;
         var camera = render.MainCamera;
         _view = MakeView(camera, render.Director);
-        ScreenClear.Clear(Colors.ToRaylib((camera?.ClearColor ?? DefaultBackground).WithAlpha(1f)));
+        Clear(host);
 
         Rlgl.SetClipPlanes(_view.Near, _view.Far);
         Raylib.BeginMode3D(_view.ToCamera3D());
@@ -114,6 +114,14 @@ internal sealed class SceneDrawer : IDisposable
         var labels = DrawLabels(render.Labels);
         DrawnItems = spheres + _batcher.LastInstances + trails + labels;
     }
+
+    /// <summary>Clears the screen with the main camera's colour of <paramref name="host"/>, as every frame starts.</summary>
+    public static void Clear(GameHost host) =>
+        ScreenClear.Clear(Colors.ToRaylib((host.Render.MainCamera?.ClearColor ?? DefaultBackground).WithAlpha(1f)));
+
+    /// <summary>True when <paramref name="render"/> holds anything <see cref="Draw"/> draws in the world; a frame without it needs only <see cref="Clear"/>.</summary>
+    public static bool HasWorld(RenderRegistry render) =>
+        render.Meshes.Count + render.Outlines.Count + render.Sprites.Count + render.ParticleSystems.Count + render.Trails.Count + render.Labels.Count > 0;
 
     /// <inheritdoc />
     public void Dispose()

@@ -107,9 +107,8 @@ internal sealed class GameWindow
             return 1;
         }
         using var iconFont = LoadIconFont(rasterisingIcons, icons?.FontPath);
-        // The drawers' shaders and meshes are made while the game's session is still being prepared.
-        string? drawError = null;
-        using var frame = fonts is null ? null : FrameDrawer.Create(fonts, new Drawing.Icons.IconDrawer(icons?.Catalog ?? Drawing.Icons.IconCatalog.Empty, iconFont), out drawError);
+        // The drawers are made while the game's session is still being prepared (the world's when a frame first needs it).
+        using var frame = fonts is null ? null : FrameDrawer.Create(fonts, new Drawing.Icons.IconDrawer(icons?.Catalog ?? Drawing.Icons.IconCatalog.Empty, iconFont));
         StartTimeline.Mark("drawer created");
         var prepared = _preparing.GetAwaiter().GetResult();
         if (prepared.Session is not { } session)
@@ -117,14 +116,9 @@ internal sealed class GameWindow
             if (prepared.Error is { } why) _stderr.WriteLine(why);
             return prepared.ExitCode;
         }
-        if (fonts is null)
+        if (fonts is null || frame is null)
         {
             _stderr.WriteLine(fontError);
-            return 1;
-        }
-        if (frame is null)
-        {
-            _stderr.WriteLine($"quenvale: {drawError}");
             return 1;
         }
         StartTimeline.Mark("session ready");
@@ -227,13 +221,20 @@ internal sealed class GameWindow
             if (_frameRate.Changed(_host.Clock.TargetFrameRate, out var rate)) Raylib.SetTargetFPS(rate);
             _timings.EndUpdate();
             _audio?.Update();
+            // The world's drawer is made for the first frame with a world, or on the frame after the first.
+            if ((shown || frame.NeedsWorld(_host)) && !frame.PrepareWorld(out var drawError))
+            {
+                _stderr.WriteLine($"quenvale: {drawError}");
+                exitCode = 1;
+                break;
+            }
 
             Raylib.BeginDrawing();
             _timings.BeginSection();
             frame.Draw(_host);
             if (_overlay.Visible)
             {
-                _overlay.Update(_timings, new SceneCounts(SceneStatistics.CountObjects(_host), SceneStatistics.CountBodies(_host), frame.Scene.DrawnItems, frame.Scene.DrawCalls));
+                _overlay.Update(_timings, new SceneCounts(SceneStatistics.CountObjects(_host), SceneStatistics.CountBodies(_host), frame.Scene?.DrawnItems ?? 0, frame.Scene?.DrawCalls ?? 0));
                 _overlay.Draw(fonts);
             }
             _timings.EndDraw();
