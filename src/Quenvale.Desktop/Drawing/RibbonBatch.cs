@@ -77,7 +77,9 @@ internal sealed unsafe class RibbonBatch : IDisposable
     /// <summary>
     /// Queues one ribbon through its cross-sections (drawing space): section <c>i</c> runs from
     /// <paramref name="left"/>[i] to <paramref name="right"/>[i] in <paramref name="colors"/>[i]; at
-    /// least two sections, at most <see cref="MaxVertices"/> / 2. A batch too full for it is drawn first.
+    /// least two sections, at most <see cref="MaxVertices"/> / 2. A section whose two ends are the
+    /// same point (narrower than a pixel: a trail's tail) is one vertex, and the segment to it one
+    /// triangle. A batch too full for it is drawn first.
     /// </summary>
     public void Ribbon(ReadOnlySpan<Vector3> left, ReadOnlySpan<Vector3> right, ReadOnlySpan<Raylib_cs.Color> colors)
     {
@@ -87,25 +89,34 @@ internal sealed unsafe class RibbonBatch : IDisposable
         if (Count + 2 * sections > _vertices.Length) Array.Resize(ref _vertices, Math.Min(MaxVertices, Math.Max(_vertices.Length * 2, Count + 2 * sections)));
         var segments = 6 * (sections - 1);
         if (_indexCount + segments > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + segments));
-        var first = Count;
-        for (var i = 0; i < sections; i++)
+        var a0 = (ushort)Count;
+        var aPoint = Section(left[0], right[0], colors[0]);
+        for (var i = 1; i < sections; i++)
         {
-            _vertices[Count++] = new RibbonVertex(left[i], colors[i]);
-            _vertices[Count++] = new RibbonVertex(right[i], colors[i]);
-        }
-        for (var i = 0; i < sections - 1; i++)
-        {
-            var a0 = (ushort)(first + 2 * i);
+            var b0 = (ushort)Count;
+            var bPoint = Section(left[i], right[i], colors[i]);
             var a1 = (ushort)(a0 + 1);
-            var b0 = (ushort)(a0 + 2);
-            var b1 = (ushort)(a0 + 3);
-            _indices[_indexCount++] = a0;
-            _indices[_indexCount++] = b0;
-            _indices[_indexCount++] = a1;
-            _indices[_indexCount++] = a1;
-            _indices[_indexCount++] = b0;
-            _indices[_indexCount++] = b1;
+            var b1 = (ushort)(b0 + 1);
+            if (!aPoint) Triangle(a0, b0, a1);
+            if (!bPoint) Triangle(aPoint ? a0 : a1, b0, b1);
+            (a0, aPoint) = (b0, bPoint);
         }
+    }
+
+    // Adds a section's vertices (one where its ends meet); true for one.
+    private bool Section(Vector3 left, Vector3 right, Raylib_cs.Color color)
+    {
+        _vertices[Count++] = new RibbonVertex(left, color);
+        if (left == right) return true;
+        _vertices[Count++] = new RibbonVertex(right, color);
+        return false;
+    }
+
+    private void Triangle(ushort a, ushort b, ushort c)
+    {
+        _indices[_indexCount++] = a;
+        _indices[_indexCount++] = b;
+        _indices[_indexCount++] = c;
     }
 
     /// <summary>

@@ -55,8 +55,9 @@ internal sealed class SceneDrawer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly InstanceBatcher _batcher;
     private readonly TrailDrawer _trails = new();
-    private readonly SphereBillboards _spheres = new(additive: false);
-    private readonly SphereBillboards _glows = new(additive: true, lift: 1f / GlowScale);
+    private readonly SphereBillboards _spheres = new(DiscBlend.Opaque);
+    private readonly SphereBillboards _fading = new(DiscBlend.Blended);
+    private readonly SphereBillboards _glows = new(DiscBlend.Additive, lift: 1f / GlowScale);
     private readonly List<MeshRenderer> _outlined = new();
     private ViewSpace _view;
     private int[] _labelIndex = [];
@@ -103,9 +104,10 @@ internal sealed class SceneDrawer : IDisposable
         QueueOutlines(render.Outlines);
         QueueSprites(render.Sprites);
         QueueParticles(render.ParticleSystems);
-        var spheres = _spheres.Count;
+        var spheres = _spheres.Count + _fading.Count;
         DrawCalls = _spheres.Draw(_shader.Light) ? 1 : 0;
         DrawCalls += _batcher.Flush();
+        DrawCalls += _fading.Draw(_shader.Light) ? 1 : 0;
         DrawCalls += _glows.Draw(_shader.Light) ? 1 : 0;
         var trails = _trails.Draw(render.Trails, _view);
         DrawCalls += trails > 0 ? 1 : 0;
@@ -128,6 +130,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         _trails.Dispose();
         _spheres.Dispose();
+        _fading.Dispose();
         _glows.Dispose();
         _batcher.Dispose();
         _meshes.Dispose();
@@ -238,10 +241,33 @@ internal sealed class SceneDrawer : IDisposable
                 var age = Math.Clamp(p.NormalizedAge, 0f, 1f);
                 var size = p.Size * (1f - 0.5f * age);
                 if (size <= 0f) continue;
+                var color = p.Color.WithAlpha(p.Color.A * (1f - age));
+                if (QueueParticleDisc(p.Position, size, color)) continue;
                 var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
-                _batcher.Add(InstancePass.Flat, MeshShape.LowSphere, world * ViewSpace.Mirror, p.Color.WithAlpha(p.Color.A * (1f - age)));
+                _batcher.Add(InstancePass.Flat, MeshShape.LowSphere, world * ViewSpace.Mirror, color);
             }
         }
+    }
+
+    /// <summary>
+    /// Queues a particle (a flat ball <paramref name="size"/> across) as a disc: an opaque one with the
+    /// opaque discs, a fading one blended after the opaque passes. The ball's mesh is two-sided, so a
+    /// see-through one was laid over twice, front and back; its disc is laid once with the alpha of the
+    /// two together, which looks the same. False when there is no room (the caller draws the mesh).
+    /// </summary>
+    private bool QueueParticleDisc(Vector3 position, float size, HostColor color)
+    {
+        if (color.A <= 0.002f) return true;
+        var centre = ViewSpace.ToDrawing(position);
+        if (color.A >= 0.999f)
+        {
+            if (!_spheres.HasRoom) return false;
+            _spheres.Add(centre, size * 0.5f, Colors.ToRaylib(color), lit: false);
+            return true;
+        }
+        if (!_fading.HasRoom) return false;
+        _fading.Add(centre, size * 0.5f, Colors.ToRaylib(color.WithAlpha(color.A * (2f - color.A))), lit: false);
+        return true;
     }
 
     /// <summary>

@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Quenvale.Desktop.Drawing;
 
 /// <summary>
-/// Small opaque spheres (missiles) drawn as discs facing the camera, each shaded per pixel as a lit
-/// ball by the scene's light or flat in its colour (an emissive one), all in one upload and one draw
-/// call; or, as an additive batch, the flat halos added over what lies behind them. A sphere mesh costs software GL
+/// Small opaque spheres (missiles, opaque particles) drawn as discs facing the camera, each shaded
+/// per pixel as a lit ball by the scene's light or flat in its colour (an emissive one, a particle),
+/// all in one upload and one draw call; or, as a blended batch, fading particles laid over what lies
+/// behind them; or, as an additive batch, the flat halos added over it. A sphere mesh costs software GL
 /// some twenty triangles of vertex work each, even at ten pixels across; a disc costs two, and its
 /// outline is rounder than the mesh's. Filled on the CPU like <see cref="RibbonBatch"/>, through
 /// a few persistent vertex buffers used in turn so an upload never waits for the GPU. Needs an open window.
@@ -86,16 +87,16 @@ internal sealed unsafe class SphereBillboards : IDisposable
     private readonly uint _colorAttribute;
     private readonly GpuBuffers[] _buffers = new GpuBuffers[BufferCount];
     private BillboardVertex[] _vertices = new BillboardVertex[InitialCapacity * 4];
-    private readonly bool _additive;
+    private readonly DiscBlend _blend;
     private readonly float _lift;
     private readonly int _liftLocation;
     private int _next;
 
-    /// <param name="additive">True adds the discs onto what is behind them without writing depth (halos).</param>
+    /// <param name="blend">How the discs meet what is behind them: opaque, blended or added (the last two without writing depth).</param>
     /// <param name="lift">How far towards the camera each disc is moved, as a share of its radius (a halo starts at its body's front).</param>
-    public SphereBillboards(bool additive, float lift = 0f)
+    public SphereBillboards(DiscBlend blend, float lift = 0f)
     {
-        _additive = additive;
+        _blend = blend;
         _lift = lift;
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         IsAvailable = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
@@ -152,10 +153,10 @@ internal sealed unsafe class SphereBillboards : IDisposable
         var color = light.Color;
         var ambient = light.Ambient;
         var lift = _lift;
-        if (_additive)
+        if (_blend != DiscBlend.Opaque)
         {
             // Changing the blending draws raylib's pending batch, which unbinds any shader: set it first.
-            Rlgl.SetBlendMode(BlendMode.Additive);
+            Rlgl.SetBlendMode(_blend == DiscBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.DisableDepthMask();
         }
         Rlgl.DisableBackfaceCulling();
@@ -169,7 +170,7 @@ internal sealed unsafe class SphereBillboards : IDisposable
         Rlgl.EnableVertexArray(buffer.Vao);
         Rlgl.DrawVertexArrayElements(0, Count * 6, null);
         Rlgl.DisableVertexArray();
-        if (_additive)
+        if (_blend != DiscBlend.Opaque)
         {
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
@@ -229,4 +230,17 @@ internal sealed unsafe class SphereBillboards : IDisposable
         public readonly Vector4 Corner = corner;
         public readonly Raylib_cs.Color Color = color;
     }
+}
+
+/// <summary>How a batch of <see cref="SphereBillboards"/> meets what is already drawn.</summary>
+internal enum DiscBlend
+{
+    /// <summary>Opaque, writing depth.</summary>
+    Opaque,
+
+    /// <summary>Laid over by its alpha, without writing depth (fading particles).</summary>
+    Blended,
+
+    /// <summary>Added onto it, without writing depth (halos).</summary>
+    Additive,
 }

@@ -10,7 +10,11 @@ namespace Quenvale.Desktop.Drawing;
 /// <see cref="RibbonBatch"/>; a long trail is drawn through every few of its points, at most
 /// <see cref="MaxSegments"/> segments, which looks the same at the sizes trails have on screen.
 /// Software GL pays dearly per ribbon vertex, so when very many trails are out at once (a screen
-/// full of missiles) each gets fewer segments, keeping the frame within <see cref="SegmentBudget"/>.
+/// full of missiles) each gets fewer segments, keeping the frame within <see cref="SegmentBudget"/>;
+/// and a point the ribbon would pass through anyway (on the straight line between its neighbours
+/// within half a pixel, at the age it would have there) is left out, so a straight trail is one
+/// segment, drawn exactly as before, and only a bent one (a bounce) pays for its bend. A cross-section
+/// narrower than a pixel (the tail, where a trail thins out) is drawn as a point.
 /// </summary>
 internal sealed class TrailDrawer : IDisposable
 {
@@ -33,12 +37,17 @@ internal sealed class TrailDrawer : IDisposable
     private readonly Vector3[] _left = new Vector3[MaxSegments + 2];
     private readonly Vector3[] _right = new Vector3[MaxSegments + 2];
     private readonly Raylib_cs.Color[] _colors = new Raylib_cs.Color[MaxSegments + 2];
+    // The camera's forward direction and a pixel's size one unit in front of it, this frame.
+    private Vector3 _forward;
+    private float _pixelPerDistance;
 
     /// <summary>Draws every trail; returns how many were drawn. Call inside the 3D mode, after the opaque meshes.</summary>
     public int Draw(RenderList<TrailRenderer> trails, in ViewSpace view)
     {
         var drawn = 0;
         var segments = SegmentsPerTrail(trails.Count);
+        _forward = view.Forward;
+        _pixelPerDistance = view.PixelSizeAt(1f);
         for (var i = 0; i < trails.Count; i++)
         {
             if (Queue(trails[i], view, segments)) drawn++;
@@ -55,7 +64,7 @@ internal sealed class TrailDrawer : IDisposable
     {
         var count = trail.PointCount;
         if (count == 0 || trail.Time <= 0f) return false;
-        var n = Sample(trail, count, segments);
+        var n = TrailPath.DropStraightPoints(_points, _ages, Sample(trail, count, segments), trail.Time, view.Pose.Position, _forward, _pixelPerDistance, view.Near);
         var tint = trail.SharedMaterial?.Color ?? Host.Rendering.Color.White;
         for (var j = 0; j < n; j++)
         {
@@ -63,7 +72,10 @@ internal sealed class TrailDrawer : IDisposable
             var side = Vector3.Cross(along, view.Pose.Position - _points[j]);
             var length = side.Length();
             var u = Math.Clamp(_ages[j] / trail.Time, 0f, 1f);
-            _sides[j] = (length > 1e-6f ? side / length : view.Right) * (Lerp(trail.StartWidth, trail.EndWidth, u) * 0.5f);
+            var width = Lerp(trail.StartWidth, trail.EndWidth, u);
+            // Narrower than a pixel on screen (a tail): the section is a point, one vertex instead of two.
+            var pixel = MathF.Max(Vector3.Dot(_points[j] - view.Pose.Position, _forward), view.Near) * _pixelPerDistance;
+            _sides[j] = width < pixel ? Vector3.Zero : (length > 1e-6f ? side / length : view.Right) * (width * 0.5f);
             _colors[j] = Colors.ToRaylib(Multiply(Host.Rendering.Color.Lerp(trail.StartColor, trail.EndColor, u), tint));
         }
         if (n < 2) return false;

@@ -7,7 +7,8 @@ namespace Quenvale.Desktop.Tests.Executable;
 /// <summary>
 /// Small spheres in the real window: a round one is drawn as a disc shaded like a lit ball, so it
 /// must stand where the camera sees it, at its size, round, lit from above, and in the same shade
-/// as a sphere drawn as a mesh.
+/// as a sphere drawn as a mesh. Particles (flat balls) are discs too: of their size, and a
+/// see-through one as dense as its two-sided ball was.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class SmallSphereWindowTests : IDisposable
@@ -54,6 +55,39 @@ public sealed class SmallSphereWindowTests : IDisposable
         var halo = At(image, emissive + new Vector2(1.4f * radius, 0));
         Assert.True(halo.R > SphereScene.Sky.R * 255 + 60 && Math.Abs(halo.G - SphereScene.Sky.G * 255) < 25, $"The emissive sphere has no red halo round it ({halo}).");
         Assert.True(IsSky(At(image, emissive + new Vector2(2.2f * radius, 0))), "The halo reaches too far.");
+    }
+
+    [XFact]
+    public void A_particle_is_a_flat_ball_of_its_size_and_a_see_through_one_lays_its_colour_as_its_two_faces_did()
+    {
+        var shot = Path.Combine(_work, "particles.png");
+        using var window = QuenvaleProcess.StartHarness([HarnessProgram.SphereCommand, Path.Combine(_work, "data"), shot, "0.5"], _x.Environment);
+        var result = QuenvaleProcess.Finish(window);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var image = Screenshot.Load(shot);
+        var scale = SphereScene.PixelsPerUnit(image.Height);
+        var radius = SphereScene.Diameter / 2 * scale;
+        foreach (var at in new[] { SphereScene.FadingParticle, SphereScene.OpaqueParticle })
+        {
+            var centre = Centre(image, at, scale);
+            foreach (var angle in new[] { 0f, 90f, 180f, 270f })
+            {
+                var direction = new Vector2(MathF.Cos(angle * MathF.PI / 180f), MathF.Sin(angle * MathF.PI / 180f));
+                Assert.False(IsSky(At(image, centre + direction * radius * 0.8f)), $"The particle at {at} is missing at {angle} degrees inside its edge.");
+                Assert.True(IsSky(At(image, centre + direction * radius * 1.3f)), $"The particle at {at} reaches past its edge at {angle} degrees.");
+            }
+        }
+        // Flat: the same colour at its top as at its bottom.
+        var green = Centre(image, SphereScene.OpaqueParticle, scale);
+        var top = At(image, green + new Vector2(0, -0.5f * radius));
+        var bottom = At(image, green + new Vector2(0, 0.5f * radius));
+        Assert.True(Math.Abs(top.G - SphereScene.ParticleGreen.G * 255) <= 6 && Math.Abs(top.G - bottom.G) <= 4, $"The opaque particle is not flat green ({top}, {bottom}).");
+        // White at half alpha over the sky twice (the ball's front and back faces): three quarters of the way to white.
+        var a = SphereScene.ParticleAlpha;
+        var expected = SphereScene.Sky.R * 255 + (255 - SphereScene.Sky.R * 255) * (1 - (1 - a) * (1 - a));
+        var fading = At(image, Centre(image, SphereScene.FadingParticle, scale));
+        Assert.InRange(fading.R, expected - 8, expected + 8);
     }
 
     /// <summary>Where a world point on the spheres' plane appears in the window (y grows downwards).</summary>

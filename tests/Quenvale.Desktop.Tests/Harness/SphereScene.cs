@@ -8,8 +8,9 @@ namespace Quenvale.Desktop.Tests.Harness;
 /// <summary>
 /// Small spheres before a dark sky, seen straight on from ten units away: a round grey one on the
 /// left (drawn as a shaded disc) and one squashed to half its height on the right (drawn as a mesh),
-/// both lit by the scene's one light from above, and a round emissive red one below the middle (a
-/// flat disc with its halo).
+/// both lit by the scene's one light from above, a round emissive red one below the middle (a
+/// flat disc with its halo), and above the middle two still particles: a white one at half its
+/// alpha on the left and an opaque green one on the right.
 /// </summary>
 internal static class SphereScene
 {
@@ -26,6 +27,12 @@ internal static class SphereScene
     public static readonly Vector3 Round = new(-1.5f, 0, 0);
     public static readonly Vector3 Squashed = new(1.5f, 0, 0);
     public static readonly Vector3 Emissive = new(0, -2f, 0);
+    public static readonly Vector3 FadingParticle = new(-1.5f, 2f, 0);
+    public static readonly Vector3 OpaqueParticle = new(1.5f, 2f, 0);
+    public static readonly Color ParticleGreen = new(0.1f, 0.8f, 0.2f);
+
+    /// <summary>The fading particle's alpha (it lives so long that it has not yet faded).</summary>
+    public const float ParticleAlpha = 0.5f;
 
     public static void Register(GameHost host) => host.Scenes.Register(new SceneDefinition(BuildIndex, "Sphere check", Build));
 
@@ -42,6 +49,23 @@ internal static class SphereScene
         Sphere(scene, "Round", Round, new Vector3(Diameter), grey);
         Sphere(scene, "Squashed", Squashed, new Vector3(Diameter, Diameter / 2, Diameter), grey);
         Sphere(scene, "Emissive", Emissive, new Vector3(Diameter), new Material("Glowing", Glowing) { Emissive = true });
+        Particle(scene, "Fading particle", FadingParticle, Color.White.WithAlpha(ParticleAlpha));
+        Particle(scene, "Opaque particle", OpaqueParticle, ParticleGreen);
+    }
+
+    private static void Particle(Scene scene, string name, Vector3 position, Color color)
+    {
+        var emitter = scene.CreateObject(name);
+        emitter.Transform.Position = position;
+        emitter.AddComponent<ParticleSystem>(p =>
+        {
+            p.StartColor = color;
+            p.StartSize = Diameter;
+            p.StartSpeed = 0f;
+            p.StartLifetime = 100_000f;
+            p.BurstCount = 1;
+            p.PlayOnEnable = true;
+        });
     }
 
     private static void Sphere(Scene scene, string name, Vector3 position, Vector3 size, Material material)
