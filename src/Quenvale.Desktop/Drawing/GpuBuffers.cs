@@ -4,7 +4,8 @@ namespace Quenvale.Desktop.Drawing;
 
 /// <summary>
 /// A vertex array with its vertex and index buffers, as the CPU-filled batches (ribbons, sphere
-/// discs) keep a few of in turn; the capacities say what the buffers were made to hold.
+/// discs) keep a few of in turn; the capacities say what the buffers were made to hold. A batch
+/// drawn without indices (points) leaves the index buffer zero.
 /// </summary>
 internal struct GpuBuffers
 {

@@ -60,6 +60,9 @@ internal sealed class SceneDrawer : IDisposable
     private readonly SphereBillboards _glows = new(DiscBlend.Additive, lift: 1f / GlowScale);
     private readonly List<MeshRenderer> _outlined = new();
     private ViewSpace _view;
+    // This frame's camera forward direction and the size of a pixel one unit in front of it.
+    private Vector3 _forward;
+    private float _pixelPerDistance;
     private int[] _labelIndex = [];
     private float[] _labelDepth = [];
     private int[] _labelOrder = [];
@@ -96,6 +99,8 @@ internal sealed class SceneDrawer : IDisposable
         var render = _host.Render;
         var camera = render.MainCamera;
         _view = MakeView(camera, render.Director);
+        _forward = _view.Forward;
+        _pixelPerDistance = _view.PixelSizeAt(1f);
         Clear(host);
 
         Rlgl.SetClipPlanes(_view.Near, _view.Far);
@@ -170,7 +175,7 @@ internal sealed class SceneDrawer : IDisposable
             {
                 // Bright in their own colour (unshaded), with a soft halo added over what is behind.
                 emissive++;
-                if (round && (!halos || _glows.HasRoom))
+                if (round && (!halos || _glows.HasRoom) && FitsAsDisc(world.Translation, radius * (halos ? GlowScale : 1f), halos ? radius : 0f))
                 {
                     _spheres.Add(ViewSpace.ToDrawing(world.Translation), radius, Colors.ToRaylib(color), lit: false);
                     // The halo's disc starts at the body's front and adds its colour once, as the halo ball's front faces do.
@@ -181,7 +186,7 @@ internal sealed class SceneDrawer : IDisposable
                 if (halos) _batcher.Add(InstancePass.Glow, shape, Matrix4x4.CreateScale(GlowScale) * world * ViewSpace.Mirror, color.WithAlpha(GlowAlpha));
                 continue;
             }
-            if (round) _spheres.Add(ViewSpace.ToDrawing(world.Translation), radius, Colors.ToRaylib(color), lit: true);
+            if (round && FitsAsDisc(world.Translation, radius, 0f)) _spheres.Add(ViewSpace.ToDrawing(world.Translation), radius, Colors.ToRaylib(color), lit: true);
             else _batcher.Add(InstancePass.Lit, shape, world * ViewSpace.Mirror, color);
         }
         _emissiveBefore = emissive;
@@ -250,6 +255,17 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>
+    /// True when a disc of <paramref name="radius"/> at <paramref name="position"/>, moved
+    /// <paramref name="lift"/> towards the camera, lies in front of it and is small enough on screen
+    /// to be drawn as a point (<see cref="SphereBillboards.MaxDiameterPixels"/>).
+    /// </summary>
+    private bool FitsAsDisc(Vector3 position, float radius, float lift)
+    {
+        var distance = Vector3.Dot(position - _view.Pose.Position, _forward) - lift;
+        return distance > _view.Near && 2f * radius < SphereBillboards.MaxDiameterPixels * _pixelPerDistance * distance;
+    }
+
+    /// <summary>
     /// Queues a particle (a flat ball <paramref name="size"/> across) as a disc: an opaque one with the
     /// opaque discs, a fading one blended after the opaque passes. The ball's mesh is two-sided, so a
     /// see-through one was laid over twice, front and back; its disc is laid once with the alpha of the
@@ -258,6 +274,7 @@ internal sealed class SceneDrawer : IDisposable
     private bool QueueParticleDisc(Vector3 position, float size, HostColor color)
     {
         if (color.A <= 0.002f) return true;
+        if (!FitsAsDisc(position, size * 0.5f, 0f)) return false;
         var centre = ViewSpace.ToDrawing(position);
         if (color.A >= 0.999f)
         {

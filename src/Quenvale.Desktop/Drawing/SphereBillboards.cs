@@ -9,20 +9,24 @@ namespace Quenvale.Desktop.Drawing;
 /// per pixel as a lit ball by the scene's light or flat in its colour (an emissive one, a particle),
 /// all in one upload and one draw call; or, as a blended batch, fading particles laid over what lies
 /// behind them; or, as an additive batch, the flat halos added over it. A sphere mesh costs software GL
-/// some twenty triangles of vertex work each, even at ten pixels across; a disc costs two, and its
-/// outline is rounder than the mesh's. Filled on the CPU like <see cref="RibbonBatch"/>, through
-/// a few persistent vertex buffers used in turn so an upload never waits for the GPU. Needs an open window.
+/// some twenty triangles of vertex work each, even at ten pixels across; a disc is one point sprite
+/// (one vertex, sized in the shader to the sphere's diameter on screen), and its outline is rounder
+/// than the mesh's. Filled on the CPU like <see cref="RibbonBatch"/>, through a few persistent
+/// vertex buffers used in turn so an upload never waits for the GPU. Needs an open window.
 /// </summary>
 /// <remarks>
 /// The disc lies in the plane through the sphere's centre facing the camera, so where a sphere
 /// dips into a wall or an enemy the cut is straight rather than round: at missile sizes it cannot
-/// be seen. Indices are 16-bit, so one frame holds at most <see cref="MaxSpheres"/>; the caller
-/// draws any more as meshes.
+/// be seen. A point is at most <see cref="MaxDiameterPixels"/> across (the caller draws a larger
+/// sphere as a mesh), and one whose centre leaves the screen goes with it, as points do.
 /// </remarks>
 internal sealed unsafe class SphereBillboards : IDisposable
 {
-    /// <summary>The most spheres one frame can draw (four vertices each, 16-bit indices).</summary>
-    public const int MaxSpheres = 65536 / 4;
+    /// <summary>The most spheres one frame can draw.</summary>
+    public const int MaxSpheres = 65536;
+
+    /// <summary>The largest disc drawn, in pixels across: well inside the point sizes every driver draws.</summary>
+    public const float MaxDiameterPixels = 60f;
 
     private const int BufferCount = 3;
     private const int InitialCapacity = 256;
@@ -31,31 +35,31 @@ internal sealed unsafe class SphereBillboards : IDisposable
         """
         #version 330
         in vec3 centre;
-        in vec4 corner;
+        in vec2 sphere;
         in vec4 color;
         uniform mat4 view;
         uniform mat4 projection;
         uniform float lift;
-        out vec2 offset;
+        uniform float viewportHeight;
         out vec4 tint;
         out float lit;
         void main()
         {
             vec4 c = view * vec4(centre, 1.0);
-            c.xy += corner.xy * corner.z;
-            c.z += lift * corner.z;
-            offset = corner.xy;
+            c.z += lift * sphere.x;
             tint = color;
-            lit = corner.w;
+            lit = sphere.y;
             gl_Position = projection * c;
+            // The diameter on screen: the radius at this depth through the projection's vertical scale.
+            gl_PointSize = sphere.x * projection[1][1] * viewportHeight / gl_Position.w;
         }
         """;
 
-    // The same shading as the lit meshes' vertices (diffuse, a faint back light, ambient), per pixel.
+    // The same shading as the lit meshes' vertices (diffuse, a faint back light, ambient), per pixel;
+    // the point's coordinates run down the screen, the disc's offset up it.
     private const string FragmentSource =
         """
         #version 330
-        in vec2 offset;
         in vec4 tint;
         in float lit;
         uniform vec3 lightDirection;
@@ -64,6 +68,7 @@ internal sealed unsafe class SphereBillboards : IDisposable
         out vec4 finalColor;
         void main()
         {
+            vec2 offset = vec2(gl_PointCoord.x * 2.0 - 1.0, 1.0 - gl_PointCoord.y * 2.0);
             float r2 = dot(offset, offset);
             if (r2 > 1.0) discard;
             vec3 normal = vec3(offset, sqrt(1.0 - r2));
@@ -74,8 +79,6 @@ internal sealed unsafe class SphereBillboards : IDisposable
         }
         """;
 
-    private static readonly Vector2[] Corners = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
-
     private readonly Shader _shader;
     private readonly int _viewLocation;
     private readonly int _projectionLocation;
@@ -83,10 +86,11 @@ internal sealed unsafe class SphereBillboards : IDisposable
     private readonly int _lightColorLocation;
     private readonly int _ambientLocation;
     private readonly uint _centreAttribute;
-    private readonly uint _cornerAttribute;
+    private readonly uint _sphereAttribute;
+    private readonly int _viewportHeightLocation;
     private readonly uint _colorAttribute;
     private readonly GpuBuffers[] _buffers = new GpuBuffers[BufferCount];
-    private BillboardVertex[] _vertices = new BillboardVertex[InitialCapacity * 4];
+    private BillboardVertex[] _vertices = new BillboardVertex[InitialCapacity];
     private readonly DiscBlend _blend;
     private readonly float _lift;
     private readonly int _liftLocation;
@@ -99,7 +103,8 @@ internal sealed unsafe class SphereBillboards : IDisposable
         _blend = blend;
         _lift = lift;
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsAvailable = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        IsAvailable = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault()
+            && GlFunctions.Enable != null && GlFunctions.Disable != null && GlFunctions.DrawArrays != null;
         if (!IsAvailable) return;
         _viewLocation = Raylib.GetShaderLocation(_shader, "view");
         _liftLocation = Raylib.GetShaderLocation(_shader, "lift");
@@ -108,11 +113,12 @@ internal sealed unsafe class SphereBillboards : IDisposable
         _lightColorLocation = Raylib.GetShaderLocation(_shader, "lightColor");
         _ambientLocation = Raylib.GetShaderLocation(_shader, "ambientColor");
         _centreAttribute = (uint)Raylib.GetShaderLocationAttrib(_shader, "centre");
-        _cornerAttribute = (uint)Raylib.GetShaderLocationAttrib(_shader, "corner");
+        _sphereAttribute = (uint)Raylib.GetShaderLocationAttrib(_shader, "sphere");
+        _viewportHeightLocation = Raylib.GetShaderLocation(_shader, "viewportHeight");
         _colorAttribute = (uint)Raylib.GetShaderLocationAttrib(_shader, "color");
     }
 
-    /// <summary>False when the driver refused the shader: the caller draws spheres as meshes then.</summary>
+    /// <summary>False when the driver refused the shader (or raylib lacks the point entry points): the caller draws spheres as meshes then.</summary>
     public bool IsAvailable { get; }
 
     /// <summary>Spheres queued since the last draw.</summary>
@@ -124,11 +130,8 @@ internal sealed unsafe class SphereBillboards : IDisposable
     /// <summary>Queues a sphere by its centre in drawing space, its radius and its colour, shaded by the light when <paramref name="lit"/>, else flat.</summary>
     public void Add(Vector3 centre, float radius, Raylib_cs.Color color, bool lit)
     {
-        if (Count * 4 + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
-        var at = Count * 4;
-        var shading = lit ? 1f : 0f;
-        for (var k = 0; k < 4; k++) _vertices[at + k] = new BillboardVertex(centre, new Vector4(Corners[k], radius, shading), color);
-        Count++;
+        if (Count == _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        _vertices[Count++] = new BillboardVertex(centre, new Vector2(radius, lit ? 1f : 0f), color);
     }
 
     /// <summary>
@@ -144,8 +147,8 @@ internal sealed unsafe class SphereBillboards : IDisposable
         }
         ref var buffer = ref _buffers[_next];
         _next = (_next + 1) % BufferCount;
-        if (Count > buffer.Capacity) Recreate(ref buffer, Math.Min(MaxSpheres, Math.Max(Count, _vertices.Length / 4)));
-        fixed (BillboardVertex* p = _vertices) Rlgl.UpdateVertexBuffer(buffer.Vbo, p, Count * 4 * sizeof(BillboardVertex), 0);
+        if (Count > buffer.Capacity) Recreate(ref buffer, Math.Min(MaxSpheres, Math.Max(Count, _vertices.Length)));
+        fixed (BillboardVertex* p = _vertices) Rlgl.UpdateVertexBuffer(buffer.Vbo, p, Count * sizeof(BillboardVertex), 0);
 
         var view = Rlgl.GetMatrixModelview();
         // The light's direction as the camera sees it: the discs are shaded in view space.
@@ -153,6 +156,7 @@ internal sealed unsafe class SphereBillboards : IDisposable
         var color = light.Color;
         var ambient = light.Ambient;
         var lift = _lift;
+        var height = (float)Rlgl.GetFramebufferHeight();
         if (_blend != DiscBlend.Opaque)
         {
             // Changing the blending draws raylib's pending batch, which unbinds any shader: set it first.
@@ -167,8 +171,11 @@ internal sealed unsafe class SphereBillboards : IDisposable
         Rlgl.SetUniform(_lightColorLocation, &color, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_ambientLocation, &ambient, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_liftLocation, &lift, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_viewportHeightLocation, &height, (int)ShaderUniformDataType.Float, 1);
         Rlgl.EnableVertexArray(buffer.Vao);
-        Rlgl.DrawVertexArrayElements(0, Count * 6, null);
+        GlFunctions.Enable(GlFunctions.ProgramPointSize);
+        GlFunctions.DrawArrays(GlFunctions.Points, 0, Count);
+        GlFunctions.Disable(GlFunctions.ProgramPointSize);
         Rlgl.DisableVertexArray();
         if (_blend != DiscBlend.Opaque)
         {
@@ -194,40 +201,25 @@ internal sealed unsafe class SphereBillboards : IDisposable
         buffer.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(buffer.Vao);
         // Loading leaves the new buffer bound, which is what the attribute pointers below refer to.
-        buffer.Vbo = Rlgl.LoadVertexBuffer(null, capacity * 4 * sizeof(BillboardVertex), true);
+        buffer.Vbo = Rlgl.LoadVertexBuffer(null, capacity * sizeof(BillboardVertex), true);
         var stride = sizeof(BillboardVertex);
         Rlgl.EnableVertexAttribute(_centreAttribute);
         Rlgl.SetVertexAttribute(_centreAttribute, 3, Rlgl.FLOAT, false, stride, 0);
-        Rlgl.EnableVertexAttribute(_cornerAttribute);
-        Rlgl.SetVertexAttribute(_cornerAttribute, 4, Rlgl.FLOAT, false, stride, sizeof(Vector3));
+        Rlgl.EnableVertexAttribute(_sphereAttribute);
+        Rlgl.SetVertexAttribute(_sphereAttribute, 2, Rlgl.FLOAT, false, stride, sizeof(Vector3));
         Rlgl.EnableVertexAttribute(_colorAttribute);
-        Rlgl.SetVertexAttribute(_colorAttribute, 4, Rlgl.UNSIGNED_BYTE, true, stride, sizeof(Vector3) + sizeof(Vector4));
-        // Two triangles per disc; the element buffer stays bound to the vertex array.
-        var indices = new ushort[capacity * 6];
-        for (var i = 0; i < capacity; i++)
-        {
-            var v = (ushort)(i * 4);
-            indices[i * 6] = v;
-            indices[i * 6 + 1] = (ushort)(v + 1);
-            indices[i * 6 + 2] = (ushort)(v + 2);
-            indices[i * 6 + 3] = (ushort)(v + 2);
-            indices[i * 6 + 4] = (ushort)(v + 1);
-            indices[i * 6 + 5] = (ushort)(v + 3);
-        }
-        fixed (ushort* p = indices) buffer.Ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+        Rlgl.SetVertexAttribute(_colorAttribute, 4, Rlgl.UNSIGNED_BYTE, true, stride, sizeof(Vector3) + sizeof(Vector2));
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
-        Rlgl.DisableVertexBufferElement();
         buffer.Capacity = capacity;
-        buffer.IndexCapacity = indices.Length;
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private readonly struct BillboardVertex(Vector3 centre, Vector4 corner, Raylib_cs.Color color)
+    private readonly struct BillboardVertex(Vector3 centre, Vector2 sphere, Raylib_cs.Color color)
     {
         public readonly Vector3 Centre = centre;
-        // x and y: the corner (±1); z: the radius; w: 1 lit, 0 flat.
-        public readonly Vector4 Corner = corner;
+        // x: the radius; y: 1 lit, 0 flat.
+        public readonly Vector2 Sphere = sphere;
         public readonly Raylib_cs.Color Color = color;
     }
 }
