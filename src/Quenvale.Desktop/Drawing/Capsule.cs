@@ -11,7 +11,12 @@ internal static class Capsule
     /// <summary>Rings per half-sphere of the low-detail capsule.</summary>
     public const int LowRings = 2;
 
-    /// <summary>Builds the capsule with <paramref name="segments"/> around and <paramref name="rings"/> per half-sphere.</summary>
+    /// <summary>
+    /// Builds the capsule with <paramref name="segments"/> around and <paramref name="rings"/> per
+    /// half-sphere. Every vertex is one point of the surface: a pole is one vertex, and a ring closes
+    /// on its first vertex rather than repeating it (nothing is textured, so no seam is needed).
+    /// Software GL shades every vertex a draw references, so a repeated one costs as much as a new one.
+    /// </summary>
     public static IndexedMesh Build(int segments = 12, int rings = 3)
     {
         if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments));
@@ -21,40 +26,43 @@ internal static class Capsule
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         // Rows from the top pole down: the top half-sphere ends at its equator, the bottom one starts at its own.
-        var rows = 0;
-        void Row(float sinTheta, float cosTheta, float centreY)
+        var rowStarts = new List<int>();
+        var rowSizes = new List<int>();
+        void Row(float theta, float centreY)
         {
-            for (var s = 0; s <= segments; s++)
+            rowStarts.Add(positions.Count);
+            var pole = theta == 0f || theta == MathF.PI;
+            var size = pole ? 1 : segments;
+            rowSizes.Add(size);
+            for (var s = 0; s < size; s++)
             {
                 var phi = 2f * MathF.PI * s / segments;
-                var normal = new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi));
+                var sinTheta = pole ? 0f : MathF.Sin(theta);
+                var normal = new Vector3(sinTheta * MathF.Cos(phi), pole ? MathF.Sign(MathF.Cos(theta)) : MathF.Cos(theta), sinTheta * MathF.Sin(phi));
                 normals.Add(normal);
                 positions.Add(normal * radius + new Vector3(0, centreY, 0));
             }
-            rows++;
         }
-        for (var r = 0; r <= rings; r++)
-        {
-            var theta = MathF.PI / 2f * r / rings;
-            Row(MathF.Sin(theta), MathF.Cos(theta), halfCylinder);
-        }
-        for (var r = 0; r <= rings; r++)
-        {
-            var theta = MathF.PI / 2f + MathF.PI / 2f * r / rings;
-            Row(MathF.Sin(theta), MathF.Cos(theta), -halfCylinder);
-        }
+        for (var r = 0; r <= rings; r++) Row(MathF.PI / 2f * r / rings, halfCylinder);
+        for (var r = 0; r <= rings; r++) Row(r == rings ? MathF.PI : MathF.PI / 2f + MathF.PI / 2f * r / rings, -halfCylinder);
         var indices = new List<ushort>();
-        var stride = segments + 1;
-        for (var row = 0; row < rows - 1; row++)
+        ushort At(int row, int s) => (ushort)(rowStarts[row] + (rowSizes[row] == 1 ? 0 : s % segments));
+        void Triangle(ushort a, ushort b, ushort c)
+        {
+            // A triangle with two corners on one pole vertex has no area: leave it out.
+            if (a != b && b != c && a != c) indices.AddRange([a, b, c]);
+        }
+        for (var row = 0; row < rowStarts.Count - 1; row++)
         {
             for (var s = 0; s < segments; s++)
             {
-                var a = (ushort)(row * stride + s);
-                var b = (ushort)(a + 1);
-                var c = (ushort)(a + stride);
-                var d = (ushort)(c + 1);
+                var a = At(row, s);
+                var b = At(row, s + 1);
+                var c = At(row + 1, s);
+                var d = At(row + 1, s + 1);
                 // Seen from outside, going down a row and along increasing phi turns counter-clockwise.
-                indices.AddRange([a, b, c, b, d, c]);
+                Triangle(a, b, c);
+                Triangle(b, d, c);
             }
         }
         return new IndexedMesh([.. positions], [.. normals], [.. indices]);

@@ -43,6 +43,23 @@ public class GeneratedMeshTests
         }
     }
 
+    [Theory]
+    [InlineData(12, 3, 74, 144)]
+    [InlineData(Capsule.LowSegments, Capsule.LowRings, 34, 64)]
+    public void A_capsule_repeats_no_vertex_and_has_no_empty_triangle(int segments, int rings, int vertices, int triangles)
+    {
+        var capsule = Capsule.Build(segments, rings);
+
+        Assert.Equal(vertices, capsule.Positions.Length);
+        Assert.Equal(capsule.Positions.Length, capsule.Positions.Distinct().Count());
+        Assert.Equal(triangles, capsule.TriangleCount);
+        for (var t = 0; t < capsule.Indices.Length; t += 3)
+        {
+            var a = capsule.Positions[capsule.Indices[t]];
+            Assert.True(Vector3.Cross(capsule.Positions[capsule.Indices[t + 1]] - a, capsule.Positions[capsule.Indices[t + 2]] - a).LengthSquared() > 1e-12f, $"triangle {t / 3} has no area");
+        }
+    }
+
     [Fact]
     public void Subdividing_shares_vertices_between_triangles()
     {
