@@ -9,13 +9,13 @@ namespace Quenvale.Desktop.Drawing;
 
 /// <summary>
 /// Draws the host's 3D scene content through the main camera (or the camera director's pose):
-/// meshes, outlines, splats and particles as instanced batches, trails as ribbons, then the
-/// world labels in screen space over the world. Reads only the render registry's lists.
+/// meshes, outlines and splats as instanced batches, small round spheres and particles as batches of
+/// discs, trails as ribbons, then the world labels in screen space over the world. Reads only the render registry's lists.
 /// Needs an open window; allocation-free per frame once its buffers have grown.
 /// </summary>
 /// <remarks>
 /// Texture names (of materials, particles and sprites) have no images behind them: surfaces draw
-/// in their colour, particles as small balls, a named sprite as a round splat and an unnamed one as
+/// in their colour, particles as flat balls, a named sprite as a round splat and an unnamed one as
 /// a square. Labels always face the screen, whether or not they are set to face the camera.
 /// </remarks>
 internal sealed class SceneDrawer : IDisposable
