@@ -11,24 +11,32 @@ namespace Quenvale.Desktop.Tests.Executable;
 /// see-through one as dense as its two-sided ball was.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class SmallSphereWindowTests : IDisposable
+public sealed class SmallSphereWindowTests(XServerHolder x, SmallSphereWindowTests.SphereShot shot) : IClassFixture<SmallSphereWindowTests.SphereShot>
 {
-    private readonly XServerHolder _x;
-    private readonly string _work = Directory.CreateTempSubdirectory("quenvale-spheres-").FullName;
+    /// <summary>One window of the sphere scene for the whole class: both tests read the same picture.</summary>
+    public sealed class SphereShot : IDisposable
+    {
+        private readonly string _work = Directory.CreateTempSubdirectory("quenvale-spheres-").FullName;
+        private Screenshot? _image;
 
-    public SmallSphereWindowTests(XServerHolder x) => _x = x;
+        /// <summary>The scene's screenshot, taken on first use.</summary>
+        internal Screenshot Take(XServerHolder x)
+        {
+            if (_image is not null) return _image;
+            var path = Path.Combine(_work, "spheres.png");
+            using var window = QuenvaleProcess.StartHarness([HarnessProgram.SphereCommand, Path.Combine(_work, "data"), path, "0.5"], x.Environment);
+            var result = QuenvaleProcess.Finish(window);
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+            return _image = Screenshot.Load(path);
+        }
 
-    public void Dispose() => Directory.Delete(_work, recursive: true);
+        public void Dispose() => Directory.Delete(_work, recursive: true);
+    }
 
     [XFact]
     public void A_small_round_sphere_is_a_lit_ball_of_its_size_where_the_camera_sees_it()
     {
-        var shot = Path.Combine(_work, "spheres.png");
-        using var window = QuenvaleProcess.StartHarness([HarnessProgram.SphereCommand, Path.Combine(_work, "data"), shot, "0.5"], _x.Environment);
-        var result = QuenvaleProcess.Finish(window);
-
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        var image = Screenshot.Load(shot);
+        var image = shot.Take(x);
         var scale = SphereScene.PixelsPerUnit(image.Height);
         var radius = SphereScene.Diameter / 2 * scale;
         var round = Centre(image, SphereScene.Round, scale);
@@ -60,12 +68,7 @@ public sealed class SmallSphereWindowTests : IDisposable
     [XFact]
     public void A_particle_is_a_flat_ball_of_its_size_and_a_see_through_one_lays_its_colour_as_its_two_faces_did()
     {
-        var shot = Path.Combine(_work, "particles.png");
-        using var window = QuenvaleProcess.StartHarness([HarnessProgram.SphereCommand, Path.Combine(_work, "data"), shot, "0.5"], _x.Environment);
-        var result = QuenvaleProcess.Finish(window);
-
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        var image = Screenshot.Load(shot);
+        var image = shot.Take(x);
         var scale = SphereScene.PixelsPerUnit(image.Height);
         var radius = SphereScene.Diameter / 2 * scale;
         foreach (var at in new[] { SphereScene.FadingParticle, SphereScene.OpaqueParticle })
