@@ -35,6 +35,9 @@ public abstract class Collider : Component
     internal Vector3 BuiltScale;
     internal Vector3 BuiltRelativePosition;
     internal Quaternion BuiltRelativeRotation = Quaternion.Identity;
+    // The pose-change counts of this collider's transform and its body's when the shape was last checked against them.
+    internal int CheckedPoseChanges = -1;
+    internal int CheckedBodyPoseChanges = -1;
 
     /// <summary>True makes the collider a trigger: it reports overlaps and pushes nothing. A change applies to pairs that begin afterwards.</summary>
     public bool IsTrigger
@@ -100,6 +103,8 @@ public abstract class Collider : Component
         Shape = null;
         QueuedForUpdate = false;
         BuiltVersion = -1;
+        CheckedPoseChanges = -1;
+        CheckedBodyPoseChanges = -1;
     }
 
     /// <inheritdoc />

@@ -77,6 +77,8 @@ internal sealed class PhysicsBody
         var obj = Object;
         var owner = Owner;
         var t = obj.Transform;
+        _readPoseChanges = -1;
+        _inertiaBehindShapes = false;
         SyncedPosition = t.Position;
         SyncedRotation = t.Rotation;
         Jitter.Position = SyncedPosition;
@@ -155,6 +157,16 @@ internal sealed class PhysicsBody
 
     private float HalfThickness { get; set; } = float.MaxValue;
 
+    // The object's world pose as last read, and its transform's count of pose changes then: while
+    // the count stays, the pose is the same and is not read again.
+    private int _readPoseChanges = -1;
+    private Vector3 _readPosition;
+    private Quaternion _readRotation;
+
+    // Set when a change of shapes left the engine's inertia as it was: a body that cannot turn never
+    // uses it. Made current before the body may turn again (see UnlockRotation).
+    private bool _inertiaBehindShapes;
+
     public void ApplyMotionType()
     {
         Jitter.MotionType = Owner!.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -163,7 +175,18 @@ internal sealed class PhysicsBody
 
     public void ApplyMass()
     {
+        _inertiaBehindShapes = false;
         if (Owner is { } owner) Jitter.SetMassInertia(owner.Mass);
+    }
+
+    /// <summary>
+    /// Lets the body turn again, or keeps it from turning. The engine keeps the inertia it has, so a
+    /// body whose shapes changed while it could not turn gets its inertia made for them first.
+    /// </summary>
+    public void SetRotationFrozen(bool frozen)
+    {
+        if (!frozen && _inertiaBehindShapes) ApplyMass();
+        Jitter.AllowedMotion = frozen ? MotionAxes.Linear : MotionAxes.All;
     }
 
     public void InvalidateDamping() => _dampingStep = -1f;
@@ -196,9 +219,7 @@ internal sealed class PhysicsBody
     public void SyncFromTransform(float dt)
     {
         RefreshShapes();
-        var t = Object.Transform;
-        var position = t.Position;
-        var rotation = t.Rotation;
+        ReadPose(out var position, out var rotation);
         if (Owner is null)
         {
             if (position != SyncedPosition || rotation != SyncedRotation) Teleport(position, rotation);
@@ -230,8 +251,25 @@ internal sealed class PhysicsBody
         t.Position = Jitter.Position;
         t.Rotation = Jitter.Orientation;
         // Read back: for a child object the world pose goes through its parent and may round differently.
-        SyncedPosition = t.Position;
-        SyncedRotation = t.Rotation;
+        _readPoseChanges = -1;
+        ReadPose(out var position, out var rotation);
+        SyncedPosition = position;
+        SyncedRotation = rotation;
+    }
+
+    /// <summary>The object's world pose, read again only when its transform's chain changed since the last read.</summary>
+    private void ReadPose(out Vector3 position, out Quaternion rotation)
+    {
+        var t = Object.Transform;
+        var changes = t.PoseChanges;
+        if (changes != _readPoseChanges)
+        {
+            _readPosition = t.Position;
+            _readRotation = t.Rotation;
+            _readPoseChanges = changes;
+        }
+        position = _readPosition;
+        rotation = _readRotation;
     }
 
     private void Teleport(Vector3 position, Quaternion rotation)
@@ -276,15 +314,24 @@ internal sealed class PhysicsBody
     private void RefreshShapes()
     {
         var changed = false;
+        var bodyChanges = Object.Transform.PoseChanges;
         for (var i = 0; i < Colliders.Count; i++)
         {
             var c = Colliders[i];
+            // Scale and place come from the collider's transform chain and the body's: while neither
+            // changed, both are as the shape was last checked against.
+            var colliderChanges = ReferenceEquals(c.SceneObject, Object) ? bodyChanges : c.Transform.PoseChanges;
+            if (c.BuiltVersion == c.Version && c.CheckedPoseChanges == colliderChanges && c.CheckedBodyPoseChanges == bodyChanges) continue;
             var scale = Collider.AbsScale(c.Transform.LossyScale);
             var (relativePosition, relativeRotation) = RelativePose(c);
-            if (c.BuiltVersion == c.Version && c.BuiltScale == scale
-                && c.BuiltRelativePosition == relativePosition && c.BuiltRelativeRotation == relativeRotation) continue;
-            BuildShape(c);
-            changed = true;
+            if (!(c.BuiltVersion == c.Version && c.BuiltScale == scale
+                && c.BuiltRelativePosition == relativePosition && c.BuiltRelativeRotation == relativeRotation))
+            {
+                BuildShape(c);
+                changed = true;
+            }
+            c.CheckedPoseChanges = colliderChanges;
+            c.CheckedBodyPoseChanges = bodyChanges;
         }
         if (changed) ShapesChanged();
     }
@@ -323,6 +370,8 @@ internal sealed class PhysicsBody
         }
 
         c.BuiltVersion = c.Version;
+        c.CheckedPoseChanges = -1;
+        c.CheckedBodyPoseChanges = -1;
         c.BuiltScale = scale;
         c.BuiltRelativePosition = relativePosition;
         c.BuiltRelativeRotation = relativeRotation;
@@ -366,7 +415,10 @@ internal sealed class PhysicsBody
 
     private void ShapesChanged()
     {
-        ApplyMass();
+        // A body that cannot turn never uses its inertia: the engine zeroes it in world space and its
+        // mass stays the owner's. Its inertia is made again only when it may turn again.
+        if (Owner is { IsKinematic: false } && (Jitter.AllowedMotion & MotionAxes.Angular) == 0) _inertiaBehindShapes = true;
+        else ApplyMass();
         var thinnest = float.MaxValue;
         for (var i = 0; i < Colliders.Count; i++)
         {

@@ -78,7 +78,7 @@ public sealed class Rigidbody : Component
         set
         {
             _freezeRotation = value;
-            if (Body is { } body) body.Jitter.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+            Body?.SetRotationFrozen(value);
         }
     }
 

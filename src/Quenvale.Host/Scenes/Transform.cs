@@ -29,6 +29,13 @@ public sealed class Transform
     private Transform? _worldFromParent;
     private int _worldFromParentMade;
 
+    // The count of pose changes and what it last saw: the local values (by their change count) and
+    // the parent (and its own count of pose changes).
+    private int _poseChanges;
+    private int _poseFromLocal = -1;
+    private Transform? _poseFromParent;
+    private int _poseFromParentChanges;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     /// <summary>The object this transform belongs to.</summary>
@@ -173,6 +180,29 @@ public sealed class Transform
         _worldFromParent = parent;
         _worldFromParentMade = parentMade;
         _worldsMade++;
+    }
+
+    /// <summary>
+    /// A count that moves on whenever the world pose (position, rotation, lossy scale) may have
+    /// changed since it was last read: this transform's local values, its parent, or anything up the
+    /// parent chain. Equal counts mean world values read in between are the same to the bit, so a
+    /// reader that keeps them needs not read them again. Costs a walk up the chain without maths.
+    /// </summary>
+    internal int PoseChanges
+    {
+        get
+        {
+            var parent = _parent;
+            var parentChanges = parent?.PoseChanges ?? 0;
+            if (_poseFromLocal != _localChanges || !ReferenceEquals(_poseFromParent, parent) || _poseFromParentChanges != parentChanges)
+            {
+                _poseFromLocal = _localChanges;
+                _poseFromParent = parent;
+                _poseFromParentChanges = parentChanges;
+                _poseChanges++;
+            }
+            return _poseChanges;
+        }
     }
 
     /// <summary>Maps a point from this transform's local space to world space.</summary>

@@ -27,7 +27,7 @@ public sealed class TriggerContactTests : IDisposable
         Assert.Equal(new Vector3(speed, 0f, 0f), BodyOf(ball).Velocity);
     }
 
-    public enum Walker { StaticCollider, KinematicBody }
+    public enum Walker { StaticCollider, KinematicBody, StaticChildOfWalkingParent }
 
     public enum Target { RestingBall, StaticBox }
 
@@ -36,6 +36,8 @@ public sealed class TriggerContactTests : IDisposable
     [InlineData(Walker.KinematicBody, Target.RestingBall)]
     [InlineData(Walker.StaticCollider, Target.StaticBox)]
     [InlineData(Walker.KinematicBody, Target.StaticBox)]
+    [InlineData(Walker.StaticChildOfWalkingParent, Target.RestingBall)]
+    [InlineData(Walker.StaticChildOfWalkingParent, Target.StaticBox)]
     public void A_trigger_moved_by_its_transform_enters_and_leaves_what_it_walks_through(Walker walker, Target target)
     {
         var thing = target == Target.RestingBall
@@ -43,7 +45,14 @@ public sealed class TriggerContactTests : IDisposable
             : _scene.Box("thing", Vector3.Zero, Vector3.One);
         var enemy = _scene.Box("enemy", new Vector3(-3f, 0f, 0f), Vector3.One, trigger: true);
         if (walker == Walker.KinematicBody) enemy.AddComponent<Rigidbody>(r => r.IsKinematic = true);
-        enemy.AddComponent<PathWalker>(w => w.PerSecond = new Vector3(6f, 0f, 0f));
+        var mover = enemy;
+        if (walker == Walker.StaticChildOfWalkingParent)
+        {
+            // Only the parent's own values change: the collider must follow it all the same.
+            mover = _scene.Host.Scenes.ActiveScene.CreateObject("walker");
+            enemy.Transform.SetParent(mover.Transform);
+        }
+        mover.AddComponent<PathWalker>(w => w.PerSecond = new Vector3(6f, 0f, 0f));
 
         _scene.Run.RunSeconds(1.0);
 

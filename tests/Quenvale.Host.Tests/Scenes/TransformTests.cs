@@ -123,6 +123,52 @@ public sealed class TransformTests
         foreach (var t in chain) Assert.Equal(MadeFromScratch(t), t.LocalToWorld);
     }
 
+    // Readers keep world values while a transform's count of pose changes stays: every change at a
+    // level must move the count of that level and of every level below it, and nothing else may.
+    [Theory]
+    [MemberData(nameof(ChangesAtEachLevel))]
+    public void The_count_of_pose_changes_moves_for_every_change_up_the_chain(Change change, int level)
+    {
+        var root = SceneObject.CreateTemplate("root");
+        var middle = root.CreateChild("middle");
+        var leaf = middle.CreateChild("leaf");
+        var other = SceneObject.CreateTemplate("other");
+        other.Transform.LocalPosition = new Vector3(-5, 0, 0);
+        var chain = new[] { root.Transform, middle.Transform, leaf.Transform };
+        var before = chain.Select(t => t.PoseChanges).ToArray();
+        Assert.Equal(before, chain.Select(t => t.PoseChanges).ToArray());
+
+        var changed = chain[level];
+        switch (change)
+        {
+            case Change.LocalPosition: changed.LocalPosition += new Vector3(0.5f, 0, 0); break;
+            case Change.LocalRotation: changed.LocalRotation *= Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0); break;
+            case Change.LocalScale: changed.LocalScale = new Vector3(3, 3, 3); break;
+            case Change.LocalEulerAngles: changed.LocalEulerAngles = new Vector3(0, 0, 60); break;
+            case Change.Position: changed.Position = new Vector3(7, 7, 7); break;
+            case Change.Rotation: changed.Rotation = Quaternion.CreateFromYawPitchRoll(0, 0.4f, 0); break;
+            case Change.EulerAngles: changed.EulerAnglesDegrees = new Vector3(30, 0, 0); break;
+            case Change.NewParentKeepingWorld: changed.SetParent(other.Transform); break;
+            case Change.NewParentKeepingLocal: changed.SetParent(other.Transform, keepWorldPosition: false); break;
+            case Change.NoParent: changed.SetParent(null, keepWorldPosition: false); break;
+        }
+
+        for (var i = 0; i < chain.Length; i++)
+        {
+            // A root given no parent keeps everything as it was.
+            var moves = i >= level && !(change == Change.NoParent && level == 0);
+            if (moves) Assert.NotEqual(before[i], chain[i].PoseChanges);
+            else Assert.Equal(before[i], chain[i].PoseChanges);
+        }
+        if (change is Change.NewParentKeepingWorld or Change.NewParentKeepingLocal)
+        {
+            // The new parent moving moves the count of what now hangs below it.
+            var after = changed.PoseChanges;
+            other.Transform.LocalPosition += Vector3.UnitY;
+            Assert.NotEqual(after, changed.PoseChanges);
+        }
+    }
+
     private static Matrix4x4 MadeFromScratch(Transform t)
     {
         var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
