@@ -112,7 +112,7 @@ internal static class LeaderboardBench
     }
 
     /// <summary>
-    /// One board of <paramref name="size"/> players with scores spread over a run's range and distinct times, written
+    /// One board of <paramref name="size"/> named players with scores spread over a run's range and distinct times, written
     /// in one statement per table (the numbers are the bench's own, not outside input).
     /// </summary>
     private static Task SeedAsync(IDatabase database, bool postgres, int size, long version)
@@ -125,10 +125,10 @@ internal static class LeaderboardBench
         return database.WriteAsync(async session =>
         {
             await session.ExecuteAsync(
-                $"{with}INSERT INTO players (id, custom_id, created_at) SELECT 's{size}-' || i, 'seed-{size}-' || i, 0 {rows}");
+                $"{with}INSERT INTO players (id, custom_id, created_at, display_name) SELECT 's{size}-' || i, 'seed-{size}-' || i, 0, 'Player {size}-' || i {rows}");
             await session.ExecuteAsync(
-                $"{with}INSERT INTO statistics (name, version, player_id, value, updated_at) " +
-                $"SELECT 'PlayerScore', {version}, 's{size}-' || i, ({product}) % 250001, i {rows}");
+                $"{with}INSERT INTO statistics (name, version, player_id, value, updated_at, display_name) " +
+                $"SELECT 'PlayerScore', {version}, 's{size}-' || i, ({product}) % 250001, i, 'Player {size}-' || i {rows}");
             // The value bands the server keeps beside each board, as its own writes keep them.
             for (var level = 0; level < StatisticBands.Levels; level++)
                 await session.ExecuteAsync(

@@ -236,6 +236,26 @@ internal static class Migrations
         """
         CREATE INDEX players_names ON players (id, display_name);
         """,
+        // Each entry carries its player's display name (kept in step by every rename), so a board's rows are read
+        // from the rank index alone, names included; and the rows are keyed by player first, so a player's entry
+        // is one lookup and a rename updates one range of the key.
+        """
+        CREATE TABLE statistics_named (
+            name TEXT NOT NULL,
+            version BIGINT NOT NULL,
+            player_id TEXT NOT NULL REFERENCES players (id),
+            value BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            display_name TEXT NULL,
+            PRIMARY KEY (player_id, name, version)
+        ){keyordered};
+        INSERT INTO statistics_named (name, version, player_id, value, updated_at, display_name)
+            SELECT s.name, s.version, s.player_id, s.value, s.updated_at, p.display_name
+            FROM statistics s JOIN players p ON p.id = s.player_id;
+        DROP TABLE statistics;
+        ALTER TABLE statistics_named RENAME TO statistics;
+        CREATE INDEX statistics_by_rank ON statistics (name, version, value DESC, updated_at, player_id, display_name);
+        """,
     ];
 
     /// <summary>The number of the newest step.</summary>
@@ -243,13 +263,17 @@ internal static class Migrations
 
     /// <summary>Applies every step the database lacks, each in the same transaction as its record.</summary>
     public static Task ApplyAsync(IDatabase database, long now, CancellationToken cancellationToken) =>
+        ApplyAsync(database, now, Steps.Length, cancellationToken);
+
+    /// <summary>Applies the steps the database lacks up to step <paramref name="through"/>, each in the same transaction as its record.</summary>
+    public static Task ApplyAsync(IDatabase database, long now, int through, CancellationToken cancellationToken) =>
         database.WriteAsync(async session =>
         {
             if (database.Dialect.MigrationLock is { } migrationLock) await session.ExecuteAsync(migrationLock);
             await session.ExecuteAsync(
                 "CREATE TABLE IF NOT EXISTS schema_migrations (version BIGINT PRIMARY KEY, applied_at BIGINT NOT NULL)");
             var current = await session.ScalarAsync<long?>("SELECT MAX(version) FROM schema_migrations") ?? 0;
-            for (var step = (int)current; step < Steps.Length; step++)
+            for (var step = (int)current; step < through; step++)
             {
                 await session.ExecuteAsync(database.Dialect.Expand(Steps[step]));
                 await session.ExecuteAsync("INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @t)",

@@ -46,13 +46,16 @@ internal sealed class PostgresDatabase : IDatabase
         return result;
     }
 
-    /// <summary>Connects and brings the schema (in the connection's search path) up to date.</summary>
-    public static async Task<PostgresDatabase> OpenAsync(string connectionString, StorageOptions options, long now, CancellationToken cancellationToken)
+    /// <summary>
+    /// Connects and brings the schema (in the connection's search path) up to date, or up to migration
+    /// <paramref name="migrateThrough"/> (a database as an older build left it).
+    /// </summary>
+    public static async Task<PostgresDatabase> OpenAsync(string connectionString, StorageOptions options, long now, CancellationToken cancellationToken, int? migrateThrough = null)
     {
         var database = new PostgresDatabase(connectionString, options);
         try
         {
-            await Migrations.ApplyAsync(database, now, cancellationToken);
+            await Migrations.ApplyAsync(database, now, migrateThrough ?? Migrations.Latest, cancellationToken);
             return database;
         }
         catch

@@ -59,6 +59,9 @@ internal sealed partial class SqlBackendStore
                 if (holder is not null && holder != playerId) return false;
                 await session.ExecuteAsync("UPDATE players SET display_name = @n, display_name_key = @k WHERE id = @p",
                     ("@n", displayName), ("@k", nameKey), ("@p", playerId));
+                // Board entries carry the name (the boards read it from their index): every entry, past periods too.
+                await session.ExecuteAsync("UPDATE statistics SET display_name = @n WHERE player_id = @p",
+                    ("@n", displayName), ("@p", playerId));
                 return true;
             }, cancellationToken);
         }

@@ -12,12 +12,15 @@ internal sealed partial class SqlBackendStore(IDatabase database) : IBackendStor
     /// <summary>Largest balance in minor units: the API carries balances as 32-bit integers.</summary>
     public const long MaxBalance = int.MaxValue;
 
-    /// <summary>Opens the database a setting names: a PostgreSQL connection string, or a SQLite file path.</summary>
-    public static async Task<SqlBackendStore> OpenAsync(string databaseSetting, StorageOptions options, long now, CancellationToken cancellationToken)
+    /// <summary>
+    /// Opens the database a setting names: a PostgreSQL connection string, or a SQLite file path; its schema is
+    /// brought up to date, or up to migration <paramref name="migrateThrough"/>.
+    /// </summary>
+    public static async Task<SqlBackendStore> OpenAsync(string databaseSetting, StorageOptions options, long now, CancellationToken cancellationToken, int? migrateThrough = null)
     {
         IDatabase opened = IsPostgres(databaseSetting)
-            ? await PostgresDatabase.OpenAsync(databaseSetting, options, now, cancellationToken)
-            : await SqliteDatabase.OpenAsync(databaseSetting, options, now, cancellationToken);
+            ? await PostgresDatabase.OpenAsync(databaseSetting, options, now, cancellationToken, migrateThrough)
+            : await SqliteDatabase.OpenAsync(databaseSetting, options, now, cancellationToken, migrateThrough);
         return new SqlBackendStore(opened);
     }
 

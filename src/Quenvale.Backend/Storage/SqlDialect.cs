@@ -18,10 +18,10 @@ internal abstract class SqlDialect
     public abstract string KeyOrderedTable { get; }
 
     /// <summary>
-    /// Whether each statement is a round trip to a server (PostgreSQL), so one statement doing more beats two; on SQLite a
-    /// kept statement costs no trip, and two that read fewer rows beat one.
+    /// Appended to a SELECT of a row that another transaction must not change until this one ends, while others may
+    /// read and share-lock it too; empty on SQLite, where the write transaction already holds the lock.
     /// </summary>
-    public abstract bool StatementCostsRoundTrip { get; }
+    public abstract string ForShare { get; }
 
     /// <summary>A failure that goes away when the whole transaction is run again.</summary>
     public abstract bool IsTransient(Exception error);
@@ -45,7 +45,7 @@ internal sealed class SqliteDialect : SqlDialect
     public override string ForUpdate => "";
     public override string AutoIdPrimaryKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
     public override string KeyOrderedTable => " WITHOUT ROWID";
-    public override bool StatementCostsRoundTrip => false;
+    public override string ForShare => "";
 
     public override bool IsTransient(Exception error) =>
         error is Microsoft.Data.Sqlite.SqliteException e && (e.SqliteErrorCode is Busy or Locked);
@@ -60,7 +60,7 @@ internal sealed class PostgresDialect : SqlDialect
     public override string ForUpdate => " FOR UPDATE";
     public override string AutoIdPrimaryKey => "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
     public override string KeyOrderedTable => "";
-    public override bool StatementCostsRoundTrip => true;
+    public override string ForShare => " FOR SHARE";
     public override string? MigrationLock => "SELECT pg_advisory_xact_lock(7212026)";
 
     public override bool IsTransient(Exception error) =>

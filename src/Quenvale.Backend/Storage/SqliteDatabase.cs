@@ -56,8 +56,11 @@ internal sealed class SqliteDatabase : IDatabase
 
     public SqlDialect Dialect { get; } = new SqliteDialect();
 
-    /// <summary>Opens (creating when missing) the file at <paramref name="path"/> and brings its schema up to date.</summary>
-    public static async Task<SqliteDatabase> OpenAsync(string path, StorageOptions options, long now, CancellationToken cancellationToken)
+    /// <summary>
+    /// Opens (creating when missing) the file at <paramref name="path"/> and brings its schema up to date, or up to
+    /// migration <paramref name="migrateThrough"/> (a database as an older build left it).
+    /// </summary>
+    public static async Task<SqliteDatabase> OpenAsync(string path, StorageOptions options, long now, CancellationToken cancellationToken, int? migrateThrough = null)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
@@ -69,7 +72,7 @@ internal sealed class SqliteDatabase : IDatabase
             command.CommandText = "PRAGMA journal_mode = WAL;";
             await command.ExecuteNonQueryAsync(cancellationToken);
         }
-        await Migrations.ApplyAsync(database, now, cancellationToken);
+        await Migrations.ApplyAsync(database, now, migrateThrough ?? Migrations.Latest, cancellationToken);
         return database;
     }
 

@@ -19,13 +19,17 @@ internal static class StatisticBands
 
     /// <summary>
     /// An SQL expression of the number of entries whose value is above the value expression <paramref name="value"/>
-    /// on the board of the parameters @n and @v: one range of the band key per level.
+    /// on the board of the parameters @n and @v: one range of the band key per level, read only on the levels where
+    /// the board's best value <paramref name="top"/> lies in a higher band than the value's own. On every other level
+    /// no entry can lie in a band above the value's, so that level adds nothing: a board whose values stay below 16^k
+    /// reads no level from k up, and the best entries read fewer levels still.
     /// </summary>
-    public static string EntriesAboveSql(string value) => string.Join(" + ", Enumerable.Range(0, Levels).Select(level =>
+    public static string EntriesAboveSql(string value, string top) => string.Join(" + ", Enumerable.Range(0, Levels).Select(level =>
     {
         var upper = level < Levels - 1 ? $" AND b.band < ({value} / {Width(level + 1)} + 1) * {FanOut}" : "";
-        return "COALESCE((SELECT SUM(b.entries) FROM statistic_bands b WHERE b.name = @n AND b.version = @v " +
-               $"AND b.level = {level} AND b.band > {value} / {Width(level)}{upper}), 0)";
+        return $"CASE WHEN {top} / {Width(level)} > {value} / {Width(level)} THEN " +
+               "COALESCE((SELECT SUM(b.entries) FROM statistic_bands b WHERE b.name = @n AND b.version = @v " +
+               $"AND b.level = {level} AND b.band > {value} / {Width(level)}{upper}), 0) ELSE 0 END";
     }));
 
     /// <summary>

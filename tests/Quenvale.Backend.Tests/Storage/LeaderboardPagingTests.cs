@@ -23,7 +23,7 @@ public sealed class LeaderboardPagingTests
         entries.OrderByDescending(e => e.Value).ThenBy(e => e.Time).ThenBy(e => e.Id, StringComparer.Ordinal).Select(e => e.Id).ToList();
 
     [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
-    public async Task A_page_at_any_position_matches_the_ranked_board_across_band_edges_and_past_the_end(string kind)
+    public async Task A_page_or_window_at_any_position_matches_the_ranked_board_across_band_edges_and_past_the_end(string kind)
     {
         await using var factory = await StoreFactory.CreateAsync(kind);
         var store = factory.Store;
@@ -45,6 +45,13 @@ public sealed class LeaderboardPagingTests
                 Assert.Equal(ranked.Select((id, at) => (id, at)).Skip(start).Take(count), page.Select(r => (r.PlayerId, r.Position)));
             }
         Assert.Empty(await store.LeaderboardAsync(Board, Version + 1, 5, 10));
+        // A position counts the same bands: every window, the best entry's included.
+        foreach (var (id, position) in ranked.Select((id, position) => (id, position)))
+        {
+            var start = Math.Max(0, Math.Min(position - 1, ranked.Count - 3));
+            Assert.Equal(ranked.Select((other, at) => (other, at)).Skip(start).Take(3),
+                (await store.LeaderboardAroundAsync(Board, Version, id, 3)).Select(r => (r.PlayerId, r.Position)));
+        }
     }
 
     [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]

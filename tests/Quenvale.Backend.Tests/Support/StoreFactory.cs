@@ -50,14 +50,15 @@ internal sealed class StoreFactory : IAsyncDisposable
         return kinds;
     }
 
-    public static async Task<StoreFactory> CreateAsync(string kind, StorageOptions? options = null)
+    /// <summary>A fresh store; with <paramref name="migrateThrough"/>, its schema as the build that had only those migrations left it.</summary>
+    public static async Task<StoreFactory> CreateAsync(string kind, StorageOptions? options = null, int? migrateThrough = null)
     {
         options ??= new StorageOptions();
         if (kind == "sqlite")
         {
             var directory = new TempFolder();
             var file = Path.Combine(directory.Path, "store.sqlite");
-            var store = await SqlBackendStore.OpenAsync(file, options, 0, CancellationToken.None);
+            var store = await SqlBackendStore.OpenAsync(file, options, 0, CancellationToken.None, migrateThrough);
             return new StoreFactory(store, file, options, directory, null, null);
         }
         var admin = Environment.GetEnvironmentVariable(PostgresVariable)!;
@@ -69,7 +70,7 @@ internal sealed class StoreFactory : IAsyncDisposable
             await create.ExecuteNonQueryAsync();
         }
         var connectionString = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 80 }.ToString();
-        return new StoreFactory(await SqlBackendStore.OpenAsync(connectionString, options, 0, CancellationToken.None), connectionString, options, null, admin, schema);
+        return new StoreFactory(await SqlBackendStore.OpenAsync(connectionString, options, 0, CancellationToken.None, migrateThrough), connectionString, options, null, admin, schema);
     }
 
     public async ValueTask DisposeAsync()
