@@ -22,7 +22,9 @@ case "$cmd" in
       as_pg "$INITDB" -D "$dir" -U quenvale --auth=trust -E UTF8 >/dev/null
     fi
     # The backend tests run side by side, each store with a pool of its own: more than the default 100 connections.
-    as_pg "$PG_CTL" -D "$dir" -o "-p $port -k $dir -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=400" -l "$dir/server.log" -w start >/dev/null
+    # Shared buffers as a deployment sizes them, large enough for the leaderboard benchmark's boards and their indexes
+    # (the default 128 MB holds a tenth of them); memory is only taken as pages are read.
+    as_pg "$PG_CTL" -D "$dir" -o "-p $port -k $dir -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=400 -c shared_buffers=1GB" -l "$dir/server.log" -w start >/dev/null
     echo "Host=127.0.0.1;Port=$port;Username=quenvale;Database=postgres"
     ;;
   stop)

@@ -20,13 +20,13 @@ internal static class LeaderboardBench
 {
     private static readonly int[] Sizes = [0, 1_000, 100_000, 1_000_000];
 
-    public static async Task RunAsync(int seconds, int clients, int rounds, string? postgres)
+    public static async Task RunAsync(int seconds, int clients, int rounds, string? postgres, bool postgresOnly, bool storeAlso)
     {
-        await RunOnAsync("SQLite", null, seconds, clients, rounds);
-        if (!string.IsNullOrEmpty(postgres)) await RunOnAsync("PostgreSQL", postgres, seconds, clients, rounds);
+        if (!postgresOnly || string.IsNullOrEmpty(postgres)) await RunOnAsync("SQLite", null, seconds, clients, rounds, storeAlso);
+        if (!string.IsNullOrEmpty(postgres)) await RunOnAsync("PostgreSQL", postgres, seconds, clients, rounds, storeAlso);
     }
 
-    private static async Task RunOnAsync(string kind, string? postgres, int seconds, int clients, int rounds)
+    private static async Task RunOnAsync(string kind, string? postgres, int seconds, int clients, int rounds, bool storeAlso)
     {
         var directory = Directory.CreateTempSubdirectory("quenvale-bench-boards-");
         var schema = postgres is null ? null : "bench_" + Guid.NewGuid().ToString("N");
@@ -51,7 +51,8 @@ internal static class LeaderboardBench
                 await SeedAsync(store.Database, postgres is not null, Sizes[board], current - board);
                 Console.Error.WriteLine($"{kind}: seeded {Sizes[board]} entries in {(DateTime.UtcNow - started).TotalSeconds:0.0} s");
             }
-            await store.Database.WriteAsync(session => session.ExecuteAsync("ANALYZE"));
+            if (database is null) await store.Database.WriteAsync(session => session.ExecuteAsync("ANALYZE"));
+            else await VacuumAsync(database);
 
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 }) { BaseAddress = backend.BaseAddress };
             var tickets = new string[clients];
@@ -66,8 +67,11 @@ internal static class LeaderboardBench
             var duration = TimeSpan.FromSeconds(seconds * rounds);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{kind}: {clients} concurrent clients, {duration.TotalSeconds:0} s per board and query in {slice.TotalSeconds} s slices, each board's slice taken in turn with the empty board's"));
-            Console.WriteLine($"{"query",-8} {"entries",9} {"req/s",8} {"p99 ms",8} {"throughput/empty",17} {"p99/empty",10}");
-            foreach (var query in new[] { "top ten", "around" })
+            Console.WriteLine($"{"query",-14} {"entries",9} {"req/s",8} {"p99 ms",8} {"throughput/empty",17} {"p99/empty",10}");
+            // With --store, the same reads are also made on the store alone (no HTTP, no session lookup), which shows
+            // how much of a request's time the database's answer is.
+            string[] queries = storeAlso ? ["top ten", "around", "store top ten", "store around"] : ["top ten", "around"];
+            foreach (var query in queries)
             {
                 var random = new Random(Sizes.Length + query.Length);
                 var cases = Sizes.Select((size, board) =>
@@ -76,16 +80,22 @@ internal static class LeaderboardBench
                     var version = board == 0 ? current - Sizes.Length : current - board;
                     return new LoadCase($"{query} {size}", client =>
                     {
-                        var body = query == "top ten"
-                            ? $"{{\"StatisticName\":\"PlayerScore\",\"StartPosition\":0,\"MaxResultsCount\":10,\"Version\":{version}}}"
-                            : $"{{\"StatisticName\":\"PlayerScore\",\"PlayFabId\":\"{PlayerId(size, size == 0 ? 0 : Next(random, size))}\",\"MaxResultsCount\":10,\"Version\":{version}}}";
-                        return CallAsync(http, query == "top ten" ? "GetLeaderboard" : "GetLeaderboardAroundPlayer", body, tickets[client]);
+                        var player = PlayerId(size, size == 0 ? 0 : Next(random, size));
+                        return query switch
+                        {
+                            "store top ten" => store.LeaderboardAsync("PlayerScore", version, 0, 10),
+                            "store around" => store.LeaderboardAroundAsync("PlayerScore", version, player, 10),
+                            "top ten" => CallAsync(http, "GetLeaderboard",
+                                $"{{\"StatisticName\":\"PlayerScore\",\"StartPosition\":0,\"MaxResultsCount\":10,\"Version\":{version}}}", tickets[client]),
+                            _ => CallAsync(http, "GetLeaderboardAroundPlayer",
+                                $"{{\"StatisticName\":\"PlayerScore\",\"PlayFabId\":\"{player}\",\"MaxResultsCount\":10,\"Version\":{version}}}", tickets[client]),
+                        };
                     });
                 }).ToList();
                 var results = await LoadRun.InterleavedAsync(cases, clients, warmup, duration, slice);
                 foreach (var result in results)
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{query,-8} {result.Name[(query.Length + 1)..],9} {result.PerSecond,8:0} {result.P99.TotalMilliseconds,8:0.00} {result.PerSecond / results[0].PerSecond,17:0.00} {result.P99 / results[0].P99,10:0.00}"));
+                        $"{query,-14} {result.Name[(query.Length + 1)..],9} {result.PerSecond,8:0} {result.P99.TotalMilliseconds,8:0.00} {result.PerSecond / results[0].PerSecond,17:0.00} {result.P99 / results[0].P99,10:0.00}"));
             }
         }
         finally
@@ -137,6 +147,21 @@ internal static class LeaderboardBench
                     $"GROUP BY name, version, value / {StatisticBands.Width(level)}");
             return 0;
         });
+    }
+
+    /// <summary>
+    /// What autovacuum does to a table soon after a bulk load, done at once: the statistics the planner reads, and the
+    /// visibility map, without which an index-only scan still reads each row's table page.
+    /// </summary>
+    private static async Task VacuumAsync(string database)
+    {
+        await using var connection = new NpgsqlConnection(database);
+        await connection.OpenAsync();
+        foreach (var table in new[] { "players", "statistics", "statistic_bands" })
+        {
+            await using var vacuum = new NpgsqlCommand($"VACUUM (ANALYZE) {table}", connection);
+            await vacuum.ExecuteNonQueryAsync();
+        }
     }
 
     private static async Task<string> CreateSchemaAsync(string admin, string schema)

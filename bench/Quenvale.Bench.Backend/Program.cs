@@ -14,15 +14,16 @@ using Quenvale.Bench.Backend;
 // raw SQLite (a connection per client, statements prepared once). The runs take turns in half-second
 // slices, so the ratios compare runs made under the same machine load.
 //   dotnet run -c Release --project bench/Quenvale.Bench.Backend [-- --seconds 5 --clients 64]
-//   dotnet run -c Release --project bench/Quenvale.Bench.Backend -- --leaderboards [--seconds 2 --clients 16 --rounds 3 --postgres "Host=…"]
-//   runs the leaderboard benchmark instead (LeaderboardBench).
+//   dotnet run -c Release --project bench/Quenvale.Bench.Backend -- --leaderboards [--seconds 2 --clients 16 --rounds 3 --postgres "Host=…" [--postgres-only]] [--store]
+//   runs the leaderboard benchmark instead (LeaderboardBench); --postgres-only leaves out its SQLite half, --store
+//   adds the same reads made on the store alone.
 var seconds = ArgValue("--seconds", 5);
 var clients = ArgValue("--clients", 64);
 if (args.Contains("--leaderboards"))
 {
     var postgresIndex = Array.IndexOf(args, "--postgres");
     await LeaderboardBench.RunAsync(ArgValue("--seconds", 2), ArgValue("--clients", 16), ArgValue("--rounds", 3),
-        postgresIndex >= 0 && postgresIndex + 1 < args.Length ? args[postgresIndex + 1] : null);
+        postgresIndex >= 0 && postgresIndex + 1 < args.Length ? args[postgresIndex + 1] : null, args.Contains("--postgres-only"), args.Contains("--store"));
     return;
 }
 var warmup = TimeSpan.FromSeconds(1);

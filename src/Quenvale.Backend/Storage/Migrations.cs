@@ -4,7 +4,8 @@ namespace Quenvale.Backend.Storage;
 /// The schema, as numbered steps applied in order and recorded in <c>schema_migrations</c>.
 /// Both databases run the same steps; "{autoid}" becomes each one's auto-numbered key. Amounts
 /// are whole numbers of minor units (sats; hundredths of a token); times are Unix milliseconds.
-/// Placeholders: "{autoid}" and "{keyordered}" (see <see cref="SqlDialect"/>).
+/// Placeholders: "{autoid}" and "{keyordered}"; a step starting with "{postgresql}" or "{sqlite}" runs on that
+/// database alone (see <see cref="SqlDialect"/>).
 /// Append new steps; never edit an applied one.
 /// </summary>
 internal static class Migrations
@@ -256,6 +257,17 @@ internal static class Migrations
         ALTER TABLE statistics_named RENAME TO statistics;
         CREATE INDEX statistics_by_rank ON statistics (name, version, value DESC, updated_at, player_id, display_name);
         """,
+        // On PostgreSQL the key indexes of a board carry what its reads look up by key: a band's count (a position
+        // sums up to a hundred of them) and an entry's value, time and name (where every window starts), so those reads
+        // come from the index alone instead of one table page more per row. The step is PostgreSQL's alone: SQLite's
+        // tables are their keys already (WITHOUT ROWID), and INCLUDE is not SQL it knows.
+        """
+        {postgresql}
+        ALTER TABLE statistic_bands DROP CONSTRAINT statistic_bands_pkey,
+            ADD CONSTRAINT statistic_bands_pkey PRIMARY KEY (name, version, level, band) INCLUDE (entries);
+        ALTER TABLE statistics DROP CONSTRAINT statistics_named_pkey,
+            ADD CONSTRAINT statistics_pkey PRIMARY KEY (player_id, name, version) INCLUDE (value, updated_at, display_name);
+        """,
     ];
 
     /// <summary>The number of the newest step.</summary>
@@ -275,7 +287,8 @@ internal static class Migrations
             var current = await session.ScalarAsync<long?>("SELECT MAX(version) FROM schema_migrations") ?? 0;
             for (var step = (int)current; step < through; step++)
             {
-                await session.ExecuteAsync(database.Dialect.Expand(Steps[step]));
+                var script = database.Dialect.Expand(Steps[step]);
+                if (script.Length > 0) await session.ExecuteAsync(script);
                 await session.ExecuteAsync("INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @t)",
                     ("@v", (long)step + 1), ("@t", now));
             }

@@ -32,10 +32,31 @@ internal abstract class SqlDialect
     /// <summary>A statement that keeps two servers from migrating the same database at once, or null.</summary>
     public virtual string? MigrationLock => null;
 
-    /// <summary>Replaces the placeholders of a migration script with this database's types.</summary>
-    public string Expand(string sql) => sql
-        .Replace("{autoid}", AutoIdPrimaryKey, StringComparison.Ordinal)
-        .Replace("{keyordered}", KeyOrderedTable, StringComparison.Ordinal);
+    /// <summary>
+    /// The mark that starts a migration script written for this database alone (a change of how one database stores
+    /// or indexes a table, where the other has nothing to change).
+    /// </summary>
+    protected abstract string OwnScriptMark { get; }
+
+    private static readonly string[] ScriptMarks = ["{sqlite}", "{postgresql}"];
+
+    /// <summary>
+    /// Replaces the placeholders of a migration script with this database's types; a script marked for the other
+    /// database alone becomes empty (its step is recorded all the same, so both keep one numbering).
+    /// </summary>
+    public string Expand(string sql)
+    {
+        foreach (var mark in ScriptMarks)
+        {
+            if (!sql.StartsWith(mark, StringComparison.Ordinal)) continue;
+            if (mark != OwnScriptMark) return "";
+            sql = sql[mark.Length..];
+            break;
+        }
+        return sql
+            .Replace("{autoid}", AutoIdPrimaryKey, StringComparison.Ordinal)
+            .Replace("{keyordered}", KeyOrderedTable, StringComparison.Ordinal);
+    }
 }
 
 internal sealed class SqliteDialect : SqlDialect
@@ -46,6 +67,7 @@ internal sealed class SqliteDialect : SqlDialect
     public override string AutoIdPrimaryKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
     public override string KeyOrderedTable => " WITHOUT ROWID";
     public override string ForShare => "";
+    protected override string OwnScriptMark => "{sqlite}";
 
     public override bool IsTransient(Exception error) =>
         error is Microsoft.Data.Sqlite.SqliteException e && (e.SqliteErrorCode is Busy or Locked);
@@ -61,6 +83,7 @@ internal sealed class PostgresDialect : SqlDialect
     public override string AutoIdPrimaryKey => "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
     public override string KeyOrderedTable => "";
     public override string ForShare => " FOR SHARE";
+    protected override string OwnScriptMark => "{postgresql}";
     public override string? MigrationLock => "SELECT pg_advisory_xact_lock(7212026)";
 
     public override bool IsTransient(Exception error) =>

@@ -64,10 +64,13 @@ public sealed class BoardNameTests
         }
     }
 
+    /// <summary>The migrations of the last build whose entries carried no names (later steps keep being appended).</summary>
+    private const int StepsBeforeNamedEntries = 9;
+
     [Theory, MemberData(nameof(StoreFactory.Kinds), MemberType = typeof(StoreFactory))]
     public async Task Boards_written_by_the_build_before_names_moved_onto_entries_keep_their_ranks_and_names(string kind)
     {
-        await using var factory = await StoreFactory.CreateAsync(kind, migrateThrough: Migrations.Latest - 1);
+        await using var factory = await StoreFactory.CreateAsync(kind, migrateThrough: StepsBeforeNamedEntries);
         var store = factory.Store;
         // The older build's rows: entries without names, names on the players only, bands beside the entries.
         var values = new long[] { 30, 10, 30, 20, 40 };
