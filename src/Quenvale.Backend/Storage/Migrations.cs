@@ -268,6 +268,10 @@ internal static class Migrations
         ALTER TABLE statistics DROP CONSTRAINT statistics_named_pkey,
             ADD CONSTRAINT statistics_pkey PRIMARY KEY (player_id, name, version) INCLUDE (value, updated_at, display_name);
         """,
+        // Boards no longer look names up by id (their entries carry them), and nothing else reads this index.
+        """
+        DROP INDEX players_names;
+        """,
     ];
 
     /// <summary>The number of the newest step.</summary>
