@@ -129,12 +129,13 @@ internal sealed partial class SqlBackendStore
     /// entries of higher values, from the bands, plus the entries of the same value that reached it earlier, or at
     /// the same time with a lower id. Each side is one range of the rank index read from the player's value and
     /// stopped at its limit; it starts at the player's value, so it steps over the ties on the other side of the
-    /// player first (a cost of the ties, as for the position). The player's entry is read once (MATERIALIZED), and
-    /// its value by scalar subqueries rather than a join: SQLite cannot then tell that the entry is a single row,
-    /// and would sort a whole board instead of reading the index in order. The limits are written into the text as
-    /// numbers (the store's own counts, not outside input): PostgreSQL's plan kept for a prepared statement assumes
-    /// a tenth of the board for a limit given as a parameter, where a known limit of a few rows reads them in one
-    /// short index range. Each pair of limits' text is made once per store.
+    /// player first (a cost of the ties, as for the position). The player's entry is read once (MATERIALIZED), with
+    /// the board's best value beside it (which band levels the position reads), and its value by scalar subqueries
+    /// rather than a join: SQLite cannot then tell that the entry is a single row, and would sort a whole board
+    /// instead of reading the index in order. The limits are written into the text as numbers (the store's own
+    /// counts, not outside input): PostgreSQL's plan kept for a prepared statement assumes a tenth of the board for a
+    /// limit given as a parameter, where a known limit of a few rows reads them in one short index range. Each pair
+    /// of limits' text is made once per store.
     /// </summary>
     private string AroundSql(int ahead, int behind) =>
         _aroundStatements.GetOrAdd((ahead, behind), static limits => string.Concat(
@@ -145,8 +146,9 @@ internal sealed partial class SqlBackendStore
 
     /// <summary>The statement up to the first limit.</summary>
     private static readonly string AroundHead = $"""
-        WITH me AS MATERIALIZED (SELECT value, updated_at, display_name FROM statistics WHERE player_id = @p AND name = @n AND version = @v)
-        SELECT 0, @p, m.display_name, m.value, {StatisticBands.EntriesAboveSql("m.value", BoardTop)}
+        WITH me AS MATERIALIZED (
+            SELECT value, updated_at, display_name, {BoardTop} AS top FROM statistics WHERE player_id = @p AND name = @n AND version = @v)
+        SELECT 0, @p, m.display_name, m.value, {StatisticBands.EntriesAboveSql("m.value", "m.top")}
                 + (SELECT COUNT(*) FROM statistics o WHERE o.name = @n AND o.version = @v AND o.value = m.value
                     AND (o.updated_at, o.player_id) < (m.updated_at, @p))
             FROM me m
@@ -172,7 +174,7 @@ internal sealed partial class SqlBackendStore
     private const string OwnValue = "(SELECT value FROM me)";
     private const string OwnTime = "(SELECT updated_at FROM me)";
 
-    /// <summary>The board's best value: the first entry of its range of the rank index.</summary>
+    /// <summary>The board's best value: the first entry of its range of the rank index (read beside the player's entry, so once).</summary>
     private const string BoardTop = "(SELECT t.value FROM statistics t WHERE t.name = @n AND t.version = @v ORDER BY t.value DESC LIMIT 1)";
 
     private const string SelectBoard = $"SELECT {BoardColumns}";
