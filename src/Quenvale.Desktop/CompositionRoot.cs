@@ -23,9 +23,10 @@ internal static class CompositionRoot
     /// <summary>
     /// Creates the host for a window session with its data in <paramref name="dataDirectory"/>, the
     /// game's scenes from <paramref name="content"/>, and the game backend <paramref name="backend"/>
-    /// names (starting the embedded one when it names none).
+    /// names (starting the embedded one when it names none, once <paramref name="backendStartWhen"/> says so
+    /// when given: see <see cref="EmbeddedBackendStarter.Start"/>).
     /// </summary>
-    public static DesktopSession CreateSession(WindowOptions options, string dataDirectory, GameContent content, BackendChoice backend)
+    public static DesktopSession CreateSession(WindowOptions options, string dataDirectory, GameContent content, BackendChoice backend, Task<bool>? backendStartWhen = null)
     {
         var log = new DebugLog();
         log.AddSink(new ConsoleLogSink());
@@ -45,7 +46,7 @@ internal static class CompositionRoot
             ScreenSize = options.WindowSize ?? WindowOptions.DefaultWindowSize,
         });
         log.Info($"Random seed {seed}; data in {desktop.DataDirectory}");
-        var connection = EmbeddedBackendStarter.Start(backend, desktop.DataDirectory, log);
+        var connection = EmbeddedBackendStarter.Start(backend, desktop.DataDirectory, log, backendStartWhen);
         var engagement = EngagementServices.Create(host, content, connection.Settings, log);
         var probe = Environment.GetEnvironmentVariable(ProbeVariable);
         var menu = new MenuSettings

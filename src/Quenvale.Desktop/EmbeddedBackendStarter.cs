@@ -93,7 +93,13 @@ internal static class EmbeddedBackendStarter
     /// and the menu shows its connecting state meanwhile. Never throws for a backend problem: the
     /// connection then has no address and says why.
     /// </summary>
-    public static BackendConnection Start(BackendChoice choice, string dataDirectory, DebugLog log)
+    /// <param name="startWhen">
+    /// When given, the embedded server starts only once this completes with true (the window's first
+    /// frame is on screen: the server's start, some 150 ms of processor time, then does not compete
+    /// with the window's opening); false means the game closed first, and nothing starts. The client
+    /// counts as connecting from the start either way.
+    /// </param>
+    public static BackendConnection Start(BackendChoice choice, string dataDirectory, DebugLog log, Task<bool>? startWhen = null)
     {
         var settings = new BackendClientSettings { TitleId = choice.TitleId ?? DefaultTitleId };
         if (choice.Address is { } configured)
@@ -114,9 +120,28 @@ internal static class EmbeddedBackendStarter
         var folder = Path.Combine(dataDirectory, "backend");
         // The server is started on the thread pool: its first steps (opening and migrating the
         // database, binding the port) are synchronous work the window must not wait for.
-        var starting = Task.Run(() => StartEmbedded(settings, folder, log));
+        var starting = startWhen is null ? Task.Run(() => StartEmbedded(settings, folder, log)) : StartWhen(startWhen, settings, folder, log);
         settings.Connecting = starting;
         return new BackendConnection(settings, starting);
+    }
+
+    /// <summary>The message for a game that closed before its embedded backend was asked to start.</summary>
+    public const string NotStartedReason = "the game closed before its embedded backend started";
+
+    private static async Task<EmbeddedBackend?> StartWhen(Task<bool> startWhen, BackendClientSettings settings, string folder, DebugLog log)
+    {
+        bool go;
+        try
+        {
+            go = await startWhen.ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            go = false;
+        }
+        if (go) return await Task.Run(() => StartEmbedded(settings, folder, log)).ConfigureAwait(false);
+        settings.UnavailableReason = NotStartedReason;
+        return null;
     }
 
     private static async Task<EmbeddedBackend?> StartEmbedded(BackendClientSettings settings, string folder, DebugLog log)

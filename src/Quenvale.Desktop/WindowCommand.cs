@@ -70,6 +70,9 @@ internal static class WindowCommand
         // once the window is up (exit 1, a level beyond the last exit 2), with the same messages.
         var icons = Task.Run(() => LoadIcons(launch, stderr));
         var backend = EmbeddedBackendStarter.WithEnvironment(backendChoice, Environment.GetEnvironmentVariable);
+        // The embedded backend starts once the first frame is on screen (the menu shows its connecting state until it answers),
+        // so its start does not compete with the window's opening; a window that never shows a frame starts none.
+        var backendStart = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         var preparing = PreparedSession.Start(() =>
         {
             GameContent content;
@@ -87,13 +90,14 @@ internal static class WindowCommand
             // The session (with the embedded backend on this data folder) is made only when this launch keeps its window.
             var checkedLaunch = launch.GetAwaiter().GetResult();
             if (checkedLaunch.EndCode is { } end) return PreparedSession.Ended(end);
-            var session = CompositionRoot.CreateSession(options, dataDirectory, content, backend);
+            var session = CompositionRoot.CreateSession(options, dataDirectory, content, backend, backendStart.Task);
             Window.StartTimeline.Mark("session created");
             var launches = LinkCommands.ListenForLaunches(checkedLaunch.SocketPath, session.Host);
             if (options.Level is { } startLevel) LevelAutoStart.Attach(session.Host, startLevel);
             if (CompositionRoot.RequestStartScene(session.Host, options.Scene ?? (options.Level is null ? null : QuenvaleScenes.Game)) is null && options.Scene is { } missing)
             {
                 launches?.Dispose();
+                backendStart.TrySetResult(false);
                 session.Dispose();
                 return PreparedSession.Failed(UsageError, $"quenvale: no scene has build index {missing}. Run quenvale --help for the options.");
             }
@@ -108,8 +112,10 @@ internal static class WindowCommand
         var chosen = options.WindowSize is not null;
         var setup = new WindowSetup(launch, size, chosen ? null : sizeFile, options.ScreenshotPath, options.ScreenshotAfterSeconds, FitToMonitor: !chosen,
             PlacementFile: chosen ? null : new WindowPlacementFile(dataDirectory), ScreenshotFolder: Path.Combine(dataDirectory, "screenshots"),
-            Icons: icons, ScreenshotAfterLog: options.ScreenshotAfterLog, ScreenshotFrames: options.ScreenshotFrames);
+            Icons: icons, ScreenshotAfterLog: options.ScreenshotAfterLog, ScreenshotFrames: options.ScreenshotFrames,
+            FirstFrameShown: () => backendStart.TrySetResult(true));
         var exitCode = new GameWindow(preparing, setup, stderr).Run();
+        backendStart.TrySetResult(false);
         // The session (host, stores, backend) outlives the window and closes after it.
         preparing.GetAwaiter().GetResult().Dispose();
         return exitCode;

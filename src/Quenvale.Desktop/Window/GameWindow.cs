@@ -246,6 +246,7 @@ internal sealed class GameWindow
             {
                 StartTimeline.Mark(StartTimeline.FirstFrame);
                 shown = true;
+                _setup.FirstFrameShown?.Invoke();
                 // The sound device (a sound server's handshake) opens once the first frame is on screen; sounds start from the second.
                 if (!done) OpenAudio();
             }

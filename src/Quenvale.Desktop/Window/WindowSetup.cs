@@ -11,6 +11,7 @@ namespace Quenvale.Desktop.Window;
 /// <param name="ScreenshotFolder">Where F12 saves screenshots; null leaves F12 without effect.</param>
 /// <param name="ScreenshotAfterLog">With a screenshot: its seconds count from the first log line containing this text; null counts from the start.</param>
 /// <param name="ScreenshotFrames">With a screenshot: how many frames in a row are written (numbered files when more than one).</param>
+/// <param name="FirstFrameShown">Called once the first frame is on screen (work that the first frame must not wait behind starts then).</param>
 /// <param name="Icons">What each sprite name is drawn as, with the icon font, being read while the window opens; null draws every image as a plain rectangle.</param>
 internal sealed record WindowSetup(
     Task<WindowLaunch> Launch,
@@ -23,7 +24,8 @@ internal sealed record WindowSetup(
     string? ScreenshotFolder = null,
     Task<WindowIcons>? Icons = null,
     string? ScreenshotAfterLog = null,
-    int ScreenshotFrames = 1);
+    int ScreenshotFrames = 1,
+    Action? FirstFrameShown = null);
 
 /// <summary>The icon catalog and the icon font's file (null when it is not installed: every icon is drawn as its shape).</summary>
 internal sealed record WindowIcons(Drawing.Icons.IconCatalog Catalog, string? FontPath);

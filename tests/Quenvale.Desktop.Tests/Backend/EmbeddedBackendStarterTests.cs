@@ -61,6 +61,33 @@ public sealed class EmbeddedBackendStarterTests
         Assert.True(File.Exists(Path.Combine(data, "backend", "quenvale.sqlite")));
     }
 
+    [Fact]
+    public async Task The_embedded_backend_waits_to_be_let_start_and_starts_none_when_the_game_closes_first()
+    {
+        using var folder = new TempFolder("quenvale-starter-");
+        var database = Path.Combine(folder.Path, "backend", "quenvale.sqlite");
+        var letStart = new TaskCompletionSource<bool>();
+        using (var opened = EmbeddedBackendStarter.Start(new BackendChoice(null, null), folder.Path, new DebugLog(), letStart.Task))
+        {
+            Assert.Same(opened.Started, opened.Settings.Connecting);
+            Assert.False(opened.Started.IsCompleted);
+            Assert.False(File.Exists(database));
+            letStart.SetResult(true);
+            var server = await opened.Started;
+            Assert.NotNull(server);
+            Assert.Equal(server.BaseAddress, opened.Settings.BaseAddress);
+        }
+
+        using var other = new TempFolder("quenvale-starter-");
+        var closedFirst = new TaskCompletionSource<bool>();
+        using var closed = EmbeddedBackendStarter.Start(new BackendChoice(null, null), other.Path, new DebugLog(), closedFirst.Task);
+        closedFirst.SetResult(false);
+        Assert.Null(await closed.Started);
+        Assert.Null(closed.Settings.BaseAddress);
+        Assert.Equal(EmbeddedBackendStarter.NotStartedReason, closed.Settings.UnavailableReason);
+        Assert.False(Directory.Exists(Path.Combine(other.Path, "backend")));
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/", null)]
     [InlineData("ftp://files/", null, "not an http or https address")]
