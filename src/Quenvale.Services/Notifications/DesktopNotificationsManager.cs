@@ -12,7 +12,8 @@ namespace Quenvale.Services.Notifications;
 /// <remarks>
 /// Times are read from <paramref name="clock"/> (tests pass a fake one). A notification service
 /// that refuses or is absent is logged once, not on every reminder; the game never waits on it.
-/// Thread-safe: timers fire on the thread pool.
+/// Thread-safe: timers fire on the thread pool, and the previous start's reminders are cancelled
+/// there too (<see cref="Initialize"/> returns at once; <see cref="Dispose"/> waits for it).
 /// </remarks>
 public sealed class DesktopNotificationsManager(INotificationBus bus, IReminderHandOff handOff, TimeProvider clock, DebugLog log)
     : INotificationsManager, IDisposable
@@ -21,6 +22,7 @@ public sealed class DesktopNotificationsManager(INotificationBus bus, IReminderH
     private readonly List<Pending> _pending = [];
     private bool _busFailureLogged;
     private bool _closed;
+    private Task _cancellingEarlier = Task.CompletedTask;
 
     /// <summary>Reminders not delivered yet.</summary>
     public int PendingCount
@@ -35,8 +37,22 @@ public sealed class DesktopNotificationsManager(INotificationBus bus, IReminderH
     public void Initialize(IReadOnlyList<NotificationChannel> channels)
     {
         if (bus.Unavailable is { } reason) LogBusFailureOnce(reason);
-        // The reminders of the previous start were handed to the service manager when it closed.
-        if (!handOff.CancelAll()) log.Info("Reminders of an earlier start could not be cancelled: this session has no user service manager.");
+        // The reminders of the previous start were handed to the service manager when it closed. Cancelling them
+        // runs a program and waits for it, which the game's start does not wait for; the exit's hand-off waits for it.
+        _cancellingEarlier = Task.Run(CancelEarlier);
+    }
+
+    private void CancelEarlier()
+    {
+        try
+        {
+            if (!handOff.CancelAll()) log.Info("Reminders of an earlier start could not be cancelled: this session has no user service manager.");
+        }
+        catch (Exception e)
+        {
+            // On a thread of its own nothing else would report it; the game goes on either way.
+            log.Error($"Reminders of an earlier start could not be cancelled: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <inheritdoc />
@@ -71,6 +87,8 @@ public sealed class DesktopNotificationsManager(INotificationBus bus, IReminderH
             left = [.. _pending];
             _pending.Clear();
         }
+        // Handed off only after the earlier start's reminders are gone, so the cancel cannot stop these.
+        _cancellingEarlier.GetAwaiter().GetResult();
         var now = clock.GetUtcNow();
         for (var i = 0; i < left.Count; i++)
         {

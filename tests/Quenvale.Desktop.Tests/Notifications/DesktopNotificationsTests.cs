@@ -19,17 +19,22 @@ public sealed class DesktopNotificationsTests
         }
     }
 
-    private sealed class RecordingHandOff(bool available) : IReminderHandOff
+    private sealed class RecordingHandOff(bool available, ManualResetEventSlim? cancelMayFinish = null) : IReminderHandOff
     {
         public int Cancels;
+        public List<string> Order { get; } = [];
         public List<(int Number, TimeSpan Delay, string Title, string Body)> HandedOff { get; } = [];
         public bool CancelAll()
         {
-            Cancels++;
+            // A slow service manager: the cancel ends only once the test lets it (or after a long wait, failing the test).
+            cancelMayFinish?.Wait(TimeSpan.FromSeconds(30));
+            lock (Order) Order.Add("cancel");
+            Interlocked.Increment(ref Cancels);
             return available;
         }
         public bool HandOff(int number, TimeSpan delay, string title, string body)
         {
+            lock (Order) Order.Add("hand-off " + title);
             if (available) HandedOff.Add((number, delay, title, body));
             return available;
         }
@@ -100,6 +105,25 @@ public sealed class DesktopNotificationsTests
 
         Assert.Single(sink.Lines, l => l.Contains("notifications are unavailable", StringComparison.Ordinal));
         Assert.Equal(0, manager.PendingCount);
+    }
+
+    [Fact]
+    public async Task The_start_does_not_wait_for_the_earlier_reminders_to_be_cancelled_and_the_exit_hands_off_only_after_that()
+    {
+        using var cancelMayFinish = new ManualResetEventSlim();
+        var handOff = new RecordingHandOff(available: true, cancelMayFinish);
+        var manager = new DesktopNotificationsManager(new DBusNotificationBus(null, "Quenvale"), handOff, new FakeTimeProvider(Start), new DebugLog());
+
+        manager.Initialize([]);
+        manager.Schedule(Reminder("Later", "", TimeSpan.FromHours(6)));
+        Assert.Equal(0, Volatile.Read(ref handOff.Cancels));
+
+        // The exit waits for the cancel still under way before it hands anything off.
+        var closing = Task.Run(manager.Dispose);
+        Assert.NotSame(closing, await Task.WhenAny(closing, Task.Delay(TimeSpan.FromMilliseconds(200))));
+        cancelMayFinish.Set();
+        await closing;
+        Assert.Equal(["cancel", "hand-off Later"], handOff.Order);
     }
 
     [Fact]
