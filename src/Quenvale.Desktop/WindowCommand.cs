@@ -55,16 +55,12 @@ internal static class WindowCommand
             stderr.WriteLine($"quenvale: the data folder cannot be used: {e.Message}");
             return Failure;
         }
-        if (DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is { } noWindow)
-        {
-            // With no display, a launch still hands its link to the game running on its data folder.
-            if (LinkCommands.HandedToRunningGame(dataDirectory, options.LaunchLink, stdout, stderr, out _)) return 0;
-            stderr.WriteLine(noWindow);
-            return Failure;
-        }
+        // Whether there is a display to open the window on is asked of the X server on another thread, while this
+        // one starts the rest; no window call is made before the answer.
+        var display = Task.Run(() => DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable));
         // Whether a game already runs on this data folder (this launch then gives it its link and ends)
         // and where the font is are found out while the window opens, hidden until they are known.
-        var launch = Task.Run(() => CheckLaunch(options, dataDirectory, stdout, stderr));
+        var launch = Task.Run(() => CheckLaunch(options, dataDirectory, display, stdout, stderr));
 
         // The content is read on other threads while the window opens: its faults end the session
         // once the window is up (exit 1, a level beyond the last exit 2), with the same messages.
@@ -114,6 +110,8 @@ internal static class WindowCommand
             PlacementFile: chosen ? null : new WindowPlacementFile(dataDirectory), ScreenshotFolder: Path.Combine(dataDirectory, "screenshots"),
             Icons: icons, ScreenshotAfterLog: options.ScreenshotAfterLog, ScreenshotFrames: options.ScreenshotFrames,
             FirstFrameShown: () => backendStart.TrySetResult(true));
+        // Without a display the launch has said why (or handed its link on) and ends; its session was never made.
+        if (display.GetAwaiter().GetResult() is not null) return launch.GetAwaiter().GetResult().EndCode ?? Failure;
         var exitCode = new GameWindow(preparing, setup, stderr).Run();
         backendStart.TrySetResult(false);
         // The session (host, stores, backend) outlives the window and closes after it.
@@ -123,12 +121,18 @@ internal static class WindowCommand
 
     /// <summary>
     /// The checks a launch makes before it shows its window: a game already running on the data folder
-    /// takes the launch's link (the launch ends, exit 0), and the text font must exist (else exit 1).
-    /// Each outcome that ends the launch is said on its own line here.
+    /// takes the launch's link (the launch ends, exit 0), and there must be a display (else exit 1, after
+    /// the hand-off: a launch without a display still gives its link to the running game) and the text
+    /// font (else exit 1). Each outcome that ends the launch is said on its own line here.
     /// </summary>
-    private static WindowLaunch CheckLaunch(WindowOptions options, string dataDirectory, TextWriter stdout, TextWriter stderr)
+    private static WindowLaunch CheckLaunch(WindowOptions options, string dataDirectory, Task<string?> display, TextWriter stdout, TextWriter stderr)
     {
         if (LinkCommands.HandedToRunningGame(dataDirectory, options.LaunchLink, stdout, stderr, out var socketPath)) return WindowLaunch.End(0);
+        if (display.GetAwaiter().GetResult() is { } noWindow)
+        {
+            stderr.WriteLine(noWindow);
+            return WindowLaunch.End(Failure);
+        }
         var fontPath = FontLocator.Locate(options.FontPath, FontLocator.DefaultFolders(), out var fontError);
         if (fontPath is null)
         {

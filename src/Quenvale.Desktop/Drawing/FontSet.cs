@@ -65,7 +65,12 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             return null;
         }
         error = null;
-        return new FontSet([.. rasterised.Atlases.Select(a => a.Font)], [.. rasterised.Atlases.Select(a => a.Image)], rasterised.Sizes);
+        // A plain loop: on the window's thread before the first frame, a query over these structs would be compiled first.
+        var atlases = rasterised.Atlases;
+        var fonts = new Font[atlases.Length];
+        var images = new Image[atlases.Length];
+        for (var i = 0; i < atlases.Length; i++) (fonts[i], images[i]) = atlases[i];
+        return new FontSet(fonts, images, rasterised.Sizes);
     }
 
     private void UploadAtlas(int index)

@@ -55,9 +55,9 @@ internal sealed class GameWindow
         // The window opens hidden while the launch's checks run, and is shown once they let this launch keep
         // it: a second launch that hands its link to the running game never shows a window.
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        // The glyphs render on other threads while the window opens.
-        var rasterising = RasteriseTextAsync(_setup.Launch);
-        var rasterisingIcons = RasteriseIconsAsync(_setup.Icons);
+        // The glyphs render on other threads while the window opens (started from one, so this thread compiles none of it).
+        var rasterising = Task.Run(() => RasteriseTextAsync(_setup.Launch));
+        var rasterisingIcons = Task.Run(() => RasteriseIconsAsync(_setup.Icons));
         StartTimeline.Mark("window opening");
         Raylib.InitWindow(_setup.Size.Width, _setup.Size.Height, Title);
         StartTimeline.Mark("window open");
