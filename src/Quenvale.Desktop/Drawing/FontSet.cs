@@ -12,6 +12,8 @@ namespace Quenvale.Desktop.Drawing;
 /// An atlas becomes a texture when text is first drawn with it, so the first frame uploads only the
 /// sizes it shows (the large atlases take some 20 ms to upload under software GL); the window hands
 /// over the rest one per frame afterwards through <see cref="UploadNext"/>. Measuring needs no texture.
+/// Drawing with an atlas also lends it to raylib's shapes, which then sample its white corner: panels
+/// and the text on them share one texture and so one draw call.
 /// </remarks>
 internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 {
@@ -27,6 +29,8 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     private readonly PendingUploads _pending;
     private readonly Action<int> _upload;
     private readonly Utf8Text _utf8 = new();
+    // Per atlas: the texel in the middle of the white square the atlas maker puts in its bottom-right corner, or an empty rectangle.
+    private readonly Rectangle[] _white;
 
     private FontSet(Font[] fonts, Image[] images, int[] sizes)
     {
@@ -35,6 +39,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         _sizes = sizes;
         _pending = new PendingUploads(fonts.Length);
         _upload = UploadAtlas;
+        _white = new Rectangle[fonts.Length];
     }
 
     /// <summary>True while some atlas is not yet a texture.</summary>
@@ -75,6 +80,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 
     private void UploadAtlas(int index)
     {
+        _white[index] = WhiteTexel(_images[index]);
         _fonts[index].Texture = Raylib.LoadTextureFromImage(_images[index]);
         Raylib.UnloadImage(_images[index]);
         _images[index] = default;
@@ -116,6 +122,33 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         }
     }
 
+    /// <summary>The middle texel of the 3×3 white square in the atlas's bottom-right corner, or an empty rectangle when it has none.</summary>
+    private static Rectangle WhiteTexel(Image image)
+    {
+        if (image.Width < 3 || image.Height < 3) return default;
+        for (var y = image.Height - 3; y < image.Height; y++)
+        {
+            for (var x = image.Width - 3; x < image.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R != 255 || c.A != 255) return default;
+            }
+        }
+        return new Rectangle(image.Width - 2, image.Height - 2, 1, 1);
+    }
+
+    /// <summary>
+    /// Has raylib's shapes (panels, bars, icon marks) sample the white texel of the atlas at <paramref name="index"/>
+    /// instead of their own white texture: shapes and the text between them then go to the graphics driver as one
+    /// draw call rather than one per switch (software GL pays some 35 µs for each), and from one shader variant.
+    /// </summary>
+    private void LendToShapes(int index)
+    {
+        if (_white[index].Width <= 0f) return;
+        var texture = _fonts[index].Texture;
+        if (Raylib.GetShapesTexture().Id != texture.Id) Raylib.SetShapesTexture(texture, _white[index]);
+    }
+
     /// <summary>Draws one glyph with its top-left corner at <paramref name="position"/>, <paramref name="size"/> pixels tall.</summary>
     public void DrawGlyph(int codepoint, Vector2 position, float size, Raylib_cs.Color color)
     {
@@ -145,10 +178,13 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        var shapes = Raylib.GetShapesTexture().Id;
         for (var i = 0; i < _fonts.Length; i++)
         {
             if (_pending.IsDone(i))
             {
+                // Shapes go back to their own texture before the atlas they sample goes.
+                if (_fonts[i].Texture.Id == shapes) Raylib.SetShapesTexture(default, default);
                 Raylib.UnloadFont(_fonts[i]);
                 continue;
             }
@@ -158,11 +194,12 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         }
     }
 
-    /// <summary>The atlas for <paramref name="size"/>, uploaded now if nothing was drawn with it yet.</summary>
+    /// <summary>The atlas for <paramref name="size"/>, uploaded now if nothing was drawn with it yet; the shapes drawn next sample it too.</summary>
     private Font Drawable(float size)
     {
         var index = Pick(size);
         if (!_pending.IsDone(index)) _pending.Ensure(index, _upload);
+        LendToShapes(index);
         return _fonts[index];
     }
 
