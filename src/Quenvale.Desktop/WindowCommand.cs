@@ -26,6 +26,9 @@ internal static class WindowCommand
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         if (LinkCommands.TryRunRegistration(args, stdout, stderr) is { } registered) return registered;
+        // Whether there is a display to open the window on is asked of the X server on another thread, while this
+        // one reads the options and starts the rest; no window call is made before the answer.
+        var display = Task.Run(() => DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable));
         var rest = EmbeddedBackendStarter.TakeOptions(args, out var backendChoice, out var backendError);
         if (rest is null)
         {
@@ -55,9 +58,6 @@ internal static class WindowCommand
             stderr.WriteLine($"quenvale: the data folder cannot be used: {e.Message}");
             return Failure;
         }
-        // Whether there is a display to open the window on is asked of the X server on another thread, while this
-        // one starts the rest; no window call is made before the answer.
-        var display = Task.Run(() => DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable));
         // Whether a game already runs on this data folder (this launch then gives it its link and ends)
         // and where the font is are found out while the window opens, hidden until they are known.
         var launch = Task.Run(() => CheckLaunch(options, dataDirectory, display, stdout, stderr));

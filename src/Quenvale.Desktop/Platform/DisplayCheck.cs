@@ -46,26 +46,21 @@ internal static class DisplayCheck
     private static unsafe bool CanConnect(out bool missingLibrary)
     {
         missingLibrary = false;
+        // The library stays loaded: the window's toolkit loads the same one next, and finds it ready.
         if (!NativeLibrary.TryLoad(X11Library, out var library))
         {
             missingLibrary = true;
             return false;
         }
-        try
-        {
-            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
-            {
-                missingLibrary = true;
-                return false;
-            }
-            var connection = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (connection == 0) return false;
-            _ = ((delegate* unmanaged<nint, int>)close)(connection);
-            return true;
-        }
-        finally
+        if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
         {
             NativeLibrary.Free(library);
+            missingLibrary = true;
+            return false;
         }
+        var connection = ((delegate* unmanaged<nint, nint>)open)(0);
+        if (connection == 0) return false;
+        _ = ((delegate* unmanaged<nint, int>)close)(connection);
+        return true;
     }
 }
