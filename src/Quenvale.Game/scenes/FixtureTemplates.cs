@@ -41,6 +41,8 @@ public static class FixtureTemplates
         var templates = new List<SceneObject>();
         for (var i = 0; i < data.Arches.Count; i++) templates.Add(Arch(root, data.Arches[i], i, frame));
         root.AddComponent<LevelFixtures>(f => f._archTemplates = templates);
+        // A level's arches are copied when it loads: their copy code compiles in the background meanwhile.
+        SceneObject.PrepareCopies([.. templates]);
 
         var portals = new PortalBase[data.Portals.Count];
         var groups = PortalGroups(data.Portals);

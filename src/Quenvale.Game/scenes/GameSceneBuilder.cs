@@ -35,6 +35,7 @@ public static class GameSceneBuilder
         var palette = new Palette();
         var enemies = new EnemyTemplates(content.Balance.EnemySpeeds);
         var ladder = WeaponTemplates.BuildLadder(palette, content.Balance.GunLadder);
+        SceneObject.PrepareCopies([.. CopiedInRuns(ladder, enemies)]);
 
         PhysicsLayers.SetUp(scene.Host.Physics);
         scene.CreateObject("FixtureCounters").AddComponent<FixtureCounters>();
@@ -97,6 +98,24 @@ public static class GameSceneBuilder
         var system = scene.CreateObject("System");
         system.AddComponent<FramerateFixer>();
         system.AddComponent<FeedBackAutoInitializer>(f => f._feedbacks.Add(fader));
+    }
+
+    /// <summary>
+    /// The templates a run copies from its first volley on, missiles and enemies first: their copy
+    /// code is compiled in the background while the rest of the scene is built.
+    /// </summary>
+    private static IEnumerable<SceneObject> CopiedInRuns(List<GunData> ladder, EnemyTemplates enemies)
+    {
+        foreach (var step in ladder)
+        {
+            if (step._gunTemplate.MissileTemplate is not { } missile) continue;
+            yield return missile.SceneObject;
+            if (missile._klyaksa is { } splat) yield return splat;
+        }
+        yield return enemies.Plain.SceneObject;
+        yield return enemies.Runner.SceneObject;
+        yield return enemies.Rainbow.SceneObject;
+        foreach (var step in ladder) yield return step._gunTemplate.SceneObject;
     }
 
     private static void BuildCameras(Scene scene)

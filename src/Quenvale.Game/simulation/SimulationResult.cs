@@ -27,7 +27,9 @@ public sealed record SimulationResult(int Level, string LevelName, string Outcom
         var c = CultureInfo.InvariantCulture;
         var b = new StringBuilder();
         b.Append("{\"level\":").Append(Level.ToString(c));
-        b.Append(",\"name\":").Append(System.Text.Json.JsonSerializer.Serialize(LevelName));
+        // Escaped as the serializer escapes it, without the serializer: its first use builds its
+        // converters by reflection, some 14 ms of a single run's process.
+        b.Append(",\"name\":\"").Append(System.Text.Json.JsonEncodedText.Encode(LevelName).Value).Append('"');
         b.Append(",\"outcome\":\"").Append(Outcome).Append('"');
         b.Append(",\"seconds\":").Append(Seconds.ToString(exactSeconds ? "R" : "0.###", c));
         b.Append(",\"volleys\":").Append(Volleys.ToString(c));

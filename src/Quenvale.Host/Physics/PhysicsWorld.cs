@@ -51,6 +51,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(FailureGuard guard)
     {
+        EngineCode.Prepare();
         _tracker = new ContactTracker(_layers);
         _dispatcher = new ContactDispatcher(guard);
         _world = new World

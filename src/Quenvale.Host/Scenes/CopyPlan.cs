@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 using Quenvale.Host.Routines;
 
 namespace Quenvale.Host.Scenes;
@@ -16,7 +17,9 @@ namespace Quenvale.Host.Scenes;
 /// </remarks>
 internal sealed class CopyPlan
 {
-    private static readonly ConcurrentDictionary<Type, CopyPlan> Plans = new();
+    // Lazy, so a plan compiled ahead on a background thread (see Prepare) is never compiled twice:
+    // a copy that needs it meanwhile waits for that compilation instead.
+    private static readonly ConcurrentDictionary<Type, Lazy<CopyPlan>> Plans = new();
 
     private static readonly MethodInfo InsideMethod = typeof(CopyMap).GetMethod(nameof(CopyMap.Inside))!;
     private static readonly MethodInfo ArrayMethod = typeof(CopyMap).GetMethod(nameof(CopyMap.CopyArray))!;
@@ -36,7 +39,29 @@ internal sealed class CopyPlan
     public Action<Component, Component, CopyMap> CopyFields { get; }
 
     /// <summary>The plan of <paramref name="type"/>, compiled on first use.</summary>
-    public static CopyPlan For(Type type) => Plans.GetOrAdd(type, Compile);
+    public static CopyPlan For(Type type) => PlanOf(type).Value;
+
+    /// <summary>
+    /// Makes a place for the plan of <paramref name="type"/> without compiling it; false when the
+    /// plan has been asked for before (it is compiled, being compiled, or has its place already).
+    /// </summary>
+    public static bool Reserve(Type type) => !Plans.ContainsKey(type) && Plans.TryAdd(type, NewPlan(type));
+
+    /// <summary>
+    /// Compiles the plan of <paramref name="type"/> and has the runtime compile its two methods to
+    /// machine code now, rather than at the first copy that calls them (compiled IL is never
+    /// precompiled, and compiling it is most of what a type's first copy costs).
+    /// </summary>
+    public static void Prepare(Type type)
+    {
+        var plan = For(type);
+        RuntimeHelpers.PrepareDelegate(plan.Create);
+        RuntimeHelpers.PrepareDelegate(plan.CopyFields);
+    }
+
+    private static Lazy<CopyPlan> PlanOf(Type type) => Plans.GetOrAdd(type, NewPlan);
+
+    private static Lazy<CopyPlan> NewPlan(Type type) => new(() => Compile(type), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>
     /// The instance fields copied for <paramref name="type"/>: everything its classes declare below

@@ -104,6 +104,13 @@ public sealed class SceneObject
     /// <summary>Creates a template object that belongs to no scene.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, null);
 
+    /// <summary>
+    /// Has the copy code of every component type in the templates' hierarchies compiled on a
+    /// background thread from now on, so the first copies of the templates do not wait for it.
+    /// Optional, and changes nothing a copy does: a copy compiles what it still needs itself.
+    /// </summary>
+    public static void PrepareCopies(params ReadOnlySpan<SceneObject> templates) => CopyPreparation.Start(templates);
+
     /// <summary>Creates a child object in the same scene (or a child template under a template).</summary>
     public SceneObject CreateChild(string name)
     {

@@ -128,4 +128,19 @@ public sealed class LevelSummaryTests
         Assert.Throws<FormatException>(() => SimulationResult.FromJson("{\"level\":1}"));
         Assert.Throws<FormatException>(() => SimulationResult.FromJson("not json"));
     }
+
+    [Theory]
+    [InlineData("Summit")]
+    [InlineData("The \"Gate\" <b> & 'more'")]
+    [InlineData("Café über Ærø \\ tab\there")]
+    [InlineData("line\nbreak \u0001 \u2028 🚀")]
+    public void A_level_name_is_escaped_as_the_serializer_escapes_it_and_reads_back(string name)
+    {
+        var result = Run(2, "win", 10, 4, 50) with { LevelName = name };
+
+        var line = result.ToJson();
+
+        Assert.Contains($",\"name\":{System.Text.Json.JsonSerializer.Serialize(name)},", line);
+        Assert.Equal(result, SimulationResult.FromJson(line));
+    }
 }

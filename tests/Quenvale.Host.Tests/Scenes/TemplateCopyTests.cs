@@ -58,6 +58,51 @@ public sealed class TemplateCopyTests : IDisposable
         Assert.Equal(new Vector3(5, 0, 2), copied.Muzzle!.Position);
     }
 
+    // Types of their own, so no other test has compiled their copy code before.
+    private sealed class PreparedPart : Component
+    {
+        public Transform? Tip;
+        public List<PreparedPart> Peers = new();
+        public Vector3 Offset;
+    }
+
+    private sealed class PreparedChild : Component
+    {
+        public PreparedPart? Parent;
+        public double[] Weights = [];
+    }
+
+    [Fact]
+    public void Copies_of_templates_prepared_in_the_background_are_what_unprepared_copies_are()
+    {
+        var template = SceneObject.CreateTemplate("prepared");
+        var tip = template.CreateChild("tip");
+        var part = template.AddComponent<PreparedPart>();
+        part.Tip = tip.Transform;
+        part.Peers.Add(part);
+        part.Offset = new Vector3(1, 2, 3);
+        var child = tip.AddComponent<PreparedChild>();
+        child.Parent = part;
+        child.Weights = [0.5, 0.25];
+
+        // The first copy races the background compilation; later ones may find it done or still running.
+        SceneObject.PrepareCopies(template, template);
+        for (var i = 0; i < 50; i++)
+        {
+            if (i == 25) SceneObject.PrepareCopies(template);
+            var copy = SceneObject.Instantiate(template, host: _run.Host);
+            var copied = copy.GetComponent<PreparedPart>()!;
+            var copiedChild = copy.Transform.Find("tip")!.SceneObject.GetComponent<PreparedChild>()!;
+
+            Assert.Same(copy.Transform.Find("tip"), copied.Tip);
+            Assert.Same(copied, Assert.Single(copied.Peers));
+            Assert.Equal(new Vector3(1, 2, 3), copied.Offset);
+            Assert.Same(copied, copiedChild.Parent);
+            Assert.Equal([0.5, 0.25], copiedChild.Weights);
+            Assert.NotSame(child.Weights, copiedChild.Weights);
+        }
+    }
+
     private interface IMarker;
 
     private sealed class Marker : Component, IMarker;
