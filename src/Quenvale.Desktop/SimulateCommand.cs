@@ -67,6 +67,8 @@ internal static class SimulateCommand
             return 0;
         }
 
+        // Compiles what a host would compile at its first frames while the content is read.
+        Quenvale.Host.CodePreparation.Start();
         GameContent content;
         try
         {

@@ -41,6 +41,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Creates a host with the given options.</summary>
     public GameHost(HostOptions? options = null)
     {
+        CodePreparation.Start();
         Options = options ?? new HostOptions();
         Clock = new GameClock { FixedDeltaTime = Options.FixedDeltaTime };
         Random = new GameRandom(Options.RandomSeed);

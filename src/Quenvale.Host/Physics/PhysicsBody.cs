@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -406,6 +407,7 @@ internal sealed class PhysicsBody
         return spare;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private (Vector3 Position, Quaternion Rotation) RelativePose(Collider c)
     {
         if (ReferenceEquals(c.SceneObject, Object)) return (Vector3.Zero, Quaternion.Identity);

@@ -51,7 +51,6 @@ public sealed class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(FailureGuard guard)
     {
-        EngineCode.Prepare();
         _tracker = new ContactTracker(_layers);
         _dispatcher = new ContactDispatcher(guard);
         _world = new World

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Quenvale.Host.Rendering;
@@ -6,6 +7,7 @@ namespace Quenvale.Host.Rendering;
 public readonly record struct CameraPose(Vector3 Position, Quaternion Rotation, float FieldOfView)
 {
     /// <summary>The pose a share <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/> (position and angle linear, rotation spherical).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static CameraPose Lerp(CameraPose a, CameraPose b, float t) => new(
         Vector3.Lerp(a.Position, b.Position, t),
         Quaternion.Slerp(a.Rotation, b.Rotation, t),

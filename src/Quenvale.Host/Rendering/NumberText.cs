@@ -10,8 +10,16 @@ namespace Quenvale.Host.Rendering;
 /// </summary>
 internal struct NumberText
 {
-    private static readonly string[] Small = Enumerable.Range(0, 1000).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
-    private static readonly string[] SmallPlus = Small.Select(n => "+" + n).ToArray();
+    // Plain loops: the query operators' generic code is compiled at run time, at every process start.
+    private static readonly string[] Small = Numbers(string.Empty);
+    private static readonly string[] SmallPlus = Numbers("+");
+
+    private static string[] Numbers(string prefix)
+    {
+        var texts = new string[1000];
+        for (var n = 0; n < texts.Length; n++) texts[n] = prefix + n.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
 
     private string? _text;
     private int _number;

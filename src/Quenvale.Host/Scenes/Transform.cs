@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Quenvale.Host.Scenes;
@@ -142,7 +143,11 @@ public sealed class Transform
     public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
 
     /// <summary>The world-space forward axis (+z of this transform).</summary>
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Forward
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+    }
 
     /// <summary>The world-space up axis (+y of this transform).</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -161,6 +166,7 @@ public sealed class Transform
     }
 
     /// <summary>Makes the local-to-world matrix again when anything it was made from has changed since.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshWorld()
     {
         var parent = _parent;

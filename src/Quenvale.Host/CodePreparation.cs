@@ -1,0 +1,53 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2.Dynamics;
+using Quenvale.Host.Physics;
+using Quenvale.Host.Rendering;
+using Quenvale.Host.Scenes;
+
+namespace Quenvale.Host;
+
+/// <summary>
+/// Compiles, once per process and on a background thread, the methods the ahead-of-time compiler
+/// leaves out by design because they are marked for aggressive optimisation: the physics engine's
+/// contact solver, and the host's quaternion and matrix code (a transform's matrix, a body's pose
+/// relative to its colliders, a camera blend), whose runtime vector code cannot be precompiled into
+/// the host's image and would otherwise run unoptimised for all of a short run. Without this, the
+/// main thread compiles each at its first call.
+/// </summary>
+/// <remarks>
+/// <see cref="Start"/> as early as possible (a command that knows it will run a host starts it
+/// before reading its content); every host starts it too. Compiling changes nothing a method does.
+/// </remarks>
+public static class CodePreparation
+{
+    // The host's first (they are called while the first scene is built), then the engine's (the first contact).
+    internal static readonly Type[] Types =
+        [typeof(Transform), typeof(PhysicsBody), typeof(CameraPose), typeof(ContactData.Contact)];
+
+    /// <summary>Starts the compilation unless it has been started before in this process.</summary>
+    public static void Start() => Once.Touch();
+
+    private static void CompileAll()
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var type in Types)
+        {
+            foreach (var method in type.GetMethods(all))
+            {
+                if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0 || method.ContainsGenericParameters) continue;
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
+    }
+
+    // A static constructor runs once per process, whichever thread gets there first.
+    private static class Once
+    {
+        static Once() => BackgroundPreparation.Start("code preparation", CompileAll);
+
+        public static void Touch()
+        {
+        }
+    }
+}
