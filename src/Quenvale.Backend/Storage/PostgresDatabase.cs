@@ -15,7 +15,8 @@ namespace Quenvale.Backend.Storage;
 /// (<c>plan_cache_mode</c> force_generic_plan) and for no parallel workers (<c>max_parallel_workers_per_gather</c> 0),
 /// unless the connection string's "Options" set them: left to choose, the server plans a statement afresh on every
 /// call when the board it reads is empty (a plan for those parameters looks cheaper than the kept one), and starts
-/// parallel workers, milliseconds of work, for a range it cannot tell is short.
+/// parallel workers, milliseconds of work, for a range it cannot tell is short. A connection goes back to the pool
+/// without a reset ("No Reset On Close"), as the store leaves no session state on it.
 /// </summary>
 internal sealed class PostgresDatabase : IDatabase
 {
@@ -27,6 +28,10 @@ internal sealed class PostgresDatabase : IDatabase
     {
         var settings = new NpgsqlConnectionStringBuilder(connectionString);
         if (settings.MaxAutoPrepare == 0) settings.MaxAutoPrepare = AutoPreparedStatements;
+        // The store leaves nothing on a connection between uses (no SET, temporary table, LISTEN or session lock; its
+        // advisory lock ends with its transaction), so a connection going back to the pool needs no reset: a reset is
+        // seven more statements the server runs at the start of the next use, on every read.
+        settings.NoResetOnClose = true;
         settings.Options = WithSessionDefaults(settings.Options);
         _dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
         _maxAttempts = options.MaxTransactionAttempts;
