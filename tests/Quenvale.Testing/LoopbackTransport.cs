@@ -15,6 +15,8 @@ public sealed class LoopbackTransport(MainThreadQueue mainThread) : IHttpTranspo
     private readonly HttpClient _client = new();
     private readonly List<Task> _inFlight = new();
     private readonly object _gate = new();
+    private readonly List<Action> _heldAnswers = new();
+    private Func<HttpMethod, string, string?, bool>? _holding;
 
     /// <summary>Requests sent so far.</summary>
     public int RequestCount { get; private set; }
@@ -26,7 +28,7 @@ public sealed class LoopbackTransport(MainThreadQueue mainThread) : IHttpTranspo
     public void Get(string url, Action<HttpResult> onResult, IReadOnlyDictionary<string, string>? headers = null)
     {
         Sending?.Invoke(HttpMethod.Get, url, null, headers);
-        Track(SendAsync(new HttpRequestMessage(HttpMethod.Get, url), headers, onResult));
+        Track(SendAsync(new HttpRequestMessage(HttpMethod.Get, url), headers, onResult, IsHeld(HttpMethod.Get, url, null)));
     }
 
     /// <inheritdoc />
@@ -34,7 +36,30 @@ public sealed class LoopbackTransport(MainThreadQueue mainThread) : IHttpTranspo
     {
         Sending?.Invoke(HttpMethod.Post, url, json, headers);
         Track(SendAsync(new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(json, Encoding.UTF8, "application/json") },
-            headers, onResult));
+            headers, onResult, IsHeld(HttpMethod.Post, url, json)));
+    }
+
+    /// <summary>
+    /// From now on, the answers to requests that <paramref name="matches"/> (method, address, body or null) are
+    /// received but not posted to the main thread until <see cref="ReleaseHeldAnswers"/>: a test can look at
+    /// the state between one answer and the next even when both would arrive in the same frame.
+    /// </summary>
+    public void HoldAnswers(Func<HttpMethod, string, string?, bool> matches)
+    {
+        lock (_gate) _holding = matches;
+    }
+
+    /// <summary>Posts every held answer to the main thread, in the order they arrived, and holds no more.</summary>
+    public void ReleaseHeldAnswers()
+    {
+        Action[] held;
+        lock (_gate)
+        {
+            _holding = null;
+            held = [.. _heldAnswers];
+            _heldAnswers.Clear();
+        }
+        foreach (var post in held) mainThread.Post(post);
     }
 
     /// <summary>Blocks until every request sent so far has its result posted to the main thread.</summary>
@@ -59,7 +84,12 @@ public sealed class LoopbackTransport(MainThreadQueue mainThread) : IHttpTranspo
         }
     }
 
-    private async Task SendAsync(HttpRequestMessage request, IReadOnlyDictionary<string, string>? headers, Action<HttpResult> onResult)
+    private bool IsHeld(HttpMethod method, string url, string? json)
+    {
+        lock (_gate) return _holding?.Invoke(method, url, json) == true;
+    }
+
+    private async Task SendAsync(HttpRequestMessage request, IReadOnlyDictionary<string, string>? headers, Action<HttpResult> onResult, bool held)
     {
         HttpResult result;
         try
@@ -79,6 +109,15 @@ public sealed class LoopbackTransport(MainThreadQueue mainThread) : IHttpTranspo
         catch (HttpRequestException e)
         {
             result = new HttpResult(0, "", e.Message);
+        }
+        lock (_gate)
+        {
+            // Released already: the answer goes out as any other.
+            if (held && _holding is not null)
+            {
+                _heldAnswers.Add(() => onResult(result));
+                return;
+            }
         }
         mainThread.Post(() => onResult(result));
     }

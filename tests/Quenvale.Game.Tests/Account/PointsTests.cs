@@ -12,6 +12,9 @@ public sealed class PointsTests(BackendServer server) : IClassFixture<BackendSer
         using var world = AccountWorld.OnServer(server).LoggedIn();
         world.Settle();
         world.Controller.Totalsats = 100;
+        // The addPoint answer and the getPoints answer it sends for can both be handled within one frame
+        // (the host drains its queue twice a frame): the second waits until the first's effect is seen.
+        world.HoldAnswersTo("ExecuteCloudScript:getPoints");
 
         world.Controller.AddPoint(5);
         world.RunUntil(() => world.Controller.Totalsats != 100, "the addPoint answer");
@@ -19,6 +22,7 @@ public sealed class PointsTests(BackendServer server) : IClassFixture<BackendSer
         Assert.Equal(105, world.Controller.Totalsats);
         Assert.Equal("ExecuteCloudScript:getPoints", world.SentNames[^1]);
         Assert.True(world.Logged(LogLevel.Info, "work"));
+        world.ReleaseHeldAnswers();
         world.RunUntil(() => world.Controller.Totalsats == 5, "the getPoints answer");
     }
 

@@ -153,6 +153,16 @@ internal sealed class AccountWorld : IDisposable
         }
     }
 
+    /// <summary>Holds the test server's answers to requests of this name ("Method" or "ExecuteCloudScript:function") until <see cref="ReleaseHeldAnswers"/>.</summary>
+    public void HoldAnswersTo(string name)
+    {
+        var loopback = _loopback ?? throw new InvalidOperationException("Only a world on the test server holds answers.");
+        loopback.HoldAnswers((method, url, json) => method == HttpMethod.Post && SentRequest.From(url, json!, null, 0).Name == name);
+    }
+
+    /// <summary>Lets the held answers through, to be handled in the next frames.</summary>
+    public void ReleaseHeldAnswers() => _loopback?.ReleaseHeldAnswers();
+
     /// <summary>The scene object of the active scene with this name.</summary>
     public SceneObject Find(string name) => Host.Scenes.ActiveScene.Find(name) ?? throw new InvalidOperationException($"No object '{name}'.");
 
