@@ -17,31 +17,35 @@ public static class InMemoryPlatform
     };
 }
 
-/// <summary>A preference store held in memory; <see cref="Save"/> does nothing.</summary>
+/// <summary>
+/// A preference store held in memory; <see cref="Save"/> does nothing. A key holds an integer, a float
+/// or a string, and reading it as another type gives the default, as the file store does; values are
+/// kept unboxed, so setting one (every run's end writes the money and the upgrades) allocates nothing.
+/// </summary>
 public sealed class InMemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
 
     /// <inheritdoc />
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <inheritdoc />
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.Int : defaultValue;
 
     /// <inheritdoc />
-    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetInt(string key, int value) => _values[key] = new Entry(Kind.Int, value, 0f, null);
 
     /// <inheritdoc />
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? v.Float : defaultValue;
 
     /// <inheritdoc />
-    public void SetFloat(string key, float value) => _values[key] = value;
+    public void SetFloat(string key, float value) => _values[key] = new Entry(Kind.Float, 0, value, null);
 
     /// <inheritdoc />
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v.Kind == Kind.Text && v.Text is { } text ? text : defaultValue;
 
     /// <inheritdoc />
-    public void SetString(string key, string value) => _values[key] = value;
+    public void SetString(string key, string value) => _values[key] = new Entry(Kind.Text, 0, 0f, value);
 
     /// <inheritdoc />
     public void DeleteKey(string key) => _values.Remove(key);
@@ -53,6 +57,15 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
     public void Save()
     {
     }
+
+    private enum Kind : byte
+    {
+        Int,
+        Float,
+        Text,
+    }
+
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 }
 
 /// <summary>A save file held in memory.</summary>

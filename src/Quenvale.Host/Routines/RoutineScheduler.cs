@@ -57,6 +57,19 @@ public sealed class RoutineScheduler
         return new DelayedCallHandle(routine, routine.Life);
     }
 
+    /// <summary>
+    /// Runs a body its owner keeps, exactly as <see cref="Start(Component, IEnumerator)"/> would run an
+    /// iterator (same place in the order, at once up to its first yield), in a routine from the store
+    /// of ended ones; the handle names this run only.
+    /// </summary>
+    internal RoutineHandle StartKept(Component owner, RoutineBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        body.Begin();
+        var routine = Start(owner, body, reusable: true);
+        return new RoutineHandle(routine, routine.Life);
+    }
+
     private Routine Start(Component owner, IEnumerator body, bool reusable)
     {
         ArgumentNullException.ThrowIfNull(body);

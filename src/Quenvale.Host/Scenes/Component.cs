@@ -150,6 +150,15 @@ public abstract class Component
         return Host.Routines.StartDelayedCall(this, wait, then, state);
     }
 
+    /// <summary>
+    /// Starts a routine running <paramref name="body"/>, a hand-written body this component keeps for
+    /// work it starts again and again (every run's start or end): it runs exactly as the same steps
+    /// written as an iterator would, but neither the body nor the routine is made anew.
+    /// </summary>
+    /// <returns>A handle to stop this run or ask whether it goes on (a run that could not start on an inactive object has ended).</returns>
+    /// <exception cref="InvalidOperationException">The body is still running in another routine.</exception>
+    public RoutineHandle StartKeptRoutine(RoutineBody body) => Host.Routines.StartKept(this, body);
+
     /// <summary>Stops one routine of this component; a finished or null handle is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {

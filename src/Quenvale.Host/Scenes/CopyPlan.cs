@@ -74,7 +74,7 @@ internal sealed class CopyPlan
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(Routine) || f.IsDefined(typeof(KeptByCopyAttribute), inherit: false)) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(Routine) || f.FieldType == typeof(RoutineHandle) || f.IsDefined(typeof(KeptByCopyAttribute), inherit: false)) continue;
                 yield return f;
             }
         }

@@ -19,6 +19,33 @@ public sealed class RoutineTests : IDisposable
         public DelayedCallHandle After(WaitInstruction wait, Action<object> then, object state) => StartDelayedCall(wait, then, state);
     }
 
+    /// <summary>Logs its name at the start and after each of its waits, as <see cref="Logged"/> does as an iterator.</summary>
+    private sealed class LoggedBody(List<string> log, Func<long> frame, string name, WaitInstruction wait, int times) : RoutineBody
+    {
+        public int Ended { get; private set; }
+
+        public override bool MoveNext()
+        {
+            log.Add($"{name} {Step} @{frame()}");
+            if (Step == times) return false;
+            Step++;
+            Current = wait;
+            return true;
+        }
+
+        protected override void OnEnded() => Ended++;
+    }
+
+    private static IEnumerator Logged(List<string> log, Func<long> frame, string name, WaitInstruction wait, int times)
+    {
+        for (var step = 0; ; step++)
+        {
+            log.Add($"{name} {step} @{frame()}");
+            if (step == times) yield break;
+            yield return wait;
+        }
+    }
+
     private GameClock Clock => _run.Host.Clock;
 
     private static IEnumerator Record(List<double> at, Func<double> now, object? wait, int times)
@@ -255,5 +282,55 @@ public sealed class RoutineTests : IDisposable
         _run.RunSeconds(1);
 
         Assert.Equal(["first", "second", "third"], log);
+    }
+
+    [Fact]
+    public void A_kept_body_runs_in_the_order_and_rhythm_of_the_same_iterator_and_starts_again_once_ended()
+    {
+        var kept = new List<string>();
+        var iterated = new List<string>();
+        var half = Wait.Seconds(0.5f);
+        var quarter = Wait.Seconds(0.25f);
+        Func<long> frame = () => Clock.FrameCount;
+        var slow = new LoggedBody(kept, frame, "slow", half, 3);
+        var fast = new LoggedBody(kept, frame, "fast", quarter, 4);
+        var running = _owner.StartKeptRoutine(slow);
+        _owner.StartRoutine(Logged(kept, frame, "plain", half, 2));
+        _owner.StartKeptRoutine(fast);
+        _owner.StartRoutine(Logged(iterated, frame, "slow", half, 3));
+        _owner.StartRoutine(Logged(iterated, frame, "plain", half, 2));
+        _owner.StartRoutine(Logged(iterated, frame, "fast", quarter, 4));
+        Assert.True(running.IsRunning && slow.IsRunning);
+        Assert.Throws<InvalidOperationException>(() => _owner.StartKeptRoutine(slow));
+
+        _run.RunSeconds(2);
+        Assert.Equal(12, kept.Count);
+        Assert.Equal(iterated, kept);
+        Assert.False(running.IsRunning || slow.IsRunning || fast.IsRunning);
+        Assert.Equal((1, 1), (slow.Ended, fast.Ended));
+
+        // Started again: the ended run's routine serves it, and the old handle stops nothing.
+        kept.Clear();
+        var again = _owner.StartKeptRoutine(slow);
+        running.Stop();
+        default(RoutineHandle).Stop();
+        Assert.True(again.IsRunning);
+        _run.RunSeconds(0.6);
+        Assert.Equal(["slow 0", "slow 1"], kept.Select(l => l[..l.IndexOf('@')].TrimEnd()));
+
+        again.Stop();
+        Assert.False(again.IsRunning || slow.IsRunning);
+        Assert.Equal(2, slow.Ended);
+        _run.RunSeconds(2);
+        Assert.Equal(2, kept.Count);
+
+        // A start on an inactive object ends at once and leaves the body free.
+        _owner.SceneObject.SetActive(false);
+        var hidden = new LoggedBody(kept, frame, "hidden", half, 1);
+        Assert.False(_owner.StartKeptRoutine(hidden).IsRunning || hidden.IsRunning);
+        _owner.SceneObject.SetActive(true);
+        Assert.True(_owner.StartKeptRoutine(hidden).IsRunning);
+        Assert.Equal(1, _run.Host.Routines.RunningCount);
+        Assert.Equal(3, kept.Count);
     }
 }

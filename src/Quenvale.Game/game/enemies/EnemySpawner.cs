@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quenvale.Game.Contracts;
 using Quenvale.Game.UI;
@@ -29,7 +28,10 @@ public sealed class EnemySpawner : SceneSingleton<EnemySpawner>, IFinishable
     internal Transform? _spawnPoint;
     internal bool _isSpawning;
 
-    private Routine? _spawning;
+    private RoutineHandle _spawning;
+
+    [KeptByCopy]
+    private SpawnLoop? _spawnLoop;
 
     /// <summary>Cap of random hit points for the current level; also the scale of the enemy colour ramp.</summary>
     public int ModifiedMaxHp { get; private set; }
@@ -74,7 +76,7 @@ public sealed class EnemySpawner : SceneSingleton<EnemySpawner>, IFinishable
         {
             _isSpawning = value;
             StopSpawning();
-            if (value) _spawning = StartRoutine(SpawnRoutine());
+            if (value) _spawning = StartKeptRoutine(_spawnLoop is { IsRunning: false } kept ? kept : _spawnLoop = new SpawnLoop(this));
         }
     }
 
@@ -157,20 +159,41 @@ public sealed class EnemySpawner : SceneSingleton<EnemySpawner>, IFinishable
         SpawnedTotal++;
     }
 
-    private IEnumerator SpawnRoutine()
-    {
-        var delay = Wait.Seconds(CurrentLevel?.SpawnDelay ?? 2f);
-        while (_isSpawning && _currentSpawnPreset.Count > 0)
-        {
-            yield return delay;
-            SpawnEnemy();
-        }
-    }
-
     private void StopSpawning()
     {
-        StopRoutine(_spawning);
-        _spawning = null;
+        _spawning.Stop();
+        _spawning = default;
+    }
+
+    /// <summary>
+    /// The spawn loop: the level's spawn delay taken at the start, then, while spawning goes on and
+    /// presets are left, a wait of that delay and one enemy.
+    /// </summary>
+    private sealed class SpawnLoop(EnemySpawner spawner) : RoutineBody
+    {
+        private WaitSeconds? _delay;
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                var seconds = spawner.CurrentLevel?.SpawnDelay ?? 2f;
+                // Waits hold only their length: the last level's wait serves again when it is as long.
+                if (_delay is not { } known || known.Duration != seconds) _delay = Wait.Seconds(seconds);
+                Step = 1;
+            }
+            else
+            {
+                spawner.SpawnEnemy();
+            }
+            if (spawner._isSpawning && spawner._currentSpawnPreset.Count > 0)
+            {
+                Current = _delay;
+                return true;
+            }
+            Current = null;
+            return false;
+        }
     }
 
     private void KillAll()

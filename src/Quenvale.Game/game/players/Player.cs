@@ -1,4 +1,3 @@
-using System.Collections;
 using Quenvale.Game.Contracts;
 using Quenvale.Game.Economy;
 using Quenvale.Game.Weapons;
@@ -23,6 +22,12 @@ public sealed class Player : SceneSingleton<Player>, IStartable
     internal PlayerStats? _playerStats;
     internal PlayerShootingModule? _shootingModule;
     internal PlayerUpgradesImplementer? _playerUpgradesImplementer;
+
+    // A wait holds only its length, so every level start yields the same one.
+    private static readonly WaitRealtime StartShootingWait = Wait.Realtime(StartShootingDelay);
+
+    [KeptByCopy]
+    private LevelStart? _levelStart;
 
     /// <summary>The rainbow buff.</summary>
     public PlayerBuffModule? BuffModule => _playerBuffModule;
@@ -49,14 +54,30 @@ public sealed class Player : SceneSingleton<Player>, IStartable
     public void MoveToNewLevel(Transform playerPoint) => Transform.Position = playerPoint.Position;
 
     /// <summary>Starts the level-start routine and returns at once.</summary>
-    public void InitNewLevel() => StartRoutine(InitNewLevelRoutine());
+    /// <remarks>A start while the last one still waits runs beside it, as two starts always have.</remarks>
+    public void InitNewLevel() => StartKeptRoutine(_levelStart is { IsRunning: false } kept ? kept : _levelStart = new LevelStart(this));
 
-    private IEnumerator InitNewLevelRoutine()
+    /// <summary>The level start: the hit point, the upgrades and the level's money at once; the firing loop after the delay.</summary>
+    private sealed class LevelStart(Player player) : RoutineBody
     {
-        if (_playerStats is not null) _playerStats.CurrentHp = 1;
-        _playerUpgradesImplementer?.ImplementUpgrades();
-        _playerResourcesManager?.InitializeNewLevel();
-        yield return Wait.Realtime(StartShootingDelay);
-        if (_shootingModule is not null) _shootingModule.IsShooting = true;
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                Step = 1;
+                if (player._playerStats is not null) player._playerStats.CurrentHp = 1;
+                player._playerUpgradesImplementer?.ImplementUpgrades();
+                player._playerResourcesManager?.InitializeNewLevel();
+                Current = StartShootingWait;
+                return true;
+            }
+            Current = null;
+            if (Step == 1)
+            {
+                Step = 2;
+                if (player._shootingModule is not null) player._shootingModule.IsShooting = true;
+            }
+            return false;
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quenvale.Game.Contracts;
 using Quenvale.Host.Routines;
@@ -35,7 +34,10 @@ public sealed class PlayerBuffModule : Component
 
     internal Player? _player;
 
-    private Routine? _run;
+    private RoutineHandle _run;
+
+    [KeptByCopy]
+    private BuffEnd? _end;
     private double _endsAt;
     private int _savedDamage;
     private float _savedInterval;
@@ -52,7 +54,7 @@ public sealed class PlayerBuffModule : Component
     private Action? _startReturn;
 
     /// <summary>True while a buff runs (from a grant until its restore).</summary>
-    public bool IsBuffActive => _run is { IsRunning: true };
+    public bool IsBuffActive => _run.IsRunning;
 
     /// <summary>Number of grants that started or restarted a buff since the scene started.</summary>
     public int GrantedCount { get; private set; }
@@ -93,8 +95,10 @@ public sealed class PlayerBuffModule : Component
         var seconds = (float)(_endsAt - now);
         SwellGunHead(gunSizeMultiply, seconds);
 
-        StopRoutine(_run);
-        _run = StartRoutine(EndAfter(seconds));
+        _run.Stop();
+        var end = _end is { IsRunning: false } kept ? kept : _end = new BuffEnd(this);
+        end.Seconds = seconds;
+        _run = StartKeptRoutine(end);
     }
 
     /// <summary>The damage during a buff: <paramref name="factor"/> × <paramref name="damage"/> in 32-bit floats, truncated towards zero (1.5 × 3 → 4).</summary>
@@ -177,11 +181,28 @@ public sealed class PlayerBuffModule : Component
         _gunHead.LocalScale = _savedGunHeadScale * _gunHeadFactor;
     }
 
-    private IEnumerator EndAfter(float seconds)
+    /// <summary>The buff's end: a wait of its length, then the values from before it back.</summary>
+    private sealed class BuffEnd(PlayerBuffModule module) : RoutineBody
     {
-        yield return WaitFor(seconds);
-        Restore();
-        _run = null;
+        public float Seconds { get; set; }
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                Step = 1;
+                Current = module.WaitFor(Seconds);
+                return true;
+            }
+            Current = null;
+            if (Step == 1)
+            {
+                Step = 2;
+                module.Restore();
+                module._run = default;
+            }
+            return false;
+        }
     }
 
     // Buffs of one enemy kind last the same: their wait is made once, not at every buff.
@@ -193,8 +214,8 @@ public sealed class PlayerBuffModule : Component
     private void OnPauseChanged(bool paused)
     {
         if (!paused || !IsBuffActive) return;
-        StopRoutine(_run);
-        _run = null;
+        _run.Stop();
+        _run = default;
         Restore();
         if (!_holdsGunHead) return;
         _gunHeadTween.Kill();

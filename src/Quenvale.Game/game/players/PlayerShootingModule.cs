@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quenvale.Game.Contracts;
 using Quenvale.Game.UI;
@@ -33,7 +32,10 @@ public sealed class PlayerShootingModule : Component, IFinishable
     internal Transform? _missileParent;
     internal List<Material> _missileMaterialsForBuff = new();
 
-    private Routine? _shootingRoutine;
+    private RoutineHandle _shootingRoutine;
+
+    [KeptByCopy]
+    private FiringLoopBody? _firingLoop;
 
     /// <summary>Factor on the scale of every new missile.</summary>
     public float MissileSizeMultiplier { get; set; } = 1f;
@@ -57,7 +59,7 @@ public sealed class PlayerShootingModule : Component, IFinishable
     public ref float RefCurrentShootingDelay => ref _currentShootingDelay;
 
     /// <summary>True while a firing loop runs.</summary>
-    public bool IsFiring => _shootingRoutine is { IsRunning: true };
+    public bool IsFiring => _shootingRoutine.IsRunning;
 
     /// <summary>Volleys fired since the scene started (for the simulation's report).</summary>
     public int VolleysFired { get; private set; }
@@ -70,12 +72,9 @@ public sealed class PlayerShootingModule : Component, IFinishable
     {
         set
         {
-            if (_shootingRoutine is not null)
-            {
-                StopRoutine(_shootingRoutine);
-                _shootingRoutine = null;
-            }
-            if (value) _shootingRoutine = StartRoutine(FiringLoop());
+            _shootingRoutine.Stop();
+            _shootingRoutine = default;
+            if (value) _shootingRoutine = StartKeptRoutine(_firingLoop is { IsRunning: false } kept ? kept : _firingLoop = new FiringLoopBody(this));
         }
     }
 
@@ -131,16 +130,46 @@ public sealed class PlayerShootingModule : Component, IFinishable
     /// <inheritdoc />
     public void StartActionOnLose() => DestroyAllBullets();
 
-    private IEnumerator FiringLoop()
+    private void FireVolley()
     {
-        var interval = Wait.Seconds(_currentShootingDelay);
-        while (!IsDestroyed)
+        if (Pause.IsPaused) return;
+        _playerGunManager?.CurrentGun?.OnShootFeedbacks();
+        UI.ImpactEffects.Instance?.MuzzleFlash(_playerGunManager?.CurrentGun?.ShotPoint);
+        SpawnBullets();
+    }
+
+    /// <summary>
+    /// The firing loop: the interval taken at the start, then, while the module lives, a wait of it
+    /// and a volley (none while paused).
+    /// </summary>
+    private sealed class FiringLoopBody(PlayerShootingModule module) : RoutineBody
+    {
+        // The rainbow buff switches between two intervals and back: both waits are kept.
+        private WaitSeconds? _interval;
+        private WaitSeconds? _other;
+
+        public override bool MoveNext()
         {
-            yield return interval;
-            if (Pause.IsPaused) continue;
-            _playerGunManager?.CurrentGun?.OnShootFeedbacks();
-            UI.ImpactEffects.Instance?.MuzzleFlash(_playerGunManager?.CurrentGun?.ShotPoint);
-            SpawnBullets();
+            if (Step == 0)
+            {
+                var seconds = module._currentShootingDelay;
+                if (_interval is not { } now || now.Duration != seconds)
+                {
+                    (_interval, _other) = _other is { } known && known.Duration == seconds ? (known, _interval) : (Wait.Seconds(seconds), _interval);
+                }
+                Step = 1;
+            }
+            else
+            {
+                module.FireVolley();
+            }
+            if (module.IsDestroyed)
+            {
+                Current = null;
+                return false;
+            }
+            Current = _interval;
+            return true;
         }
     }
 }

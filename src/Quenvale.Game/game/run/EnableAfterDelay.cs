@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
@@ -21,7 +20,10 @@ public sealed class EnableAfterDelay : Component
     internal float _timeForScale = 0.5f;
     internal Vector3 _defaultScale;
     private bool _scaleTaken;
-    private Routine? _waiting;
+    private RoutineHandle _waiting;
+
+    [KeptByCopy]
+    private AppearanceWait? _appearance;
 
     /// <summary>True while the object waits to appear or pops in.</summary>
     public bool IsPending { get; private set; }
@@ -39,8 +41,8 @@ public sealed class EnableAfterDelay : Component
             return;
         }
         // A level started again before its objects appeared waits afresh.
-        _waiting?.Stop();
-        _waiting = runner.StartRoutine(AppearLater());
+        _waiting.Stop();
+        _waiting = runner.StartKeptRoutine(_appearance is { IsRunning: false } kept ? kept : _appearance = new AppearanceWait(this));
     }
 
     /// <summary>The same as <see cref="Enable"/>.</summary>
@@ -59,10 +61,27 @@ public sealed class EnableAfterDelay : Component
     // Made once for the object's delay rather than at every start of its level.
     private WaitRealtime? _appearWait;
 
-    private IEnumerator AppearLater()
+    private WaitRealtime AppearWait => _appearWait is { } known && known.Duration == _delay ? known : _appearWait = Wait.Realtime(_delay);
+
+    /// <summary>The wait for the object's appearance, run on the level loader: the delay, then the pop-in unless the object is gone.</summary>
+    private sealed class AppearanceWait(EnableAfterDelay owner) : RoutineBody
     {
-        yield return _appearWait is { } known && known.Duration == _delay ? known : _appearWait = Wait.Realtime(_delay);
-        if (!SceneObject.IsDestroyed) Appear();
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                Step = 1;
+                Current = owner.AppearWait;
+                return true;
+            }
+            Current = null;
+            if (Step == 1)
+            {
+                Step = 2;
+                if (!owner.SceneObject.IsDestroyed) owner.Appear();
+            }
+            return false;
+        }
     }
 
     private void Appear()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Quenvale.Game.Contracts;
 using Quenvale.Game.Economy;
 using Quenvale.Game.Players;
@@ -33,7 +32,13 @@ public sealed class LevelLoader : SceneSingleton<LevelLoader>, ILevelSequence
     internal int _currentLevel;
     internal int _totalLevel;
 
-    private Routine? _loading;
+    // A wait holds only its length, so every load yields the same one.
+    private static readonly WaitRealtime LoadWait = Wait.Realtime(LoadDelay);
+
+    private RoutineHandle _loading;
+
+    [KeptByCopy]
+    private LoadBody? _load;
 
     /// <summary>The current level, or null when the list is empty.</summary>
     public Level? GetCurrentLevel => _currentLevel >= 0 && _currentLevel < _levels.Count ? _levels[_currentLevel] : null;
@@ -62,7 +67,7 @@ public sealed class LevelLoader : SceneSingleton<LevelLoader>, ILevelSequence
     public IReadOnlyList<Level> Levels => _levels;
 
     /// <summary>True from a load request until the level has been switched.</summary>
-    public bool IsLoading => _loading is { IsRunning: true };
+    public bool IsLoading => _loading.IsRunning;
 
     /// <summary>Starts the timed load of the current level; returns at once. Ignored while another load waits.</summary>
     public void LoadLevel()
@@ -72,7 +77,7 @@ public sealed class LevelLoader : SceneSingleton<LevelLoader>, ILevelSequence
             Log.Info("LevelLoader: a load is already under way; this request is ignored.");
             return;
         }
-        _loading = StartRoutine(LoadRoutine());
+        _loading = StartKeptRoutine(_load is { IsRunning: false } kept ? kept : _load = new LoadBody(this));
     }
 
     /// <summary>Loads the current level again without saving anything.</summary>
@@ -134,12 +139,8 @@ public sealed class LevelLoader : SceneSingleton<LevelLoader>, ILevelSequence
         UpgradeCanvasManager.Instance?.Open(OpenReason.Start);
     }
 
-    private IEnumerator LoadRoutine()
+    private void SwitchLevel()
     {
-        if (_levels.Count == 0) yield break;
-        _fader?.Play();
-        yield return Wait.Realtime(LoadDelay);
-
         var stuff = StuffParentGameObjects.Instance;
         if (stuff is not null)
         {
@@ -157,7 +158,34 @@ public sealed class LevelLoader : SceneSingleton<LevelLoader>, ILevelSequence
         current.SceneObject.SetActive(true);
         if (_player is not null && current.PlayerPoint is not null) _player.MoveToNewLevel(current.PlayerPoint);
         // The routine is over before the level starts, so a control pressed in the level's first frame can load again.
-        _loading = null;
+        _loading = default;
         OnLevelChange();
+    }
+
+    /// <summary>A load: the fade at once (nothing at all without levels), the level switch after the load delay.</summary>
+    private sealed class LoadBody(LevelLoader loader) : RoutineBody
+    {
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                Step = 1;
+                if (loader._levels.Count == 0)
+                {
+                    Step = 2;
+                    return false;
+                }
+                loader._fader?.Play();
+                Current = LoadWait;
+                return true;
+            }
+            Current = null;
+            if (Step == 1)
+            {
+                Step = 2;
+                loader.SwitchLevel();
+            }
+            return false;
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quenvale.Game.Contracts;
 using Quenvale.Game.Economy;
@@ -32,7 +31,13 @@ public sealed class PlayerGunManager : Component
     internal int _currentGunIdx;
     internal GunData? _currentGunData;
 
-    private Routine? _pendingSwap;
+    // A wait holds only its length, so every swap yields the same one.
+    private static readonly WaitRealtime SwapWait = Wait.Realtime(SwapDelay);
+
+    private RoutineHandle _pendingSwap;
+
+    [KeptByCopy]
+    private GunSwap? _swap;
 
     /// <summary>The live gun.</summary>
     public GunBase? CurrentGun
@@ -91,21 +96,23 @@ public sealed class PlayerGunManager : Component
 
     private void StartSwap(GunBase template)
     {
-        StopRoutine(_pendingSwap);
-        _pendingSwap = StartRoutine(Swap(template));
+        _pendingSwap.Stop();
+        var swap = _swap is { IsRunning: false } kept ? kept : _swap = new GunSwap(this);
+        swap.Template = template;
+        _pendingSwap = StartKeptRoutine(swap);
     }
 
-    private IEnumerator Swap(GunBase template)
+    private void PutAwayCurrentGun()
     {
         var old = _currentGun;
-        if (!SceneObject.IsNullOrDestroyed(old))
-        {
-            var oldObject = old!.SceneObject;
-            Host.Tweens.Kill(oldObject.Transform);
-            Host.Tweens.Scale(oldObject.Transform, Vector3.Zero, SwapScaleSeconds).OnComplete(static o => Destroy((SceneObject)o), oldObject);
-        }
-        yield return Wait.Realtime(SwapDelay);
+        if (SceneObject.IsNullOrDestroyed(old)) return;
+        var oldObject = old!.SceneObject;
+        Host.Tweens.Kill(oldObject.Transform);
+        Host.Tweens.Scale(oldObject.Transform, Vector3.Zero, SwapScaleSeconds).OnComplete(static o => Destroy((SceneObject)o), oldObject);
+    }
 
+    private void Mount(GunBase template)
+    {
         var position = _gunPoint?.Position ?? Transform.Position;
         var copy = SceneObject.Instantiate(template.SceneObject, position, Quaternion.Identity, _gunPoint, Host);
         _currentGun = copy.GetComponent<GunBase>();
@@ -113,6 +120,32 @@ public sealed class PlayerGunManager : Component
         Host.Tweens.Kill(copy.Transform);
         copy.Transform.LocalScale = Vector3.Zero;
         Host.Tweens.Scale(copy.Transform, scale, SwapScaleSeconds);
-        _pendingSwap = null;
+        _pendingSwap = default;
+    }
+
+    /// <summary>A swap: the old gun put away at once, the new one mounted after the swap delay.</summary>
+    private sealed class GunSwap(PlayerGunManager manager) : RoutineBody
+    {
+        public GunBase? Template { get; set; }
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                Step = 1;
+                manager.PutAwayCurrentGun();
+                Current = SwapWait;
+                return true;
+            }
+            Current = null;
+            if (Step == 1)
+            {
+                Step = 2;
+                manager.Mount(Template!);
+            }
+            return false;
+        }
+
+        protected override void OnEnded() => Template = null;
     }
 }
