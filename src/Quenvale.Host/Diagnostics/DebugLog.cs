@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quenvale.Host;
 
 /// <summary>Severity of a debug-log line.</summary>
@@ -34,17 +36,29 @@ public sealed class DebugLog
     private readonly object _gate = new();
     private readonly List<ILogSink> _sinks = new();
     private string[] _secrets = [];
+    private volatile int _sinkCount;
+
+    /// <summary>True when a line written now reaches at least one sink.</summary>
+    public bool HasSinks => _sinkCount > 0;
 
     /// <summary>Adds a sink; every later line reaches it.</summary>
     public void AddSink(ILogSink sink)
     {
-        lock (_gate) _sinks.Add(sink);
+        lock (_gate)
+        {
+            _sinks.Add(sink);
+            _sinkCount = _sinks.Count;
+        }
     }
 
     /// <summary>Removes a sink.</summary>
     public void RemoveSink(ILogSink sink)
     {
-        lock (_gate) _sinks.Remove(sink);
+        lock (_gate)
+        {
+            _sinks.Remove(sink);
+            _sinkCount = _sinks.Count;
+        }
     }
 
     /// <summary>Registers a secret value so it is masked in every later line. Values shorter than 4 characters are ignored (they would mask ordinary text).</summary>
@@ -68,6 +82,15 @@ public sealed class DebugLog
     /// <summary>Writes an error.</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes an informational line given as <c>$"…"</c>, formatted only when a sink takes it.</summary>
+    public void Info([InterpolatedStringHandlerArgument("")] ref LogLineHandler message) => Write(LogLevel.Info, ref message);
+
+    /// <summary>Writes a warning given as <c>$"…"</c>, formatted only when a sink takes it.</summary>
+    public void Warning([InterpolatedStringHandlerArgument("")] ref LogLineHandler message) => Write(LogLevel.Warning, ref message);
+
+    /// <summary>Writes an error given as <c>$"…"</c>, formatted only when a sink takes it.</summary>
+    public void Error([InterpolatedStringHandlerArgument("")] ref LogLineHandler message) => Write(LogLevel.Error, ref message);
+
     /// <summary>Writes a line at the given level.</summary>
     public void Write(LogLevel level, string message)
     {
@@ -75,6 +98,11 @@ public sealed class DebugLog
         ILogSink[] sinks;
         lock (_gate) sinks = [.. _sinks];
         foreach (var sink in sinks) sink.Write(level, line);
+    }
+
+    private void Write(LogLevel level, ref LogLineHandler message)
+    {
+        if (message.IsEnabled) Write(level, message.ToStringAndClear());
     }
 
     /// <summary>The message with every registered secret replaced by <see cref="Mask"/>.</summary>

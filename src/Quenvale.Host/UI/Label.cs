@@ -55,6 +55,13 @@ public sealed class Label : Graphic
     /// <summary>Shows a whole number after a plus sign ("+25": a gain), as <see cref="SetNumber(int)"/> does without it.</summary>
     public void SetGain(int number) => _text.SetNumber(number, plusSign: true);
 
+    /// <summary>
+    /// Shows <paramref name="caption"/> followed by a whole number ("LEVEL 12", "SCORE 96") as
+    /// <see cref="SetNumber(int)"/> shows the number alone: the text is written when read, and the same
+    /// caption and number set again keep the text already written.
+    /// </summary>
+    public void SetNumber(string caption, int number) => _text.SetNumber(caption, number);
+
     /// <summary>Font size in canvas units (the canvas scale applies); default 24.</summary>
     public float FontSize { get; set; } = 24f;
 

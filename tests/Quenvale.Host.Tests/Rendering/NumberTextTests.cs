@@ -54,4 +54,26 @@ public sealed class NumberTextTests : IDisposable
     private static (Func<string>, Action<string>, Action<int>) Access(Label l) => (() => l.Text, t => l.Text = t, l.SetNumber);
 
     private static (Func<string>, Action<string>, Action<int>) AccessGain(Label l) => (() => l.Text, t => l.Text = t, l.SetGain);
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(4_500)]
+    public void A_caption_and_number_read_back_together_and_set_again_as_written_keep_their_text(int number)
+    {
+        var label = _run.Host.Scenes.ActiveScene.CreateObject("label").AddComponent<Label>();
+        label.SetNumber("LEVEL ", number);
+        var first = label.Text;
+        Assert.Equal("LEVEL " + number, first);
+
+        label.SetNumber("LEVEL ", number + 1);
+        label.SetNumber("LEVEL ", number);
+        Assert.Same(first, label.Text);
+        label.SetNumber("SCORE ", number);
+        Assert.Equal("SCORE " + number, label.Text);
+        label.SetNumber(number);
+        Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+        label.Text = "LEVEL " + number;
+        label.SetNumber("LEVEL ", number);
+        Assert.Equal("LEVEL " + number, label.Text);
+    }
 }

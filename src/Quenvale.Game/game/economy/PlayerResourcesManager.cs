@@ -210,6 +210,6 @@ public sealed class PlayerResourcesManager : Component
     private void WriteCounter()
     {
         if (_counter is not null) _counter.CountTo(_moneyCount);
-        else if (_moneyCountText is not null) _moneyCountText.Text = _moneyCount.ToString(CultureInfo.InvariantCulture);
+        else _moneyCountText?.SetNumber(_moneyCount);
     }
 }

@@ -34,7 +34,7 @@ public sealed class Scores : Component
     /// <summary>Shows the score and saves it.</summary>
     public void UpdateValues()
     {
-        if (_scoresText is not null) _scoresText.Text = _currentScores.ToString(CultureInfo.InvariantCulture);
+        _scoresText?.SetNumber(_currentScores);
         Host.Platform.SaveFile.SetInt(Keys.TotalScores, _currentScores);
     }
 

@@ -53,7 +53,7 @@ public sealed class UpgradesManager : SceneSingleton<UpgradesManager>, IFinishab
         resources.MoneyCount = resources.MoneyCount - data.ReturnNewUpgradePrice();
         data.Upgrade();
         UpgradeCanvasManager.Instance?.CheckForInteractableButtons();
-        if (levelText is not null) levelText.Text = data._upgradeLevel.ToString(CultureInfo.InvariantCulture);
+        levelText?.SetNumber(data._upgradeLevel);
         PlayerHub?.UpgradesImplementer?.ImplementUpgrades();
         SaveProgress();
     }

@@ -89,7 +89,7 @@ public sealed class EnemySpawner : SceneSingleton<EnemySpawner>, IFinishable
         keeper?.CalcTotalDifficultyModifier();
         var factor = DifficultyModifier.TotalDifficultyModifier;
         ModifiedMaxHp = (int)(factor * (CurrentLevel?.MaxEnemyHp ?? 0));
-        Log.Info("++++++++++++++++++++++++++++ Total Difficulty Modifier is: " + DifficultyModifier.FormatFactor(factor));
+        Log.Info($"++++++++++++++++++++++++++++ Total Difficulty Modifier is: {DifficultyModifier.FormatFactor(factor)}");
         _currentSpawnPreset.Clear();
         for (var i = 0; i < spawnPreset.Count; i++) _currentSpawnPreset.Add(spawnPreset[i]);
         var total = 0;

@@ -38,7 +38,7 @@ public sealed class RunHud : Component
         {
             _shownLevel = level;
             // Only when the level changes: a run's frames allocate nothing here.
-            _levelText.Text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+            _levelText.SetNumber("LEVEL ", level);
         }
         if (_progressFill is not null && _spawner is { } spawner)
         {

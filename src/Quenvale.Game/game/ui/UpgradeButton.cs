@@ -23,6 +23,8 @@ public sealed class UpgradeButton : Component, IPointerClickReceiver
     internal SceneObject? _notEnough;
     internal Label? _statText;
     private float _shownStat = float.NaN;
+    private float _previousStat = float.NaN;
+    private string _previousStatText = "";
     private Routine? _hiding;
 
     /// <summary>Background colour while the upgrade is affordable.</summary>
@@ -100,14 +102,19 @@ public sealed class UpgradeButton : Component, IPointerClickReceiver
         var stat = CurrentStat();
         // Written only when the value changes: the screen's frames allocate nothing here.
         if (stat.Equals(_shownStat)) return;
+        // The rainbow buff moves a stat to its buffed value and back: the text from before is kept for the way back.
+        var text = stat.Equals(_previousStat) ? _previousStatText : StatText(stat);
+        (_previousStat, _previousStatText) = (_shownStat, _statText.Text);
         _shownStat = stat;
-        _statText.Text = float.IsNaN(stat) ? "" : _upgradeType switch
-        {
-            UpgradeType.AttackRate => stat.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " / s",
-            UpgradeType.Damage => "DMG " + stat.ToString("0", System.Globalization.CultureInfo.InvariantCulture),
-            _ => "x" + stat.ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture),
-        };
+        _statText.Text = text;
     }
+
+    private string StatText(float stat) => float.IsNaN(stat) ? "" : _upgradeType switch
+    {
+        UpgradeType.AttackRate => stat.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " / s",
+        UpgradeType.Damage => "DMG " + stat.ToString("0", System.Globalization.CultureInfo.InvariantCulture),
+        _ => "x" + stat.ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     /// <inheritdoc />
     public void OnPointerClick(in PointerEvent e)

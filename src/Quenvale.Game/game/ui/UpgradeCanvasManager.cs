@@ -105,7 +105,7 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
 
         // The caption follows the interface language as of this opening.
         if (_levelNumber is not null)
-            _levelNumber.Text = Localisation.Translations.Get("screen.level") + " " + LevelToPlay(LevelSequence.Instance).ToString(CultureInfo.InvariantCulture);
+            _levelNumber.SetNumber(LevelCaption(Localisation.Translations.Get("screen.level")), LevelToPlay(LevelSequence.Instance));
         if (CaptionParent is { } caption)
         {
             // A close still shrinking the caption would hide it again.
@@ -152,9 +152,12 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
             button.IsAtLastLevel = isLast;
             if (button.ButtonToClick is { } control) control.Interactable = isEnough && !_cardsHeld;
             if (button.PriceText is { } priceText)
-                priceText.Text = isLast ? Localisation.Translations.Get("upgrade.max") : price.ToString(CultureInfo.InvariantCulture);
+            {
+                if (isLast) priceText.Text = Localisation.Translations.Get("upgrade.max");
+                else priceText.SetNumber(price);
+            }
             button.SetBackgroundImageInteractable(isEnough || isLast);
-            if (button.LevelText is { } levelText) levelText.Text = level.ToString(CultureInfo.InvariantCulture);
+            button.LevelText?.SetNumber(level);
         }
     }
 
@@ -190,10 +193,24 @@ public sealed class UpgradeCanvasManager : SceneSingleton<UpgradeCanvasManager>,
     /// <summary>The won run's score on the win screen: "SCORE 96".</summary>
     private void ShowRunScore()
     {
-        var score = RunScore.Current.ToString(CultureInfo.InvariantCulture);
-        Log.Info("Run won with score " + score);
-        if (!SceneObject.IsNullOrDestroyed(_scoreText)) _scoreText!.Text = "SCORE " + score;
+        var score = RunScore.Current;
+        Log.Info($"Run won with score {score.ToString(CultureInfo.InvariantCulture)}");
+        if (!SceneObject.IsNullOrDestroyed(_scoreText)) _scoreText!.SetNumber("SCORE ", score);
         SetShown(_scoreLabel, true);
+    }
+
+    // The level caption's word and the caption made from it ("LEVEL "), made again only when the language changes it.
+    private string? _levelWord;
+    private string _levelCaption = "";
+
+    private string LevelCaption(string word)
+    {
+        if (!ReferenceEquals(word, _levelWord))
+        {
+            _levelWord = word;
+            _levelCaption = word + " ";
+        }
+        return _levelCaption;
     }
 
     private UpgradesManager? Upgrades => _upgradesManager ?? UpgradesManager.Instance;
