@@ -31,6 +31,7 @@ internal sealed class PhysicsBody
         _contactScratch = contactScratch;
         _spareShapes = spareShapes;
         Jitter = world.CreateRigidBody();
+        EngineContactSet.MakeRoom(Jitter);
         Jitter.Tag = this;
         _engineDamping = Jitter.Damping;
         _engineGravity = Jitter.AffectedByGravity;

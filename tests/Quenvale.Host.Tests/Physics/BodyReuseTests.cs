@@ -79,4 +79,16 @@ public sealed class BodyReuseTests
         Assert.NotEqual(Play(_ => { }), fresh);
         Assert.Equal(fresh, afterOffSpinner);
     }
+
+    [Fact]
+    public void A_new_engine_body_has_room_for_its_first_contact_before_it_meets_anything()
+    {
+        using var scene = new PhysicsScene();
+        var ball = scene.Ball("ball", new Vector3(0f, 5f, 0f), Vector3.Zero, mass: 1f);
+        scene.Run.Step();
+
+        var engine = PhysicsScene.BodyOf(ball).Body!.Jitter;
+        Assert.Empty(engine.Contacts);
+        Assert.InRange(EngineContactSet.Capacity(engine), 1, 8);
+    }
 }
