@@ -25,15 +25,16 @@ internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(
 internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
-    /// <summary>Changes when a shape taken off a gone sphere collider is given to another one.</summary>
+    /// <summary>Changes when a shape taken off a gone sphere or box collider is given to another one.</summary>
     public Collider Owner { get; set; } = owner;
 }
 
 /// <summary>
 /// The sphere and box shapes taken off gone colliders, shared by a world's bodies and handed to the
-/// next colliders of their kind placed, resized (and moved, for a sphere off its body's origin), so
+/// next colliders of their kind placed, resized (and moved, for one off its body's origin), so
 /// placing a collider again and again (an enemy's at every spawn, an arch's at every level load)
-/// makes no new engine shape.
+/// makes no new engine shape; so does a collider whose shape changes kind, moved on or off its
+/// body's origin.
 /// </summary>
 internal sealed class SpareShapes
 {
@@ -43,4 +44,16 @@ internal sealed class SpareShapes
 
     /// <summary>Offset shapes around a sphere.</summary>
     public readonly Stack<ColliderOffsetShape> OffsetSpheres = new();
+
+    /// <summary>Offset shapes around a box.</summary>
+    public readonly Stack<ColliderOffsetShape> OffsetBoxes = new();
+
+    /// <summary>Keeps a shape taken out of the engine for the next collider of its kind.</summary>
+    public void Keep(RigidBodyShape shape)
+    {
+        if (shape is ColliderSphereShape sphere) Spheres.Push(sphere);
+        else if (shape is ColliderBoxShape box) Boxes.Push(box);
+        else if (shape is ColliderOffsetShape { OriginalShape: SphereShape } aroundSphere) OffsetSpheres.Push(aroundSphere);
+        else if (shape is ColliderOffsetShape { OriginalShape: BoxShape } aroundBox) OffsetBoxes.Push(aroundBox);
+    }
 }

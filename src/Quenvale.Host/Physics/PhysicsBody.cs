@@ -207,9 +207,7 @@ internal sealed class PhysicsBody
         {
             RemoveContactsInOrder();
             Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            if (shape is ColliderSphereShape sphere) _spareShapes.Spheres.Push(sphere);
-            else if (shape is ColliderBoxShape box) _spareShapes.Boxes.Push(box);
-            else if (shape is ColliderOffsetShape { OriginalShape: SphereShape } around) _spareShapes.OffsetSpheres.Push(around);
+            _spareShapes.Keep(shape);
         }
         collider.Shape = null;
         collider.Body = null;
@@ -364,8 +362,11 @@ internal sealed class PhysicsBody
                 : SpareShapeFor(c, scale) ?? c.CreateShape(scale, withOwner: true);
             if (c.Shape is { } old)
             {
+                // A collider moved on or off its body's origin changes its kind of shape: the one it
+                // had serves the next collider of that kind.
                 RemoveContactsInOrder();
                 Jitter.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+                _spareShapes.Keep(old);
             }
             Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shape = shape;
@@ -397,10 +398,16 @@ internal sealed class PhysicsBody
         return null;
     }
 
-    /// <summary>As <see cref="SpareShapeFor"/> for a sphere collider placed off its body's origin.</summary>
+    /// <summary>As <see cref="SpareShapeFor"/> for a sphere or box collider placed off its body's origin.</summary>
     private ColliderOffsetShape? SpareOffsetShapeFor(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
-        if (c is not SphereCollider || !_spareShapes.OffsetSpheres.TryPop(out var spare)) return null;
+        var spares = c switch
+        {
+            SphereCollider => _spareShapes.OffsetSpheres,
+            BoxCollider => _spareShapes.OffsetBoxes,
+            _ => null,
+        };
+        if (spares is null || !spares.TryPop(out var spare)) return null;
         spare.Owner = c;
         c.ResizeShape(spare.OriginalShape, scale);
         spare.Transformation = JMatrix.CreateFromQuaternion(rotation);

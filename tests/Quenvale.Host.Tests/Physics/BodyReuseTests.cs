@@ -91,4 +91,50 @@ public sealed class BodyReuseTests
         Assert.Empty(engine.Contacts);
         Assert.InRange(EngineContactSet.Capacity(engine), 1, 8);
     }
+
+    [Fact]
+    public void A_box_off_its_bodys_origin_plays_on_the_shape_a_box_left_when_it_moved_onto_its_origin_as_on_a_new_one()
+    {
+        List<string> Crate(bool moverChangesKind)
+        {
+            using var scene = new PhysicsScene();
+            scene.Host.Physics.Gravity = new Vector3(0f, -9.81f, 0f);
+            // The floor first: the engine orders a pair's shapes by when they were made, new or taken over.
+            scene.Box("floor", new Vector3(0f, -1f, 0f), new Vector3(4f, 0.2f, 4f));
+            var mover = Dynamic(scene, "mover", new Vector3(8f, 0f, 0f), new Vector3(0.3f, 0f, 0f));
+            scene.Run.Step(2);
+            if (moverChangesKind)
+            {
+                // Off its origin, then on it: its offset shape is left for the next box placed off its origin.
+                mover.GetComponent<BoxCollider>()!.Size = new Vector3(0.7f, 0.2f, 0.9f);
+                scene.Run.Step(2);
+                mover.GetComponent<BoxCollider>()!.Center = Vector3.Zero;
+            }
+            scene.Run.Step(2);
+            var crate = Dynamic(scene, "crate", new Vector3(0f, 1f, 0f), new Vector3(0f, 0.1f, 0.05f));
+            var lines = new List<string>();
+            for (var i = 0; i < 90; i++)
+            {
+                scene.Run.Step();
+                var p = crate.Transform.Position;
+                lines.Add(FormattableString.Invariant($"{p.X:R} {p.Y:R} {p.Z:R} {crate.Transform.Rotation}"));
+            }
+            lines.AddRange(PhysicsScene.JournalOf(crate).Lines);
+            return lines;
+        }
+
+        var fresh = Crate(moverChangesKind: false);
+        Assert.Contains("contact floor", fresh);
+        Assert.Equal(fresh, Crate(moverChangesKind: true));
+    }
+
+    private static SceneObject Dynamic(PhysicsScene scene, string name, Vector3 position, Vector3 center)
+    {
+        var obj = scene.Host.Scenes.ActiveScene.CreateObject(name);
+        obj.Transform.Position = position;
+        obj.AddComponent<Rigidbody>(r => { r.Mass = 2f; r.UseGravity = true; });
+        obj.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.5f, 0.5f, 0.5f); c.Center = center; });
+        obj.AddComponent<ContactJournal>();
+        return obj;
+    }
 }
