@@ -10,7 +10,7 @@ namespace Quenvale.Desktop.Drawing;
 /// <summary>
 /// Draws the host's 3D scene content through the main camera (or the camera director's pose):
 /// meshes, outlines and splats as instanced batches, small round spheres and particles as batches of
-/// discs, trails as ribbons, then the world labels in screen space over the world. Reads only the render registry's lists.
+/// discs, opaque lit capsules traced on quads, trails as ribbons, then the world labels in screen space over the world. Reads only the render registry's lists.
 /// Needs an open window; allocation-free per frame once its buffers have grown.
 /// </summary>
 /// <remarks>
@@ -58,6 +58,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly SphereBillboards _spheres = new(DiscBlend.Opaque);
     private readonly SphereBillboards _fading = new(DiscBlend.Blended);
     private readonly SphereBillboards _glows = new(DiscBlend.Additive, lift: 1f / GlowScale);
+    private readonly CapsuleImpostors _capsules = new();
     private readonly List<MeshRenderer> _outlined = new();
     private ViewSpace _view;
     // This frame's camera forward direction and the size of a pixel one unit in front of it.
@@ -105,12 +106,14 @@ internal sealed class SceneDrawer : IDisposable
 
         Rlgl.SetClipPlanes(_view.Near, _view.Far);
         Raylib.BeginMode3D(_view.ToCamera3D());
+        _capsules.Begin(_view);
         QueueMeshes(render.Meshes);
         QueueOutlines(render.Outlines);
         QueueSprites(render.Sprites);
         QueueParticles(render.ParticleSystems);
-        var spheres = _spheres.Count + _fading.Count;
+        var spheres = _spheres.Count + _fading.Count + _capsules.Count;
         DrawCalls = _spheres.Draw(_shader.Light) ? 1 : 0;
+        DrawCalls += _capsules.Draw(_shader.Light) ? 1 : 0;
         DrawCalls += _batcher.Flush();
         DrawCalls += _fading.Draw(_shader.Light) ? 1 : 0;
         DrawCalls += _glows.Draw(_shader.Light) ? 1 : 0;
@@ -137,6 +140,7 @@ internal sealed class SceneDrawer : IDisposable
         _spheres.Dispose();
         _fading.Dispose();
         _glows.Dispose();
+        _capsules.Dispose();
         _batcher.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
@@ -187,7 +191,7 @@ internal sealed class SceneDrawer : IDisposable
                 continue;
             }
             if (round && FitsAsDisc(world.Translation, radius, 0f)) _spheres.Add(ViewSpace.ToDrawing(world.Translation), radius, Colors.ToRaylib(color), lit: true);
-            else _batcher.Add(InstancePass.Lit, shape, world * ViewSpace.Mirror, color);
+            else if (!IsTracedCapsule(renderer.Mesh, world, color)) _batcher.Add(InstancePass.Lit, shape, world * ViewSpace.Mirror, color);
         }
         _emissiveBefore = emissive;
     }
@@ -253,6 +257,10 @@ internal sealed class SceneDrawer : IDisposable
             }
         }
     }
+
+    /// <summary>True when an opaque lit capsule is queued to be traced on its quad (<see cref="CapsuleImpostors"/>) rather than drawn as its mesh.</summary>
+    private bool IsTracedCapsule(PrimitiveMesh mesh, in Matrix4x4 world, HostColor color) =>
+        mesh == PrimitiveMesh.Capsule && color.A >= 0.999f && _capsules.Add(world * ViewSpace.Mirror, Colors.ToRaylib(color));
 
     /// <summary>
     /// True when a disc of <paramref name="radius"/> at <paramref name="position"/>, moved

@@ -8,7 +8,8 @@ namespace Quenvale.Desktop.Tests.Executable;
 /// Small spheres in the real window: a round one is drawn as a disc shaded like a lit ball, so it
 /// must stand where the camera sees it, at its size, round, lit from above, and in the same shade
 /// as a sphere drawn as a mesh. Particles (flat balls) are discs too: of their size, and a
-/// see-through one as dense as its two-sided ball was.
+/// see-through one as dense as its two-sided ball was. A capsule is traced on a quad: it must be
+/// round and of its size, lit as a mesh is, and meet what stands in it at its surface.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class SmallSphereWindowTests(XServerHolder x, SmallSphereWindowTests.SphereShot shot) : IClassFixture<SmallSphereWindowTests.SphereShot>
@@ -93,6 +94,35 @@ public sealed class SmallSphereWindowTests(XServerHolder x, SmallSphereWindowTes
         Assert.InRange(fading.R, expected - 8, expected + 8);
     }
 
+    [XFact]
+    public void A_capsule_is_round_lit_as_a_mesh_and_meets_what_stands_in_it_at_its_surface()
+    {
+        var image = shot.Take(x);
+        var scale = SphereScene.PixelsPerUnit(image.Height);
+        var radius = SphereScene.CapsuleSize.X / 2 * scale;
+        var halfHeight = SphereScene.CapsuleSize.Y * scale;
+        var centre = Centre(image, SphereScene.Capsule, scale);
+
+        // Of its size: across its middle, and from its top to its bottom.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Assert.False(IsSky(At(image, centre + new Vector2(side * 0.8f * radius, 0))), $"The capsule is missing inside its side ({side}).");
+            Assert.True(IsSky(At(image, centre + new Vector2(side * 1.3f * radius, 0))), $"The capsule reaches past its side ({side}).");
+            Assert.False(IsSky(At(image, centre + new Vector2(0, side * 0.9f * halfHeight))), $"The capsule is missing inside its end ({side}).");
+            Assert.True(IsSky(At(image, centre + new Vector2(0, side * (halfHeight + 0.3f * radius)))), $"The capsule reaches past its end ({side}).");
+        }
+        // Round ends: the corners of its box are sky.
+        Assert.True(IsSky(At(image, centre + new Vector2(0.85f * radius, -0.95f * halfHeight))), "The capsule's end is not round.");
+        // Lit from above, and facing the camera in the shade of the mesh-drawn sphere's centre.
+        Assert.True(Brightness(At(image, centre + new Vector2(0, -0.75f * halfHeight))) > Brightness(At(image, centre + new Vector2(0, 0.75f * halfHeight))) + 20,
+            "The capsule is not lit from above.");
+        Assert.InRange(Brightness(At(image, centre)) - Brightness(At(image, Centre(image, SphereScene.Squashed, scale))), -25, 25);
+
+        // The ball just in front of its surface shows; the one just inside it (in front of its middle) does not.
+        Assert.True(IsBlue(At(image, Centre(image, SphereScene.BallInFront, scale))), "The ball in front of the capsule is hidden.");
+        Assert.False(IsBlue(At(image, Centre(image, SphereScene.BallInside, scale))), "The ball inside the capsule shows through its surface.");
+    }
+
     /// <summary>Where a world point on the spheres' plane appears in the window (y grows downwards).</summary>
     private static Vector2 Centre(Screenshot image, Vector3 world, float scale) =>
         new(image.Width / 2f + world.X * scale, image.Height / 2f - world.Y * scale);
@@ -101,6 +131,8 @@ public sealed class SmallSphereWindowTests(XServerHolder x, SmallSphereWindowTes
 
     private static bool IsSky(Color p) =>
         Math.Abs(p.R - SphereScene.Sky.R * 255) <= 6 && Math.Abs(p.G - SphereScene.Sky.G * 255) <= 6 && Math.Abs(p.B - SphereScene.Sky.B * 255) <= 6;
+
+    private static bool IsBlue(Color p) => p.B > p.R + 60 && p.B > p.G + 40;
 
     private static int Brightness(Color p) => (p.R + p.G + p.B) / 3;
 }

@@ -10,7 +10,9 @@ namespace Quenvale.Desktop.Tests.Harness;
 /// left (drawn as a shaded disc) and one squashed to half its height on the right (drawn as a mesh),
 /// both lit by the scene's one light from above, a round emissive red one below the middle (a
 /// flat disc with its halo), and above the middle two still particles: a white one at half its
-/// alpha on the left and an opaque green one on the right.
+/// alpha on the left and an opaque green one on the right. In the middle stands a grey capsule shaped
+/// as an enemy's body (traced on its quad), with a small blue ball just in front of its surface
+/// above its middle and one just inside it below.
 /// </summary>
 internal static class SphereScene
 {
@@ -30,6 +32,14 @@ internal static class SphereScene
     public static readonly Vector3 FadingParticle = new(-1.5f, 2f, 0);
     public static readonly Vector3 OpaqueParticle = new(1.5f, 2f, 0);
     public static readonly Color ParticleGreen = new(0.1f, 0.8f, 0.2f);
+    public static readonly Color Blue = new(0.2f, 0.3f, 0.9f);
+
+    /// <summary>The capsule's centre and size (an enemy's: 0.25 in radius, 1.2 tall), and the blue balls' centres and diameter.</summary>
+    public static readonly Vector3 Capsule = Vector3.Zero;
+    public static readonly Vector3 CapsuleSize = new(0.5f, 0.6f, 0.5f);
+    public static readonly Vector3 BallInFront = new(0f, 0.25f, -0.35f);
+    public static readonly Vector3 BallInside = new(0f, -0.25f, -0.15f);
+    public const float BallDiameter = 0.2f;
 
     /// <summary>The fading particle's alpha (it lives so long that it has not yet faded).</summary>
     public const float ParticleAlpha = 0.5f;
@@ -49,6 +59,13 @@ internal static class SphereScene
         Sphere(scene, "Round", Round, new Vector3(Diameter), grey);
         Sphere(scene, "Squashed", Squashed, new Vector3(Diameter, Diameter / 2, Diameter), grey);
         Sphere(scene, "Emissive", Emissive, new Vector3(Diameter), new Material("Glowing", Glowing) { Emissive = true });
+        var body = scene.CreateObject("Capsule");
+        body.Transform.Position = Capsule;
+        body.Transform.LocalScale = CapsuleSize;
+        body.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Capsule; r.SharedMaterial = grey; });
+        var blue = new Material("Blue", Blue);
+        Sphere(scene, "Ball in front", BallInFront, new Vector3(BallDiameter), blue);
+        Sphere(scene, "Ball inside", BallInside, new Vector3(BallDiameter), blue);
         Particle(scene, "Fading particle", FadingParticle, Color.White.WithAlpha(ParticleAlpha));
         Particle(scene, "Opaque particle", OpaqueParticle, ParticleGreen);
     }
