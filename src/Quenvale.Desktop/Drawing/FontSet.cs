@@ -23,6 +23,9 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     /// <summary>The rasterised sizes in pixels of an icon font: icons are drawn from 20 to some 150 pixels.</summary>
     public static readonly int[] IconAtlasSizes = [32, 64, 128];
 
+    /// <summary>The texels drawn round each glyph (the atlas has more between them).</summary>
+    public const int DrawnPadding = 1;
+
     private readonly Font[] _fonts;
     private readonly int[] _sizes;
     private readonly Image[] _images;
@@ -114,7 +117,11 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         {
             var glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
             if (glyphs == null) return null;
-            var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs };
+            // The atlas keeps 4 texels between glyphs; raylib draws each glyph's quad with the font's
+            // padding round it, and one texel is all bilinear filtering reads beyond a glyph's edge.
+            // The rest of the border is empty texels: software GL would blend them, some half of a
+            // small glyph's area, without changing a pixel.
+            var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = DrawnPadding, Glyphs = glyphs };
             Rectangle* recs = null;
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
             font.Recs = recs;
