@@ -5,8 +5,8 @@ namespace Quenvale.Desktop.Tests.Drawing;
 
 /// <summary>
 /// The quad a capsule is traced on must cover every point of the capsule the camera can see (a
-/// pixel it misses is a hole in the enemy), and its rays, taken into the capsule's space, must lead
-/// from the eye to its corners.
+/// pixel it misses is a hole in the enemy) and no more (software GL shades every pixel of it), and
+/// its rays, taken into the capsule's space, must lead from the eye to its corners.
 /// </summary>
 public class CapsuleQuadTests
 {
@@ -27,7 +27,7 @@ public class CapsuleQuadTests
 
     [Theory]
     [MemberData(nameof(Capsules))]
-    public void The_quad_covers_every_point_of_the_capsule_seen_from_the_eye(string name, Vector3 scale, Vector3 degrees, Vector3 position)
+    public void The_quad_just_covers_every_point_of_the_capsule_seen_from_the_eye(string name, Vector3 scale, Vector3 degrees, Vector3 position)
     {
         var model = Model(scale, degrees, position);
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -45,12 +45,20 @@ public class CapsuleQuadTests
         }
         var (left, bottom) = OnPlane(corners[0], depth);
         var (right, top) = OnPlane(corners[2], depth);
+        float seenLeft = float.MaxValue, seenRight = float.MinValue, seenBottom = float.MaxValue, seenTop = float.MinValue;
         foreach (var surface in Surface())
         {
             var (x, y) = OnPlane(Vector3.Transform(surface, model), depth);
             Assert.True(x >= left - 1e-4f && x <= right + 1e-4f && y >= bottom - 1e-4f && y <= top + 1e-4f,
                 $"{name}: the surface point {surface} is seen at ({x}, {y}), outside the quad ({left}..{right}, {bottom}..{top})");
+            (seenLeft, seenRight) = (MathF.Min(seenLeft, x), MathF.Max(seenRight, x));
+            (seenBottom, seenTop) = (MathF.Min(seenBottom, y), MathF.Max(seenTop, y));
         }
+        // Tight: the capsule reaches every edge (within what the sampled points can show).
+        var slackX = 0.02f * (right - left);
+        var slackY = 0.02f * (top - bottom);
+        Assert.True(seenLeft - left < slackX && right - seenRight < slackX && seenBottom - bottom < slackY && top - seenTop < slackY,
+            $"{name}: the quad ({left}..{right}, {bottom}..{top}) is wider than the capsule ({seenLeft}..{seenRight}, {seenBottom}..{seenTop})");
     }
 
     [Fact]
