@@ -33,7 +33,6 @@ internal sealed class TrailDrawer : IDisposable
     private readonly RibbonBatch _ribbons = new();
     private readonly Vector3[] _points = new Vector3[MaxSegments + 2];
     private readonly float[] _ages = new float[MaxSegments + 2];
-    private readonly Vector3[] _sides = new Vector3[MaxSegments + 2];
     private readonly Vector3[] _left = new Vector3[MaxSegments + 2];
     private readonly Vector3[] _right = new Vector3[MaxSegments + 2];
     private readonly Raylib_cs.Color[] _colors = new Raylib_cs.Color[MaxSegments + 2];
@@ -63,26 +62,29 @@ internal sealed class TrailDrawer : IDisposable
     private bool Queue(TrailRenderer trail, in ViewSpace view, int segments)
     {
         var count = trail.PointCount;
-        if (count == 0 || trail.Time <= 0f) return false;
-        var n = TrailPath.DropStraightPoints(_points, _ages, Sample(trail, count, segments), trail.Time, view.Pose.Position, _forward, _pixelPerDistance, view.Near);
+        var time = trail.Time;
+        if (count == 0 || time <= 0f) return false;
+        var eye = view.Pose.Position;
+        var n = TrailPath.DropStraightPoints(_points, _ages, Sample(trail, count, segments), time, eye, _forward, _pixelPerDistance, view.Near);
+        if (n < 2) return false;
+        // The tint multiplies both ends alike, so it is taken into them once rather than at every point.
         var tint = trail.SharedMaterial?.Color ?? Host.Rendering.Color.White;
+        var startColor = Multiply(trail.StartColor, tint);
+        var endColor = Multiply(trail.EndColor, tint);
         for (var j = 0; j < n; j++)
         {
+            var point = _points[j];
             var along = _points[Math.Min(n - 1, j + 1)] - _points[Math.Max(0, j - 1)];
-            var side = Vector3.Cross(along, view.Pose.Position - _points[j]);
+            var side = Vector3.Cross(along, eye - point);
             var length = side.Length();
-            var u = Math.Clamp(_ages[j] / trail.Time, 0f, 1f);
+            var u = Math.Clamp(_ages[j] / time, 0f, 1f);
             var width = Lerp(trail.StartWidth, trail.EndWidth, u);
             // Narrower than a pixel on screen (a tail): the section is a point, one vertex instead of two.
-            var pixel = MathF.Max(Vector3.Dot(_points[j] - view.Pose.Position, _forward), view.Near) * _pixelPerDistance;
-            _sides[j] = width < pixel ? Vector3.Zero : (length > 1e-6f ? side / length : view.Right) * (width * 0.5f);
-            _colors[j] = Colors.ToRaylib(Multiply(Host.Rendering.Color.Lerp(trail.StartColor, trail.EndColor, u), tint));
-        }
-        if (n < 2) return false;
-        for (var j = 0; j < n; j++)
-        {
-            _left[j] = ViewSpace.ToDrawing(_points[j] - _sides[j]);
-            _right[j] = ViewSpace.ToDrawing(_points[j] + _sides[j]);
+            var pixel = MathF.Max(Vector3.Dot(point - eye, _forward), view.Near) * _pixelPerDistance;
+            var half = width < pixel ? Vector3.Zero : (length > 1e-6f ? side / length : view.Right) * (width * 0.5f);
+            _left[j] = ViewSpace.ToDrawing(point - half);
+            _right[j] = ViewSpace.ToDrawing(point + half);
+            _colors[j] = Colors.ToRaylib(Host.Rendering.Color.Lerp(startColor, endColor, u));
         }
         _ribbons.Ribbon(_left.AsSpan(0, n), _right.AsSpan(0, n), _colors.AsSpan(0, n));
         return true;
