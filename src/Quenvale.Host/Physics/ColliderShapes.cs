@@ -9,6 +9,22 @@ internal interface IColliderShape
     Collider Owner { get; }
 }
 
+internal static class ColliderShape
+{
+    /// <summary>
+    /// The collider a shape stands for, or null for another engine object. The engine's filters ask
+    /// this for every pair in every step: tests of the three sealed shape classes cost a compare
+    /// each, where a test of the interface walks the object's interface map.
+    /// </summary>
+    public static Collider? OwnerOf(object? proxy) => proxy switch
+    {
+        ColliderSphereShape sphere => sphere.Owner,
+        ColliderBoxShape box => box.Owner,
+        ColliderOffsetShape placed => placed.Owner,
+        _ => null,
+    };
+}
+
 internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
     /// <summary>Changes when a shape taken off a gone collider is given to another one.</summary>

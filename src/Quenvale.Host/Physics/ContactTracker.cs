@@ -31,14 +31,14 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
     public void BeginStep(long step) => _step = step;
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is not IColliderShape a || proxyB is not IColliderShape b
-        || _layers.Collide(a.Owner.SceneObject.Layer, b.Owner.SceneObject.Layer);
+        ColliderShape.OwnerOf(proxyA) is not { } a || ColliderShape.OwnerOf(proxyB) is not { } b
+        || _layers.Collide(a.SceneObject.Layer, b.SceneObject.Layer);
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration)
     {
-        var a = ((IColliderShape)shapeA).Owner;
-        var b = ((IColliderShape)shapeB).Owner;
+        var a = ColliderShape.OwnerOf(shapeA)!;
+        var b = ColliderShape.OwnerOf(shapeB)!;
         // Layers are checked here as well: the engine keeps a broad-phase pair after a layer change.
         if (!_layers.Collide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
         var trigger = a.IsTrigger || b.IsTrigger;

@@ -80,6 +80,7 @@ internal sealed class PhysicsBody
         var owner = Owner;
         var t = obj.Transform;
         _readPoseChanges = -1;
+        _rotationWrittenAt = -1;
         _inertiaBehindShapes = false;
         SyncedPosition = t.Position;
         SyncedRotation = t.Rotation;
@@ -165,6 +166,10 @@ internal sealed class PhysicsBody
     private Vector3 _readPosition;
     private Quaternion _readRotation;
 
+    // The engine orientation last written to the transform, and the transform's count of pose changes just after.
+    private int _rotationWrittenAt = -1;
+    private Quaternion _writtenOrientation;
+
     // Set when a change of shapes left the engine's inertia as it was: a body that cannot turn never
     // uses it. Made current before the body may turn again (see UnlockRotation).
     private bool _inertiaBehindShapes;
@@ -248,14 +253,44 @@ internal sealed class PhysicsBody
     public void SyncToTransform()
     {
         var t = Object.Transform;
+        Quaternion orientation = Jitter.Orientation;
+        // The same orientation written under the same chain gives the same local rotation: a body
+        // that does not turn skips the parent chain's rotation maths of the write.
+        var before = t.PoseChanges;
+        var rotationKept = before == _rotationWrittenAt && SameBits(orientation, _writtenOrientation);
         t.Position = Jitter.Position;
-        t.Rotation = Jitter.Orientation;
+        if (!rotationKept) t.Rotation = orientation;
         // Read back: for a child object the world pose goes through its parent and may round differently.
         _readPoseChanges = -1;
         ReadPose(out var position, out var rotation);
         SyncedPosition = position;
         SyncedRotation = rotation;
+        _rotationWrittenAt = _readPoseChanges;
+        _writtenOrientation = orientation;
+        KeepCheckedShapes(before, _readPoseChanges);
     }
+
+    /// <summary>
+    /// The body's own pose write changes neither the scale of its object's colliders nor where they
+    /// sit on the body (at its origin), so their shapes, checked against the count before the write,
+    /// stand as checked against the count after it. Colliders on other objects are checked again.
+    /// </summary>
+    private void KeepCheckedShapes(int before, int after)
+    {
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            if (!ReferenceEquals(c.SceneObject, Object) || c.CheckedPoseChanges != before || c.CheckedBodyPoseChanges != before) continue;
+            c.CheckedPoseChanges = after;
+            c.CheckedBodyPoseChanges = after;
+        }
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>The object's world pose, read again only when its transform's chain changed since the last read.</summary>
     private void ReadPose(out Vector3 position, out Quaternion rotation)

@@ -102,7 +102,7 @@ internal sealed class SweepGuard
             if (lambda >= firstLambda) continue;
             firstLambda = lambda;
             mover = c;
-            wall = ((IColliderShape)proxy!).Owner;
+            wall = ColliderShape.OwnerOf(proxy)!;
             pointOnMover = pointA + lambda * _travel;
             pointOnWall = pointB;
             normal = n;
@@ -189,7 +189,7 @@ internal sealed class SweepGuard
     }
 
     private bool IsCandidate(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape { Owner: var other }
+        ColliderShape.OwnerOf(proxy) is { } other
         && other.Body is { IsDynamic: false } otherBody
         && !ReferenceEquals(otherBody, _mover.Body)
         && other.IsReporting
@@ -197,7 +197,7 @@ internal sealed class SweepGuard
 
     private bool Accept(DynamicTree.SweepCastResult hit)
     {
-        if (hit.Entity is not IColliderShape { Owner: var other }) return false;
+        if (ColliderShape.OwnerOf(hit.Entity) is not { } other) return false;
         if (_mover.IsTrigger || other.IsTrigger)
         {
             // Triggers never stop the sweep: note them and look further.

@@ -34,6 +34,26 @@ public sealed class ShapeChangeTests : IDisposable
     }
 
     [Fact]
+    public void A_body_that_does_not_turn_takes_its_parents_turn_and_keeps_it()
+    {
+        // The body's rotation is written back every step; a turn of the parent between steps is a
+        // change of its world rotation, which the engine takes over like any other.
+        var parent = _scene.Host.Scenes.ActiveScene.CreateObject("parent");
+        var ball = _scene.Ball("ball", Vector3.Zero, new Vector3(1f, 0f, 0f));
+        ball.Transform.SetParent(parent.Transform);
+        _scene.Run.Step(3);
+
+        var turn = Quaternion.CreateFromYawPitchRoll(0.7f, 0f, 0f);
+        parent.Transform.LocalRotation = turn;
+        _scene.Run.Step(3);
+
+        Quaternion engine = BodyOf(ball).Body!.Jitter.Orientation;
+        Assert.True(MathF.Abs(Quaternion.Dot(engine, turn)) > 0.99999f, $"engine {engine}");
+        Assert.True(MathF.Abs(Quaternion.Dot(ball.Transform.Rotation, engine)) > 0.99999f, $"world {ball.Transform.Rotation}");
+        Assert.True(MathF.Abs(Quaternion.Dot(ball.Transform.LocalRotation, Quaternion.Identity)) > 0.99999f, $"local {ball.Transform.LocalRotation}");
+    }
+
+    [Fact]
     public void A_collider_on_a_child_of_a_body_follows_the_child_moved_on_the_body()
     {
         var wall = _scene.Box("wall", new Vector3(3f, 0f, 0f), new Vector3(0.5f, 4f, 4f));
