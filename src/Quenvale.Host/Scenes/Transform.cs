@@ -37,6 +37,11 @@ public sealed class Transform
     private Transform? _poseFromParent;
     private int _poseFromParentChanges;
 
+    // The inverse of the local rotation and the count of local changes it was made at: a parent maps
+    // every world point set on its children through it, and its own rotation seldom changes.
+    private Quaternion _inverseLocalRotation;
+    private int _inverseFromLocal = -1;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     /// <summary>The object this transform belongs to.</summary>
@@ -222,7 +227,12 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
+        if (_inverseFromLocal != _localChanges)
+        {
+            _inverseLocalRotation = Quaternion.Inverse(_localRotation);
+            _inverseFromLocal = _localChanges;
+        }
+        p = Vector3.Transform(p - _localPosition, _inverseLocalRotation);
         return new Vector3(
             _localScale.X == 0 ? 0 : p.X / _localScale.X,
             _localScale.Y == 0 ? 0 : p.Y / _localScale.Y,
