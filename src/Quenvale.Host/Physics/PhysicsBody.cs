@@ -202,7 +202,8 @@ internal sealed class PhysicsBody
     {
         collider.Body = this;
         Colliders.Add(collider);
-        BuildShape(collider);
+        var (relativePosition, relativeRotation) = RelativePose(collider);
+        BuildShape(collider, Collider.AbsScale(collider.Transform.LossyScale), relativePosition, relativeRotation);
         ShapesChanged();
     }
 
@@ -362,7 +363,7 @@ internal sealed class PhysicsBody
             if (!(c.BuiltVersion == c.Version && c.BuiltScale == scale
                 && c.BuiltRelativePosition == relativePosition && c.BuiltRelativeRotation == relativeRotation))
             {
-                BuildShape(c);
+                BuildShape(c, scale, relativePosition, relativeRotation);
                 changed = true;
             }
             c.CheckedPoseChanges = colliderChanges;
@@ -372,10 +373,11 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Creates the collider's engine shape, or resizes and moves the one it has.</summary>
-    private void BuildShape(Collider c)
+    /// <param name="scale">The collider's scale, from <see cref="Collider.AbsScale"/> of its lossy scale.</param>
+    /// <param name="relativePosition">Where the collider's object sits on the body (<see cref="RelativePose"/>).</param>
+    /// <param name="relativeRotation">How it is turned on the body.</param>
+    private void BuildShape(Collider c, Vector3 scale, Vector3 relativePosition, Quaternion relativeRotation)
     {
-        var scale = Collider.AbsScale(c.Transform.LossyScale);
-        var (relativePosition, relativeRotation) = RelativePose(c);
         var offset = relativePosition + Vector3.Transform(c.Center * scale, relativeRotation);
         var needsOffset = offset != Vector3.Zero || relativeRotation != Quaternion.Identity;
 
