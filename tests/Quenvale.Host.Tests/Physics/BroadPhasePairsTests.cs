@@ -73,7 +73,11 @@ public sealed class BroadPhasePairsTests : IDisposable
         _scene.Run.Step(130);
         var (slots, pairs) = physics.PairTableSize;
         Assert.InRange(pairs, 0, 1);
-        Assert.InRange(slots, 1, BroadPhasePairs.MinimumSlots);
+        // A table is resized once it holds four times the slots its pairs need (never below the
+        // floor); where the pruning stops between two resizes decides whether it ends at the floor
+        // or one doubling above it, but never at four times the floor, let alone the crowd's size.
+        Assert.True(crowded >= 4 * BroadPhasePairs.MinimumSlots, $"{crowded} slots for the crowd");
+        Assert.InRange(slots, 1, 4 * BroadPhasePairs.MinimumSlots - 1);
 
         Crowd(60);
         _scene.Run.Step(1);
