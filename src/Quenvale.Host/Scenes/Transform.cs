@@ -21,14 +21,10 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // The kept local-to-world matrix and what it was made from: the local values (by their change
-    // count) and the parent's matrix (by the parent and its count of matrices made).
+    // The count of local changes, and the kept local-to-world matrix with the pose count it was made at.
     private int _localChanges;
     private Matrix4x4 _world;
-    private int _worldsMade;
-    private int _worldFromLocal = -1;
-    private Transform? _worldFromParent;
-    private int _worldFromParentMade;
+    private int _worldAtPose = -1;
 
     // The count of pose changes and what it last saw: the local values (by their change count) and
     // the parent (and its own count of pose changes).
@@ -174,23 +170,17 @@ public sealed class Transform
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshWorld()
     {
-        var parent = _parent;
-        var parentMade = 0;
-        if (parent is not null)
-        {
-            parent.RefreshWorld();
-            parentMade = parent._worldsMade;
-        }
-        if (_worldFromLocal == _localChanges && ReferenceEquals(_worldFromParent, parent) && _worldFromParentMade == parentMade) return;
+        // The matrix depends on exactly what the pose count follows: the local values and the parent chain.
+        var pose = PoseChanges;
+        if (_worldAtPose == pose) return;
 
         var local = Matrix4x4.CreateScale(_localScale)
                     * Matrix4x4.CreateFromQuaternion(_localRotation)
                     * Matrix4x4.CreateTranslation(_localPosition);
+        var parent = _parent;
+        if (parent is not null) parent.RefreshWorld();
         _world = parent is null ? local : local * parent._world;
-        _worldFromLocal = _localChanges;
-        _worldFromParent = parent;
-        _worldFromParentMade = parentMade;
-        _worldsMade++;
+        _worldAtPose = pose;
     }
 
     /// <summary>
