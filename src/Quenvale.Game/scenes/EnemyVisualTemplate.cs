@@ -64,7 +64,10 @@ internal static class EnemyVisualTemplate
         var block = SceneObject.CreateTemplate($"Block ({look.Name})");
         // Every hit knocks blocks off: their copies are reused once gone.
         block.RecyclesCopies = true;
-        Shapes.Mesh(block, "Shape", look.BlockMesh, look.Ramp[0], Vector3.Zero, new Vector3(look.BlockSize), new Vector3(0, 45, 0));
+        block.WarmCopies = CrowdSizes.Blocks;
+        var shape = Shapes.Mesh(block, "Shape", look.BlockMesh, look.Ramp[0], Vector3.Zero, new Vector3(look.BlockSize), new Vector3(0, 45, 0));
+        // A knocked-off block wears a copy of the body's look of its own.
+        shape.GetComponent<MeshRenderer>()!.TakesReusedMaterial = true;
         return block;
     }
 }

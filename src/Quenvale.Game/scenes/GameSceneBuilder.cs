@@ -38,6 +38,10 @@ public static class GameSceneBuilder
         SceneObject.PrepareCopies([.. CopiedInRuns(ladder, enemies)]);
 
         PhysicsLayers.SetUp(scene.Host.Physics);
+        // The stores the largest crowds of a level draw from, filled once for the scene.
+        scene.Host.Tweens.Reserve(CrowdSizes.Tweens);
+        scene.Host.Routines.Reserve(CrowdSizes.Routines);
+        EnemyVisualModule.ReserveFlashBacks(scene.Host, CrowdSizes.Blocks);
         scene.CreateObject("FixtureCounters").AddComponent<FixtureCounters>();
         scene.CreateObject("Difficulty").AddComponent<DifficultyModifier>();
         var catalog = content.Economy.Upgrades;

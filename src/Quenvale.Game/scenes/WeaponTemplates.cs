@@ -50,6 +50,7 @@ internal static class WeaponTemplates
         // Missiles come and go many times a second: their copies are reused once gone.
         var root = SceneObject.CreateTemplate($"Missile ({look})");
         root.RecyclesCopies = true;
+        root.WarmCopies = CrowdSizes.Missiles;
         root.Transform.LocalScale = new Vector3(MissileScale);
         var renderer = root.AddComponent<MeshRenderer>(r =>
         {
@@ -66,6 +67,7 @@ internal static class WeaponTemplates
         });
         var splat = SceneObject.CreateTemplate($"Splat ({look})");
         splat.RecyclesCopies = true;
+        splat.WarmCopies = CrowdSizes.Splats;
         splat.Transform.LocalScale = new Vector3(1.2f);
         splat.AddComponent<SpriteRenderer>(s =>
         {

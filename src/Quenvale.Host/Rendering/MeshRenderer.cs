@@ -94,6 +94,18 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>
+    /// Set on a template whose copies take <see cref="ReusedMaterial"/> in their lives (a knocked-off
+    /// block): a copy made ahead comes with the material object that property writes into.
+    /// </summary>
+    public bool TakesReusedMaterial { get; set; }
+
+    internal override void PrepareKeptParts()
+    {
+        // Every property is written when the material is taken; until then nothing reads it.
+        if (TakesReusedMaterial) _reusableCopy ??= new Material(string.Empty, default);
+    }
+
     /// <inheritdoc />
     protected override void OnEnabled() => Host.Render.Meshes.Add(this);
 

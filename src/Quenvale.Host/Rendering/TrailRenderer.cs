@@ -83,6 +83,13 @@ public sealed class TrailRenderer : Component
         Clear();
     }
 
+    internal override void PrepareKeptParts()
+    {
+        // The buffers this copy takes when created, put in the store of gone trails' buffers ahead.
+        var capacity = Math.Max(MaxPoints, 2);
+        Host.Render.TrailBuffers.Return(new Vector3[capacity], new double[capacity]);
+    }
+
     /// <inheritdoc />
     protected override void OnDestroyed()
     {

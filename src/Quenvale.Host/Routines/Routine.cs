@@ -21,6 +21,17 @@ public sealed class Routine
         _stack.Add(body);
     }
 
+    // An ended reusable routine that never ran, made ahead for the scheduler's store.
+    private Routine(RoutineScheduler scheduler)
+    {
+        _scheduler = scheduler;
+        Owner = null!;
+        Reusable = true;
+        IsRunning = false;
+    }
+
+    internal static Routine MadeAhead(RoutineScheduler scheduler) => new(scheduler);
+
     /// <summary>The component that started the routine.</summary>
     public Component Owner { get; private set; }
 

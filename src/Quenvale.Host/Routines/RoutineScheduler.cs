@@ -43,6 +43,20 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, IEnumerator body) => Start(owner, body, reusable: false);
 
     /// <summary>
+    /// Makes room for <paramref name="count"/> delayed calls and kept routines running at once: their
+    /// stores are filled up to that many, so the largest crowds a scene brings allocate no routine
+    /// when they come. Changes nothing a routine does.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        _running.EnsureCapacity(count);
+        _reusable.EnsureCapacity(count);
+        _delayedCalls.EnsureCapacity(count);
+        for (var n = _running.Count + _reusable.Count; n < count; n++) _reusable.Push(Routine.MadeAhead(this));
+        for (var n = _delayedCalls.Count; n < count; n++) _delayedCalls.Push(new DelayedCall(_delayedCalls));
+    }
+
+    /// <summary>
     /// Runs <paramref name="then"/> with <paramref name="state"/> once <paramref name="wait"/> is over,
     /// as a routine of <paramref name="owner"/> would that yields the wait and then calls it: it
     /// resumes in the same order and ends with the component or its object alike. The routine and its

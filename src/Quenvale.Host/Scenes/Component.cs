@@ -83,6 +83,26 @@ public abstract class Component
     /// Back to the state of a component just made: not created, enabled or started, no per-frame
     /// slots, no routines. For a destroyed copy of a recycling template handed out again.
     /// </summary>
+    /// <summary>
+    /// On a copy made ahead (see <see cref="SceneObject.WarmCopies"/>): makes now what a copy of this
+    /// component keeps from its life for the next (a field marked <see cref="KeptByCopyAttribute"/>), so
+    /// its first life does not make it.
+    /// </summary>
+    internal virtual void PrepareKeptParts() { }
+
+    /// <summary>
+    /// How many routines (delayed calls and kept routines among them) a copy of this component runs at
+    /// once at most, as a rule: a copy made ahead (see <see cref="SceneObject.WarmCopies"/>) comes with
+    /// room for them. 0 by default; more at once still run.
+    /// </summary>
+    protected internal virtual int RoutinesAtOnce => 0;
+
+    internal void PrepareRoutines()
+    {
+        var count = RoutinesAtOnce;
+        if (count > 0) Routines ??= new List<Routine>(count);
+    }
+
     internal void ResetLifecycle(bool enabled)
     {
         Flags = 0;

@@ -21,18 +21,23 @@ internal sealed class ObjectCopier
     private readonly CopyMap _map = new();
 
     // Destroyed copies of recycling templates, oldest first (the first to be ready); looked up by template, never walked.
-    private readonly Dictionary<SceneObject, Queue<Released>> _released = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, Kept> _released = new(ReferenceEqualityComparer.Instance);
+
+    // A copy made ahead has never been in the physics or a frame: it is ready at once.
+    private const long ReadyAtOnce = -2;
 
     public SceneObject Copy(SceneObject template, Scene scene, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         // A copy made while another is being mapped (never today: components are notified only
         // after the map is done) gets a map of its own rather than corrupting the outer one.
+        var kept = template.RecyclesCopies && scene.Host.Options.RecycleCopies ? KeptOf(template) : null;
+        if (kept is { Warmed: false } && !_map.InUse) Warm(template, kept, scene);
         var map = _map.InUse ? new CopyMap() : _map;
         map.InUse = true;
         SceneObject root;
         try
         {
-            root = TakeReleased(template, scene, map) ?? CloneStructure(template, scene, map, template.RecyclesCopies);
+            root = (kept is null ? null : TakeReleasedFrom(kept.Waiting, template, scene, map)) ?? CloneStructure(template, scene, map, template.RecyclesCopies);
             foreach (var (original, copy) in map.Components) CopyPlan.For(original.GetType()).CopyFields(original, copy, map);
         }
         finally
@@ -59,8 +64,53 @@ internal sealed class ObjectCopier
         if (!host.Options.RecycleCopies || copy.RecycledFrom is not { } template) return;
         StopTweens(copy.Transform, host);
         host.Lifecycle.ForgetDelayedDestroys(copy);
-        if (!_released.TryGetValue(template, out var waiting)) _released[template] = waiting = new Queue<Released>();
-        waiting.Enqueue(new Released(copy, host.Physics.StepCount, host.Clock.FrameCount));
+        KeptOf(template).Waiting.Enqueue(new Released(copy, host.Physics.StepCount, host.Clock.FrameCount));
+    }
+
+    private Kept KeptOf(SceneObject template)
+    {
+        if (!_released.TryGetValue(template, out var kept)) _released[template] = kept = new Kept();
+        return kept;
+    }
+
+    /// <summary>
+    /// Makes <see cref="SceneObject.WarmCopies"/> copies of <paramref name="template"/> ahead, the first
+    /// time it is copied in a scene, and keeps them as destroyed copies that never lived (the copy being
+    /// made now takes the first), so a crowd of them as large as a level can bring takes kept ones. Each is what a
+    /// fresh copy is before its first notification (structure and fields from the template), and the
+    /// store of kept copies has room for them all.
+    /// </summary>
+    private void Warm(SceneObject template, Kept kept, Scene scene)
+    {
+        kept.Warmed = true;
+        var ahead = template.WarmCopies - kept.Waiting.Count;
+        if (ahead <= 0) return;
+        kept.Waiting.EnsureCapacity(template.WarmCopies);
+        var map = _map;
+        for (var i = 0; i < ahead; i++)
+        {
+            map.InUse = true;
+            var copy = CloneStructure(template, scene, map, recycling: true);
+            foreach (var (original, made) in map.Components)
+            {
+                CopyPlan.For(original.GetType()).CopyFields(original, made, map);
+                made.PrepareKeptParts();
+                made.PrepareRoutines();
+            }
+            map.Clear();
+            MarkNeverLived(copy);
+            kept.Waiting.Enqueue(new Released(copy, ReadyAtOnce, ReadyAtOnce));
+        }
+    }
+
+    // Destroyed without an end to hear: none of its components was ever created.
+    private static void MarkNeverLived(SceneObject copy)
+    {
+        copy.IsDestroyed = true;
+        var components = copy.Components;
+        for (var i = 0; i < components.Count; i++) components[i].Flags |= ComponentFlags.Destroyed;
+        var children = copy.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkNeverLived(children[i].SceneObject);
     }
 
     /// <summary>Forgets every kept copy (their scene was unloaded).</summary>
@@ -91,12 +141,9 @@ internal sealed class ObjectCopier
         return copy;
     }
 
-    private SceneObject? TakeReleased(SceneObject template, Scene scene, CopyMap map) =>
-        template.RecyclesCopies ? TakeReleasedPart(template, scene, map) : null;
-
     private SceneObject? TakeReleasedPart(SceneObject template, Scene scene, CopyMap map) =>
-        scene.Host.Options.RecycleCopies && _released.TryGetValue(template, out var waiting)
-            ? TakeReleasedFrom(waiting, template, scene, map)
+        scene.Host.Options.RecycleCopies && _released.TryGetValue(template, out var kept)
+            ? TakeReleasedFrom(kept.Waiting, template, scene, map)
             : null;
 
     private static void StopTweens(Transform transform, GameHost host)
@@ -219,6 +266,13 @@ internal sealed class ObjectCopier
     }
 
     private readonly record struct Released(SceneObject Copy, long Step, long Frame);
+
+    /// <summary>A recycling template's kept copies, and whether its copies made ahead were made in this scene.</summary>
+    private sealed class Kept
+    {
+        public readonly Queue<Released> Waiting = new();
+        public bool Warmed;
+    }
 
     /// <param name="recycling">The copy is of a recycling template: each of its objects remembers its original, to be kept when destroyed.</param>
     private static SceneObject CloneStructure(SceneObject source, Scene scene, CopyMap map, bool recycling)

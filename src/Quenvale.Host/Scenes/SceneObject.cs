@@ -32,6 +32,15 @@ public sealed class SceneObject
     public bool RecyclesCopies { get; set; }
 
     /// <summary>
+    /// On a recycling template: how many copies of it the host makes ahead, the first time it is copied
+    /// in a scene, and keeps as destroyed copies that never lived; the most of them a level can have at
+    /// once, so that a crowd reaching a new high takes kept copies instead of making new ones. A copy
+    /// made ahead is handed out exactly as a reused one is, and cannot be told from a fresh copy. More
+    /// copies than this are still made when needed. 0 (the default) makes none ahead.
+    /// </summary>
+    public int WarmCopies { get; set; }
+
+    /// <summary>
     /// In a copy of a recycling template, the template's object this object was copied from (the
     /// template itself for the copy's root): when destroyed the object is kept for a later copy of it.
     /// Null elsewhere.

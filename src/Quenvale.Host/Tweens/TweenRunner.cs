@@ -88,6 +88,18 @@ public sealed partial class TweenRunner
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> tweens running at once: the pool is filled up to that
+    /// many, so the tweens of the largest crowds a scene brings allocate no storage when they come.
+    /// Changes nothing a tween does.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        _tweens.EnsureCapacity(count);
+        _pool.EnsureCapacity(count);
+        for (var n = _tweens.Count + _pool.Count; n < count; n++) _pool.Push(new TweenState(this));
+    }
+
     internal TweenState Rent(TweenKind kind, object target, float duration, Ease ease)
     {
         if (!(duration >= 0f)) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration cannot be negative.");

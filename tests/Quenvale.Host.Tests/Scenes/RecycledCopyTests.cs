@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quenvale.Host.Headless;
 using Quenvale.Host.Physics;
+using Quenvale.Host.Rendering;
 using Quenvale.Host.Routines;
 using Quenvale.Host.Scenes;
 using Quenvale.Host.Tweens;
@@ -258,5 +259,60 @@ public sealed class RecycledCopyTests : IDisposable
         var next = Fire(template, Vector3.Zero, _run.Host);
         Assert.Same(grown, next);
         Assert.Equal(["Rigidbody", "SphereCollider", "Shot", "Part"], next.SceneObject.Components.Select(c => c.GetType().Name));
+    }
+    private sealed class Counted : Component
+    {
+        // Counts the copies made on this test's thread, handed out or not.
+        [ThreadStatic] public static int Made;
+
+        public Counted() => Made++;
+    }
+
+    [Fact]
+    public void Copies_made_ahead_stay_out_of_the_scene_until_handed_out_as_fresh_copies()
+    {
+        var template = Template();
+        template.AddComponent<MeshRenderer>(r =>
+        {
+            r.SharedMaterial = new Material("look", new Color(0.9f, 0.2f, 0.1f));
+            r.TakesReusedMaterial = true;
+        });
+        template.AddComponent<Counted>();
+        template.WarmCopies = 4;
+        var host = _run.Host;
+        var roots = host.Scenes.ActiveScene.RootObjects.Count;
+        Counted.Made = 0;
+
+        var first = Fire(template, Vector3.Zero, host);
+        _run.Step();
+        Assert.Equal(4, Counted.Made);
+        Assert.Equal(roots + 1, host.Scenes.ActiveScene.RootObjects.Count);
+        Assert.Equal((1, 1), (host.Physics.BodyCount, host.Render.Meshes.Count));
+
+        var shots = new List<Shot> { first };
+        for (var i = 1; i < 4; i++) shots.Add(Fire(template, new Vector3(i, 0, 0), host));
+        _run.Step();
+        Assert.Equal(4, Counted.Made);
+        // More at once than were made ahead: a new copy, as without any.
+        var fresh = Fire(template, new Vector3(9, 0, 0), host);
+        _run.Step();
+        Assert.Equal(5, Counted.Made);
+
+        var look = fresh.SceneObject.GetComponent<MeshRenderer>()!.ReusedMaterial;
+        for (var i = 0; i < shots.Count; i++)
+        {
+            var shot = shots[i];
+            Assert.False(shot.IsDestroyed);
+            Assert.Equal((1, 1, 0), (shot.Created, shot.Started, shot.Destroyed));
+            Assert.Equal(1, shot.Damage);
+            Assert.Same(shot.Transform.Find("tip"), shot.Tip);
+            Assert.Equal(i, shot.Transform.Position.X, 3);
+            var own = shot.SceneObject.GetComponent<MeshRenderer>()!.ReusedMaterial;
+            Assert.NotSame(look, own);
+            Assert.Equal((look.Name, look.Color), (own.Name, own.Color));
+        }
+        Assert.Equal((5, 5), (host.Physics.BodyCount, host.Render.Meshes.Count));
+        _run.RunSeconds(11);
+        Assert.All(shots, s => Assert.Equal(1, s.Resumed));
     }
 }

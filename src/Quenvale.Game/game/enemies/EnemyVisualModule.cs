@@ -179,9 +179,16 @@ public sealed class EnemyVisualModule : Component
     }
 
     /// <summary>
+    /// Fills the store of fade-backs for <paramref name="count"/> flashes pending at once (the bodies
+    /// and the blocks of the largest crowds a level brings), so a new high of them allocates nothing.
+    /// </summary>
+    public static void ReserveFlashBacks(GameHost host, int count) => host.Session.Get<FlashBacks>().Reserve(count);
+
+    /// <summary>
     /// The fade back to the colour from before a hit at the end of the hit's flash: the material flashed
-    /// and that colour. One per material, kept by the host: a material's next flash kills the pending
-    /// one first, so its fade-back is free to take again (a hit is many times a second).
+    /// and that colour. One per material with a flash pending, from the host's store: a material's next
+    /// flash kills the pending one first and takes its fade-back again (a hit is many times a second);
+    /// one that has run goes back to the store.
     /// </summary>
     private sealed class FlashBack
     {
@@ -191,8 +198,12 @@ public sealed class EnemyVisualModule : Component
 
         public static FlashBack Take(GameHost host, Material material, Color color)
         {
-            var backs = host.Session.Get<FlashBacks>().ByMaterial;
-            if (!backs.TryGetValue(material, out var back)) backs[material] = back = new FlashBack();
+            var backs = host.Session.Get<FlashBacks>();
+            if (!backs.Pending.TryGetValue(material, out var back))
+            {
+                back = backs.Free.TryPop(out var free) ? free : new FlashBack();
+                backs.Pending[material] = back;
+            }
             back._host = host;
             back._material = material;
             back._color = color;
@@ -202,16 +213,28 @@ public sealed class EnemyVisualModule : Component
         public void Run()
         {
             var host = _host!;
-            host.Tweens.Color(_material!, _color, 0.3f);
+            var material = _material!;
+            var backs = host.Session.Get<FlashBacks>();
+            backs.Pending.Remove(material);
+            backs.Free.Push(this);
             _host = null;
             _material = null;
+            host.Tweens.Color(material, _color, 0.3f);
         }
     }
 
-    // Looked up by material, never walked.
+    // Pending ones looked up by material, never walked.
     private sealed class FlashBacks
     {
-        public readonly Dictionary<Material, FlashBack> ByMaterial = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<Material, FlashBack> Pending = new(ReferenceEqualityComparer.Instance);
+        public readonly Stack<FlashBack> Free = new();
+
+        public void Reserve(int count)
+        {
+            Pending.EnsureCapacity(count);
+            Free.EnsureCapacity(count);
+            for (var n = Pending.Count + Free.Count; n < count; n++) Free.Push(new FlashBack());
+        }
     }
 
     private void ShowLater(Component part)

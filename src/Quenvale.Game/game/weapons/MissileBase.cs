@@ -185,6 +185,10 @@ public sealed partial class MissileBase : Component
     }
 
     /// <inheritdoc />
+    /// <remarks>Its end of life, a flattening after a wall, the teleport's and the arches' resets.</remarks>
+    protected override int RoutinesAtOnce => 4;
+
+    /// <inheritdoc />
     protected override void OnStarted()
     {
         StartDelayedCall(LifetimeWait, static m => ((MissileBase)m).EndOfLifetime(), this);
