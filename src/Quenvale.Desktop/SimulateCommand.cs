@@ -69,6 +69,9 @@ internal static class SimulateCommand
 
         // Compiles what a host would compile at its first frames while the content is read.
         Quenvale.Host.CodePreparation.Start();
+        // A single run (or a worker's first) makes its host right after the content: the host's first-use
+        // work is done beside the reading instead. The balance form's threads start after the content anyway.
+        if (!options.IsBalance && options.CampaignWins is null) Quenvale.Host.HostWarmUp.Start();
         GameContent content;
         try
         {
