@@ -34,19 +34,20 @@ public static class HostWarmUp
         var scene = host.Scenes.ActiveScene;
 
         var wall = scene.CreateObject("wall");
-        wall.Transform.Position = new Vector3(0f, 0f, 3f);
+        wall.Transform.Position = new Vector3(0f, 0f, 1.6f);
         wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(4f, 4f, 0.5f));
 
         var gate = scene.CreateObject("gate");
-        gate.Transform.Position = new Vector3(0f, 0f, 1.5f);
-        gate.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
+        gate.Transform.Position = new Vector3(0f, 0f, 0.6f);
+        gate.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
 
         var ball = scene.CreateObject("ball");
-        ball.AddComponent<Rigidbody>(r => { r.FreezeRotation = true; r.ContinuousCollision = true; r.Velocity = new Vector3(0f, 0f, 12f); });
+        ball.AddComponent<Rigidbody>(r => { r.FreezeRotation = true; r.ContinuousCollision = true; r.Velocity = new Vector3(0f, 0f, 20f); });
         ball.AddComponent<SphereCollider>(c => c.Radius = 0.15f);
         var heard = ball.AddComponent<Notifications>();
 
-        run.Step(30);
+        // The ball is in the trigger by the third frame and at the wall by the fifth.
+        run.Step(8);
         return heard.Entered && heard.Hit;
     }
 

@@ -87,6 +87,8 @@ public static class GameSceneBuilder
         RunHudBuilder.Build(scene, ui.Upgrade, spawner);
         EffectsBuilder.Build(scene, player.ResourcesManager!, ui.Upgrade);
         var moneyIcon = EconomyScreens.MoneyIconTemplate(content.Economy.Ui.Icons);
+        // Copied at every kill, from the first one on.
+        SceneObject.PrepareCopies(moneyIcon);
         foreach (var template in new EnemyBase[] { enemies.Plain, enemies.Runner, enemies.Rainbow }) template._dropModule!._dropTemplate = moneyIcon;
         scene.CreateObject("FinishAction").AddComponent<FinishAction>(f => f._finishableObjects.AddRange(
         [
@@ -105,11 +107,13 @@ public static class GameSceneBuilder
     }
 
     /// <summary>
-    /// The templates a run copies from its first volley on, missiles and enemies first: their copy
-    /// code is compiled in the background while the rest of the scene is built.
+    /// The templates a run copies, in the order it first copies them: the starting gun (copied onto
+    /// the player while the scene is built), then the missiles and enemies of its first volleys. Their
+    /// copy code is compiled in the background while the rest of the scene is built.
     /// </summary>
     private static IEnumerable<SceneObject> CopiedInRuns(List<GunData> ladder, EnemyTemplates enemies)
     {
+        yield return ladder[0]._gunTemplate.SceneObject;
         foreach (var step in ladder)
         {
             if (step._gunTemplate.MissileTemplate is not { } missile) continue;
@@ -119,7 +123,7 @@ public static class GameSceneBuilder
         yield return enemies.Plain.SceneObject;
         yield return enemies.Runner.SceneObject;
         yield return enemies.Rainbow.SceneObject;
-        foreach (var step in ladder) yield return step._gunTemplate.SceneObject;
+        for (var i = 1; i < ladder.Count; i++) yield return ladder[i]._gunTemplate.SceneObject;
     }
 
     private static void BuildCameras(Scene scene)
