@@ -25,8 +25,14 @@ public static class CodePreparation
     internal static readonly Type[] Types =
         [typeof(Transform), typeof(PhysicsBody), typeof(CameraPose), typeof(ContactData.Contact)];
 
-    /// <summary>Starts the compilation unless it has been started before in this process.</summary>
-    public static void Start() => Once.Touch();
+    /// <summary>
+    /// Starts the compilation unless it has been started before in this process; natively compiled
+    /// code has nothing left to compile.
+    /// </summary>
+    public static void Start()
+    {
+        if (RuntimeFeature.IsDynamicCodeSupported) Once.Touch();
+    }
 
     private static void CompileAll()
     {

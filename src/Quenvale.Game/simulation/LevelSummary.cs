@@ -49,7 +49,8 @@ public sealed record LevelSummary(int Level, string Name, int Runs, int Wins, do
         var c = CultureInfo.InvariantCulture;
         var b = new StringBuilder();
         b.Append("{\"level\":").Append(Level.ToString(c));
-        b.Append(",\"name\":").Append(System.Text.Json.JsonSerializer.Serialize(Name));
+        // Escaped as the serializer escapes a string, without its reflection-built converters.
+        b.Append(",\"name\":\"").Append(System.Text.Json.JsonEncodedText.Encode(Name).Value).Append('"');
         b.Append(",\"runs\":").Append(Runs.ToString(c));
         b.Append(",\"winRate\":").Append(WinRate.ToString("0.###", c));
         b.Append(",\"medianSeconds\":").Append(MedianSeconds.ToString("0.#", c));

@@ -44,7 +44,7 @@ internal sealed class BroadPhasePairs
 
     // Looked up once for the process: each host's world has a table of its own.
     private static readonly FieldInfo? TableField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly MethodInfo? ResizeMethod = TableField?.FieldType.GetMethod("Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
+    private static readonly MethodInfo? ResizeMethod = ResizeOf(TableField);
 
     private readonly DynamicTree _tree;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _filter;
@@ -56,6 +56,14 @@ internal sealed class BroadPhasePairs
         _tree = tree;
         _filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && layers.Filter(a, b);
         _tree.Filter = _filter;
+    }
+
+    // The table's type is named in full rather than read from the field, so a trimmed build sees
+    // which method is reached by name and keeps it.
+    private static MethodInfo? ResizeOf(FieldInfo? table)
+    {
+        var type = Type.GetType("Jitter2.Collision.PairHashSet, Jitter2");
+        return type is not null && table?.FieldType == type ? type.GetMethod("Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]) : null;
     }
 
     /// <summary>Whether the engine's table could be reached for resizing.</summary>

@@ -12,14 +12,21 @@ namespace Quenvale.Host.Platform;
 /// game code through <see cref="TryFromJson{T}"/>; <see cref="FromJson{T}"/> throws a
 /// <see cref="JsonMapperException"/> with the reason.
 /// </summary>
-/// <remarks>Thread-safe; stateless.</remarks>
+/// <remarks>Thread-safe; stateless. A record type keeps, in a trimmed build, the public members the
+/// mapper reads and writes (<see cref="Mapped"/>).</remarks>
 public static class JsonMapper
 {
+    /// <summary>What the mapper reaches of a record type by reflection.</summary>
+    public const DynamicallyAccessedMemberTypes Mapped =
+        DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
+
     private static readonly JsonSerializerOptions Options = CreateOptions();
 
     /// <summary>The JSON text of <paramref name="value"/>.</summary>
     /// <exception cref="JsonMapperException">The value cannot be written (for example a reference cycle).</exception>
-    public static string ToJson<T>(T value)
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ReflectionKept)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = NoCodeMade)]
+    public static string ToJson<[DynamicallyAccessedMembers(Mapped)] T>(T value)
     {
         try
         {
@@ -36,7 +43,9 @@ public static class JsonMapper
     /// <param name="value">The record read, when the text holds one.</param>
     /// <param name="error">Why the text could not be read (empty on success).</param>
     /// <returns>True when <paramref name="value"/> holds the record.</returns>
-    public static bool TryFromJson<T>(string? json, [NotNullWhen(true)] out T? value, out string error)
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ReflectionKept)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = NoCodeMade)]
+    public static bool TryFromJson<[DynamicallyAccessedMembers(Mapped)] T>(string? json, [NotNullWhen(true)] out T? value, out string error)
     {
         value = default;
         if (string.IsNullOrWhiteSpace(json))
@@ -69,9 +78,18 @@ public static class JsonMapper
 
     /// <summary>Reads a <typeparamref name="T"/> from <paramref name="json"/>.</summary>
     /// <exception cref="JsonMapperException">The text is empty, malformed, null or of the wrong shape; the message says which.</exception>
-    public static T FromJson<T>(string? json) =>
+    public static T FromJson<[DynamicallyAccessedMembers(Mapped)] T>(string? json) =>
         TryFromJson<T>(json, out var value, out var error) ? value : throw new JsonMapperException(error);
 
+    private const string ReflectionKept =
+        "The serializer reads the record's public constructors, fields and properties, which the type parameter's annotation keeps; "
+        + "records nested in it keep the members their users touch. Only the account layer maps records, and no natively compiled executable runs it.";
+
+    private const string NoCodeMade =
+        "Where code cannot be made at run time, the serializer's reflection resolver reads and writes members through reflection instead; the records are classes of strings, numbers, lists and other such records.";
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ReflectionKept)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = NoCodeMade)]
     private static JsonSerializerOptions CreateOptions()
     {
         var options = new JsonSerializerOptions

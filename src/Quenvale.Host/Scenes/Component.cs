@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Quenvale.Host.Routines;
 
 namespace Quenvale.Host.Scenes;
@@ -31,7 +32,10 @@ namespace Quenvale.Host.Scenes;
 /// end them. Exceptions thrown by a notification are logged and do not stop the frame.</para>
 /// <para>Components must have a parameterless constructor: the host creates them, and template
 /// copies are made by copying fields.</para>
+/// <para>Every component type keeps its methods for reflection in a trimmed build: the host looks at
+/// which frame notifications a type overrides.</para>
 /// </remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;

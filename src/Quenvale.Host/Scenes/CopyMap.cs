@@ -1,25 +1,31 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Quenvale.Host.Scenes;
 
 /// <summary>
 /// The pairs of one template copy (original object, component or transform → its copy), used to
 /// point references inside the copied hierarchy into the copy. One map per host is reused for every
-/// copy, so a copy allocates only the objects it makes.
+/// copy, so a copy allocates only the objects it makes. Public for the copy code generated into
+/// each assembly that declares components, which calls its remapping helpers.
 /// </summary>
-internal sealed class CopyMap
+public sealed class CopyMap
 {
+    internal CopyMap()
+    {
+    }
+
     private readonly Dictionary<object, object> _pairs = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The copied components in hierarchy order, paired with their originals.</summary>
-    public List<(Component Original, Component Copy)> Components { get; } = [];
+    internal List<(Component Original, Component Copy)> Components { get; } = [];
 
     /// <summary>True while a copy is being made with this map.</summary>
-    public bool InUse { get; set; }
+    internal bool InUse { get; set; }
 
-    public void Add(object original, object copy) => _pairs[original] = copy;
+    internal void Add(object original, object copy) => _pairs[original] = copy;
 
-    public void Clear()
+    internal void Clear()
     {
         _pairs.Clear();
         Components.Clear();
@@ -72,6 +78,10 @@ internal sealed class CopyMap
                 // Arrays of other shapes are rare in components: a fresh array holding the same elements.
                 return grid.Clone();
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                // Natively compiled code cannot make a list of a type known only now; a field that holds
+                // one there must be declared as the list it is (then the generated code copies it).
+                if (!RuntimeFeature.IsDynamicCodeSupported)
+                    throw new NotSupportedException($"A {value.GetType().Name} held in a field of type object or an interface cannot be copied in a natively compiled build; declare the field as the list it holds.");
                 var fresh = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var item in list) fresh.Add(RemapAny(item));
                 return fresh;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -9,7 +10,10 @@ namespace Quenvale.Host.Scenes;
 /// <summary>
 /// How one component type is copied: a constructor call and a field-by-field copy, both compiled to
 /// IL once per type, so a template copy reads and writes every field directly (no reflection, no
-/// boxing of value fields) and remaps only the fields whose type can hold a scene reference.
+/// boxing of value fields) and remaps only the fields whose type can hold a scene reference. Where code
+/// cannot be compiled at run time (a natively compiled executable), the plan is built from the copy
+/// code generated for the type ahead of time instead (<see cref="GeneratedCopies"/>), which copies the
+/// same fields the same way.
 /// </summary>
 /// <remarks>
 /// Plans are immutable and cached for the process: a type's fields never change, and hosts on
@@ -26,7 +30,7 @@ internal sealed class CopyPlan
     private static readonly MethodInfo ListMethod = typeof(CopyMap).GetMethod(nameof(CopyMap.CopyList))!;
     private static readonly MethodInfo AnyMethod = typeof(CopyMap).GetMethod(nameof(CopyMap.RemapAny))!;
 
-    private CopyPlan(Func<Component> create, Action<Component, Component, CopyMap> copyFields)
+    internal CopyPlan(Func<Component> create, Action<Component, Component, CopyMap> copyFields)
     {
         Create = create;
         CopyFields = copyFields;
@@ -80,7 +84,17 @@ internal sealed class CopyPlan
         }
     }
 
-    private static CopyPlan Compile(Type type) => new(CompileCreate(type), CompileCopy(type));
+    private static CopyPlan Compile(Type type)
+    {
+        if (RuntimeFeature.IsDynamicCodeSupported) return CompileIL(type);
+        return GeneratedCopies.PlanFor(type)
+            ?? throw new NotSupportedException($"'{type.FullName}' has no copy code made ahead of time: its assembly must be built with the copy-code generator.");
+    }
+
+    /// <summary>The plan of <paramref name="type"/> compiled from IL (what every build with a just-in-time compiler uses).</summary>
+    [RequiresDynamicCode("Compiles IL at run time.")]
+    [RequiresUnreferencedCode("Reads the type's fields and constructor by reflection.")]
+    internal static CopyPlan CompileIL(Type type) => new(CompileCreate(type), CompileCopy(type));
 
     private static Func<Component> CompileCreate(Type type)
     {

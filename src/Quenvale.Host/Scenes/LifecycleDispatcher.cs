@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Quenvale.Host.Routines;
 
@@ -10,6 +11,9 @@ namespace Quenvale.Host.Scenes;
 internal sealed class LifecycleDispatcher
 {
     private static readonly Dictionary<Type, (bool Frame, bool Fixed, bool Late)> OverrideCache = new();
+
+    // What OverridesOf reads of a component type; every component type keeps it (see Component).
+    private const DynamicallyAccessedMemberTypes ComponentMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     private readonly GameClock _clock;
     private readonly FailureGuard _guard;
@@ -297,12 +301,12 @@ internal sealed class LifecycleDispatcher
         }
     }
 
-    private static (bool Frame, bool Fixed, bool Late) OverridesOf(Type type)
+    private static (bool Frame, bool Fixed, bool Late) OverridesOf([DynamicallyAccessedMembers(ComponentMethods)] Type type)
     {
         lock (OverrideCache)
         {
             if (OverrideCache.TryGetValue(type, out var known)) return known;
-            static bool Overrides(Type t, string name) =>
+            static bool Overrides([DynamicallyAccessedMembers(ComponentMethods)] Type t, string name) =>
                 t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)
                     ?.DeclaringType != typeof(Component);
             var result = (Overrides(type, "OnFrame"), Overrides(type, "OnFixedStep"),

@@ -8,7 +8,7 @@ namespace Quenvale.Game.Account.Backend;
 internal static class CloudAnswer
 {
     /// <summary>True and the record when the result holds one; false with the reason when it is missing or malformed.</summary>
-    public static bool TryMap<T>(ExecuteCloudScriptResult result, [NotNullWhen(true)] out T? answer, out string error) where T : class
+    public static bool TryMap<[DynamicallyAccessedMembers(JsonMapper.Mapped)] T>(ExecuteCloudScriptResult result, [NotNullWhen(true)] out T? answer, out string error) where T : class
     {
         if (result.FunctionResultJson is not { } json)
         {

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using Quenvale.BackendClient;
 using Quenvale.BackendClient.Models;
+using Quenvale.Host.Platform;
 
 namespace Quenvale.Game.Account.Backend;
 
@@ -31,7 +33,7 @@ public sealed partial class PlayfabGameController
             $"No backend client is configured; {functionName} was not sent.");
 
     /// <summary>Maps a function result onto an answer record; a missing or malformed result is logged and yields null.</summary>
-    private T? MapAnswer<T>(ExecuteCloudScriptResult result) where T : class
+    private T? MapAnswer<[DynamicallyAccessedMembers(JsonMapper.Mapped)] T>(ExecuteCloudScriptResult result) where T : class
     {
         if (CloudAnswer.TryMap<T>(result, out var answer, out var problem)) return answer;
         Log.Warning($"The answer of {result.FunctionName} could not be read: {problem}");
