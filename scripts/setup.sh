@@ -15,6 +15,10 @@ have_pkg() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok
 for pkg in xvfb xauth xdotool fonts-dejavu-core fonts-material-design-icons-iconfont libgl1 libasound2 dbus-daemon xdg-utils; do
   have_pkg "$pkg" || need+=("$pkg")
 done
+# The natively compiled simulator (scripts/simulator.sh) is linked by the C compiler's driver.
+for pkg in gcc libc6-dev; do
+  have_pkg "$pkg" || need+=("$pkg")
+done
 # The standalone backend normalises display names with the system's Unicode library.
 have_pkg libicu72 || ls /usr/lib/x86_64-linux-gnu/libicuuc.so.* >/dev/null 2>&1 || need+=(libicu72)
 # The backend's storage tests also run against PostgreSQL.

@@ -69,9 +69,10 @@ internal sealed class WorkerPool(IReadOnlyList<string> workerArguments, int work
         };
         var executable = Environment.ProcessPath ?? throw new InvalidOperationException("the path of this executable is unknown.");
         info.FileName = executable;
-        // Started through the dotnet launcher, the program is the entry assembly it was given.
+        // Started through the dotnet launcher, the program is the entry assembly it was given (its
+        // first command-line argument then).
         if (Path.GetFileNameWithoutExtension(executable).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(typeof(WorkerPool).Assembly.Location);
+            info.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
         info.ArgumentList.Add("simulate");
         info.ArgumentList.Add("--worker");
         foreach (var a in workerArguments) info.ArgumentList.Add(a);
