@@ -1,3 +1,4 @@
+using Quenvale.Game.Content;
 using Quenvale.Game.Weapons;
 
 namespace Quenvale.Game.Scenes;
@@ -24,8 +25,26 @@ internal static class CrowdSizes
     /// <summary>Missiles of one gun: the fastest fire over a missile's whole life.</summary>
     public const int Missiles = (int)MissileBase.LifetimeSeconds * VolleysPerSecond * MissilesPerVolley + NotYetReady;
 
-    /// <summary>Knocked-off blocks of one enemy look: ...</summary>
+    /// <summary>
+    /// Knocked-off blocks of one enemy look: one or two a hit, lying 6 s. Short of every hit a level's
+    /// enemies can take there is no tighter bound from the rules; the most of one look measured at
+    /// once in any shipped level with strong upgrades is about 200 (level 23's plain enemies), and
+    /// this leaves room above it.
+    /// </summary>
     public const int Blocks = 300;
+
+    /// <summary>The most enemies a level brings: the money icons that fly from kills.</summary>
+    public static int MostEnemies(IReadOnlyList<LevelData> levels)
+    {
+        var most = 0;
+        foreach (var level in levels)
+        {
+            var enemies = 0;
+            foreach (var entry in level.Enemies) enemies += entry.Count;
+            most = Math.Max(most, enemies);
+        }
+        return most;
+    }
 
     /// <summary>Tweens at once: a splat's shrink, a block's shrink, jump and flash, a missile's squash.</summary>
     public const int Tweens = Splats + 3 * Blocks + Missiles;

@@ -89,6 +89,8 @@ public static class GameSceneBuilder
         var moneyIcon = EconomyScreens.MoneyIconTemplate(content.Economy.Ui.Icons);
         // Copied at every kill, from the first one on.
         SceneObject.PrepareCopies(moneyIcon);
+        // One flies from every enemy killed: at most all of a level's enemies at once.
+        moneyIcon.WarmCopies = CrowdSizes.MostEnemies(content.Levels);
         foreach (var template in new EnemyBase[] { enemies.Plain, enemies.Runner, enemies.Rainbow }) template._dropModule!._dropTemplate = moneyIcon;
         scene.CreateObject("FinishAction").AddComponent<FinishAction>(f => f._finishableObjects.AddRange(
         [

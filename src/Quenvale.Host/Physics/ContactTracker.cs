@@ -28,6 +28,9 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>Number of pairs currently known to touch.</summary>
     public int PairCount => _pairs.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> pairs seen at once (the crowds of bodies made ahead).</summary>
+    public void Reserve(int count) => _pairs.EnsureCapacity(count);
+
     public void BeginStep(long step) => _step = step;
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>

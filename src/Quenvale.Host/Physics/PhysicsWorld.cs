@@ -254,6 +254,36 @@ public sealed class PhysicsWorld : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Makes the engine body of a body to come (a copy made ahead of <paramref name="obj"/>'s template
+    /// brings one) and puts it aside as <see cref="DropBody"/> leaves a gone one: shapeless and static
+    /// in the engine's world, never stepped or tested, until the next body takes it.
+    /// </summary>
+    internal void ReserveBody(SceneObject obj)
+    {
+        var body = new PhysicsBody(_world, obj, null, _contactScratch, _spareShapes);
+        body.Retire();
+        _retired.Push(body);
+        // All of them may come or go in one step, and all be in the world at once.
+        _pendingRigidbodies.EnsureCapacity(_retired.Count);
+        var most = _bodies.Count + _retired.Count;
+        // A fast ball is near a wall or two at a time: its pairs and their events.
+        _tracker.Reserve(2 * most);
+        _events.EnsureCapacity(2 * most);
+        if (_bodies.Capacity >= most) return;
+        _bodies.EnsureCapacity(most);
+        _fast.EnsureCapacity(_bodies.Capacity);
+        _nonDynamic.EnsureCapacity(_bodies.Capacity);
+        _stopped.EnsureCapacity(_bodies.Capacity);
+    }
+
+    /// <summary>Makes the engine shape of a sphere collider to come, placed on its body's origin, and keeps it as a gone one's.</summary>
+    internal void ReserveSphereShape(SphereCollider collider, float radius)
+    {
+        _spareShapes.Keep(new ColliderSphereShape(collider, radius));
+        _pendingColliders.EnsureCapacity(_spareShapes.Spheres.Count);
+    }
+
     /// <summary>A body for <paramref name="obj"/>: one retired by <see cref="DropBody"/> when there is one, else a new one.</summary>
     private PhysicsBody NewBody(SceneObject obj, Rigidbody? owner)
     {
@@ -282,5 +312,16 @@ public sealed class PhysicsWorld : IDisposable
         _bodies.RemoveAt(_bodies.Count - 1);
         body.Retire();
         _retired.Push(body);
+        // All of them may come or go in one step, and all be in the world at once.
+        _pendingRigidbodies.EnsureCapacity(_retired.Count);
+        var most = _bodies.Count + _retired.Count;
+        // A fast ball is near a wall or two at a time: its pairs and their events.
+        _tracker.Reserve(2 * most);
+        _events.EnsureCapacity(2 * most);
+        if (_bodies.Capacity >= most) return;
+        _bodies.EnsureCapacity(most);
+        _fast.EnsureCapacity(_bodies.Capacity);
+        _nonDynamic.EnsureCapacity(_bodies.Capacity);
+        _stopped.EnsureCapacity(_bodies.Capacity);
     }
 }

@@ -22,6 +22,9 @@ namespace Quenvale.Host.Physics;
 /// </remarks>
 public sealed class Rigidbody : Component
 {
+    // A copy made ahead brings the engine body its first life takes.
+    internal override void PrepareKeptParts() => Host.Physics.ReserveBody(SceneObject);
+
     private float _mass = 1f;
     private bool _useGravity = true;
     private bool _isKinematic;

@@ -15,6 +15,13 @@ public sealed class SphereCollider : Collider
         set => SetShapeValue(ref _radius, value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A radius cannot be negative."));
     }
 
+    internal override void PrepareKeptParts()
+    {
+        // A copy made ahead brings the engine shape its first life takes; one placed off its body's
+        // origin takes another kind of shape and makes its own.
+        if (Center == Vector3.Zero && SceneObject.GetComponent<Rigidbody>() is not null) Host.Physics.ReserveSphereShape(this, ScaledRadius(Vector3.One));
+    }
+
     internal override RigidBodyShape CreateShape(Vector3 scale, bool withOwner)
     {
         var r = ScaledRadius(scale);

@@ -104,6 +104,7 @@ public sealed class MeshRenderer : Component
     {
         // Every property is written when the material is taken; until then nothing reads it.
         if (TakesReusedMaterial) _reusableCopy ??= new Material(string.Empty, default);
+        Host.Render.Meshes.MakeRoomForOneMore();
     }
 
     /// <inheritdoc />

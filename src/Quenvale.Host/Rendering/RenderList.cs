@@ -15,6 +15,9 @@ public sealed class RenderList<T> where T : Component
     private readonly SlotOf _slotOf;
     private T[] _items = new T[16];
 
+    // Items made ahead so far that may come on top of those listed.
+    private int _ahead;
+
     internal RenderList(SlotOf slotOf) => _slotOf = slotOf;
 
     /// <summary>Number of members.</summary>
@@ -31,6 +34,17 @@ public sealed class RenderList<T> where T : Component
     {
         var slot = _slotOf(item);
         return (uint)slot < (uint)Count && ReferenceEquals(_items[slot], item);
+    }
+
+    /// <summary>
+    /// Makes room for one more item to come (a copy made ahead will be listed once handed out), so
+    /// the list does not grow when a crowd of them reaches a new high.
+    /// </summary>
+    internal void MakeRoomForOneMore()
+    {
+        _ahead++;
+        var wanted = Count + _ahead;
+        if (_items.Length < wanted) Array.Resize(ref _items, Math.Max(wanted, _items.Length * 2));
     }
 
     internal void Add(T item)

@@ -26,6 +26,9 @@ public sealed class SpriteRenderer : Component, IColored
     /// <inheritdoc />
     protected override void OnEnabled() => Host.Render.Sprites.Add(this);
 
+    // A copy made ahead will be listed once handed out.
+    internal override void PrepareKeptParts() => Host.Render.Sprites.MakeRoomForOneMore();
+
     /// <inheritdoc />
     protected override void OnDisabled() => Host.Render.Sprites.Remove(this);
 }

@@ -88,6 +88,7 @@ public sealed class TrailRenderer : Component
         // The buffers this copy takes when created, put in the store of gone trails' buffers ahead.
         var capacity = Math.Max(MaxPoints, 2);
         Host.Render.TrailBuffers.Return(new Vector3[capacity], new double[capacity]);
+        Host.Render.Trails.MakeRoomForOneMore();
     }
 
     /// <inheritdoc />

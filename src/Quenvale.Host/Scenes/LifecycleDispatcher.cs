@@ -137,6 +137,9 @@ internal sealed class LifecycleDispatcher
         _delayedDestroys.Add((obj, _clock.Time + delaySeconds));
     }
 
+    /// <summary>Makes room for <paramref name="count"/> objects destroyed in one frame (a crowd of copies made ahead, all gone at a level's end).</summary>
+    public void ReserveDestroys(int count) => _destroyQueue.EnsureCapacity(count);
+
     /// <summary>Carries out the destructions that came due in this frame.</summary>
     public void RunEndOfFrame()
     {

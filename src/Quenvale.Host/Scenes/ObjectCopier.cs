@@ -26,6 +26,9 @@ internal sealed class ObjectCopier
     // A copy made ahead has never been in the physics or a frame: it is ready at once.
     private const long ReadyAtOnce = -2;
 
+    // Copies made ahead in this scene, of every template: all of them may go in one frame.
+    private int _madeAhead;
+
     public SceneObject Copy(SceneObject template, Scene scene, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         // A copy made while another is being mapped (never today: components are notified only
@@ -86,6 +89,9 @@ internal sealed class ObjectCopier
         var ahead = template.WarmCopies - kept.Waiting.Count;
         if (ahead <= 0) return;
         kept.Waiting.EnsureCapacity(template.WarmCopies);
+        _madeAhead += ahead;
+        scene.Host.Lifecycle.ReserveDestroys(_madeAhead);
+        scene.ReserveRoots(_madeAhead);
         var map = _map;
         for (var i = 0; i < ahead; i++)
         {
@@ -114,7 +120,11 @@ internal sealed class ObjectCopier
     }
 
     /// <summary>Forgets every kept copy (their scene was unloaded).</summary>
-    public void ForgetReleased() => _released.Clear();
+    public void ForgetReleased()
+    {
+        _released.Clear();
+        _madeAhead = 0;
+    }
 
     /// <summary>
     /// A kept copy of <paramref name="template"/> (a recycling template or a part of one) reset to

@@ -66,6 +66,9 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
+    /// <summary>Makes room for <paramref name="count"/> more top-level objects (copies made ahead, placed at the top when handed out).</summary>
+    internal void ReserveRoots(int count) => _roots.EnsureCapacity(_roots.Count + count);
+
     private static SceneObject? FindIn(SceneObject obj, string name)
     {
         if (obj.Name == name) return obj;

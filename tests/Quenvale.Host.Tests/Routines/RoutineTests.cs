@@ -258,9 +258,13 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(0, _run.Host.Routines.RunningCount);
     }
 
-    [Fact]
-    public void A_delayed_calls_handle_stops_it_while_it_waits_and_never_a_later_call_made_in_the_same_routine()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    public void A_delayed_calls_handle_stops_it_while_it_waits_and_never_a_later_call_made_in_the_same_routine(int reserved)
     {
+        // Routines made ahead serve the calls exactly as ended ones do.
+        _run.Host.Routines.Reserve(reserved);
         var log = new List<string>();
         var half = Wait.Seconds(0.5f);
         var stopped = _owner.After(half, static s => ((List<string>)s).Add("stopped"), log);

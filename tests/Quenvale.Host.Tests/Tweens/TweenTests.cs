@@ -252,9 +252,13 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
-    [Fact]
-    public void Stale_handle_cannot_touch_the_tween_that_reuses_its_storage()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void Stale_handle_cannot_touch_the_tween_that_reuses_its_storage(int reserved)
     {
+        // Storage made ahead serves tweens exactly as that of ended ones does.
+        Tweens.Reserve(reserved);
         var first = Tweens.Scale(_t, 2f, 0.1f);
         _run.RunSeconds(0.2);
         Assert.False(first.IsActive);

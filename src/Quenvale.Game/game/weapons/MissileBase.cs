@@ -185,8 +185,8 @@ public sealed partial class MissileBase : Component
     }
 
     /// <inheritdoc />
-    /// <remarks>Its end of life, a flattening after a wall, the teleport's and the arches' resets.</remarks>
-    protected override int RoutinesAtOnce => 4;
+    /// <remarks>Its end of life, a flattening after each wall it met in the last 0.3 s, the teleport's and the arches' resets.</remarks>
+    protected override int RoutinesAtOnce => 8;
 
     /// <inheritdoc />
     protected override void OnStarted()
