@@ -34,13 +34,13 @@ public static class GameSceneBuilder
     {
         var palette = new Palette();
         var enemies = new EnemyTemplates(content.Balance.EnemySpeeds);
-        var ladder = WeaponTemplates.BuildLadder(palette, content.Balance.GunLadder);
+        var ladder = WeaponTemplates.BuildLadder(palette, content.Balance.GunLadder, color => CrowdSizes.Missiles(content.Levels, color));
         SceneObject.PrepareCopies([.. CopiedInRuns(ladder, enemies)]);
 
         PhysicsLayers.SetUp(scene.Host.Physics);
         // The stores the largest crowds of a level draw from, filled once for the scene.
-        scene.Host.Tweens.Reserve(CrowdSizes.Tweens);
-        scene.Host.Routines.Reserve(CrowdSizes.Routines);
+        scene.Host.Tweens.Reserve(CrowdSizes.Tweens(content.Levels));
+        scene.Host.Routines.Reserve(CrowdSizes.Routines(content.Levels));
         EnemyVisualModule.ReserveFlashBacks(scene.Host, CrowdSizes.Blocks);
         scene.CreateObject("FixtureCounters").AddComponent<FixtureCounters>();
         scene.CreateObject("Difficulty").AddComponent<DifficultyModifier>();

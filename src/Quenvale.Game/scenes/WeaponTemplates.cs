@@ -16,12 +16,16 @@ internal static class WeaponTemplates
     /// <summary>Missile scale of every template.</summary>
     public const float MissileScale = 0.35f;
 
-    /// <summary>Builds the three ladder steps; <paramref name="thresholds"/> are the attack-rate levels from which the canon, the gatling and the turret apply.</summary>
-    public static List<GunData> BuildLadder(Palette palette, IReadOnlyList<int> thresholds)
+    /// <summary>
+    /// Builds the three ladder steps; <paramref name="thresholds"/> are the attack-rate levels from which
+    /// the canon, the gatling and the turret apply, <paramref name="missilesAhead"/> the missiles made
+    /// ahead of a colour's look (null: the neutral one; see <see cref="CrowdSizes"/>).
+    /// </summary>
+    public static List<GunData> BuildLadder(Palette palette, IReadOnlyList<int> thresholds, Func<LevelColor?, int> missilesAhead)
     {
-        var neutralMissile = Missile(palette, palette.NeutralMissile(), "neutral");
+        var neutralMissile = Missile(palette, palette.NeutralMissile(), "neutral", missilesAhead(null));
         var missiles = new Dictionary<LevelColor, MissileBase>();
-        foreach (var color in Enum.GetValues<LevelColor>()) missiles[color] = Missile(palette, palette.Missile(color), color.ToString());
+        foreach (var color in Enum.GetValues<LevelColor>()) missiles[color] = Missile(palette, palette.Missile(color), color.ToString(), missilesAhead(color));
 
         var ladder = new List<GunData>();
         for (var step = 0; step < thresholds.Count; step++)
@@ -45,12 +49,12 @@ internal static class WeaponTemplates
         return ladder;
     }
 
-    private static MissileBase Missile(Palette palette, Material material, string look)
+    private static MissileBase Missile(Palette palette, Material material, string look, int ahead)
     {
         // Missiles come and go many times a second: their copies are reused once gone.
         var root = SceneObject.CreateTemplate($"Missile ({look})");
         root.RecyclesCopies = true;
-        root.WarmCopies = CrowdSizes.Missiles;
+        root.WarmCopies = ahead;
         root.Transform.LocalScale = new Vector3(MissileScale);
         var renderer = root.AddComponent<MeshRenderer>(r =>
         {
