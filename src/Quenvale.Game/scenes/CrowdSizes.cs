@@ -39,21 +39,27 @@ internal static class CrowdSizes
     public const int Blocks = 300;
 
     /// <summary>
-    /// Missiles of one look: the gun's own fire over a missile's life, and every missile the arches of
-    /// the busiest level in that look's colour (any level's for <paramref name="color"/> null) can make
-    /// in a run (each of an arch's uses makes its count of them).
+    /// Missiles of one look: the gun's own fire over a missile's life, and the missiles the arches of
+    /// the busiest level in that look's colour (any level's for <paramref name="color"/> null) can add:
+    /// each of an arch's uses takes one missile in and makes its count of them, so they add at most
+    /// every use's missiles in a run, and no more than all of the gun's missiles each made that many.
     /// </summary>
     public static int Missiles(IReadOnlyList<LevelData> levels, LevelColor? color)
     {
-        var archMissiles = 0;
+        long added = 0;
         foreach (var level in levels)
         {
             if (color is { } only && level.Color != only) continue;
-            var made = 0;
-            foreach (var arch in level.Arches) made += arch.Uses * arch.Multiply;
-            archMissiles = Math.Max(archMissiles, made);
+            long made = 0;
+            var most = 1;
+            foreach (var arch in level.Arches)
+            {
+                made += (long)arch.Uses * arch.Multiply;
+                most = Math.Max(most, arch.Multiply);
+            }
+            added = Math.Max(added, Math.Min(made, (long)GunMissiles * (most - 1)));
         }
-        return GunMissiles + archMissiles;
+        return GunMissiles + (int)added;
     }
 
     /// <summary>The most enemies a level brings: the money icons that fly from kills.</summary>
