@@ -13,8 +13,10 @@ namespace Quenvale.Game.Scenes;
 /// </summary>
 internal static class CrowdSizes
 {
-    // The fastest fire: the rainbow buff's 0.1 s interval, with the player's volley.
-    private const int VolleysPerSecond = 10;
+    // The fire the levels are played at: the player's volley every 0.1 s (the rainbow buff's interval),
+    // or every 0.094 s at attack-rate level 20 (0.5 s × 0.92^20). Faster fire, at higher levels, can
+    // bring more missiles than these; they are then made when needed.
+    private const int VolleysPerSecond = 11;
     private const int MissilesPerVolley = GameSceneBuilder.BulletCount;
 
     // A gone copy is handed out again only after two physics steps; one volley more covers those.

@@ -8,8 +8,8 @@ namespace Quenvale.Game.Tests.Weapons;
 
 public sealed class CrowdSizeTests
 {
-    // The gun's fire over a missile's life: 5 s of 0.1 s volleys of 3, and one volley more.
-    private const int Gun = 153;
+    // The gun's fire over a missile's life: 5 s of 11 volleys a second of 3, and one volley more.
+    private const int Gun = 168;
 
     private static LevelData WithArches(LevelColor color, params (int Multiply, int Uses)[] arches) =>
         TestLevels.Straight([TestLevels.Plain(3)], color: color) with
