@@ -12,8 +12,9 @@ namespace Quenvale.Host;
 /// leaves out by design because they are marked for aggressive optimisation: the physics engine's
 /// contact solver, and the host's quaternion and matrix code (a transform's matrix, a body's pose
 /// relative to its colliders, a camera blend), whose runtime vector code cannot be precompiled into
-/// the host's image and would otherwise run unoptimised for all of a short run. Without this, the
-/// main thread compiles each at its first call.
+/// the host's image and would otherwise run unoptimised for all of a short run; and the runtime
+/// library's sorts of the physics' own value types, which no image holds. Without this, the main
+/// thread compiles each at its first call.
 /// </summary>
 /// <remarks>
 /// <see cref="Start"/> as early as possible (a command that knows it will run a host starts it
@@ -24,6 +25,12 @@ public static class CodePreparation
     // The host's first (they are called while the first scene is built), then the engine's (the first contact).
     internal static readonly Type[] Types =
         [typeof(Transform), typeof(PhysicsBody), typeof(CameraPose), typeof(ContactData.Contact)];
+
+    /// <summary>
+    /// Elements sorted to have a sort compiled: more than the sort's insertion-sort cut-off (16), so
+    /// its partitioning is compiled as well.
+    /// </summary>
+    internal const int SortLength = 17;
 
     /// <summary>
     /// Starts the compilation unless it has been started before in this process; natively compiled
@@ -45,6 +52,10 @@ public static class CodePreparation
                 RuntimeHelpers.PrepareMethod(method.MethodHandle);
             }
         }
+        // The runtime library's sorts over the host's own value types (the physics' contact events and
+        // moved triggers) have no precompiled form either: sorting once compiles them here.
+        ContactTracker.PrepareSort();
+        MovedTriggerPass.PrepareSort();
     }
 
     // A static constructor runs once per process, whichever thread gets there first.

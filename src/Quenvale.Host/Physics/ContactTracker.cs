@@ -102,8 +102,16 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
     public void Resolve(List<ContactEvent> events)
     {
         CollectEvents(events);
-        events.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        SortByKey(events);
     }
+
+    /// <summary>
+    /// Sorts a few empty events: the runtime library's sort over them has no precompiled form, and
+    /// <see cref="CodePreparation"/> has it compiled before a run's first contacts need it.
+    /// </summary>
+    internal static void PrepareSort() => SortByKey(new List<ContactEvent>(new ContactEvent[CodePreparation.SortLength]));
+
+    private static void SortByKey(List<ContactEvent> events) => events.Sort(static (x, y) => x.Key.CompareTo(y.Key));
 
     private void CollectEvents(List<ContactEvent> events)
     {

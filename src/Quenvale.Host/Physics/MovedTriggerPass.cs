@@ -24,7 +24,7 @@ internal sealed class MovedTriggerPass
         var count = Collect(nonDynamic, out var anyMoved);
         if (anyMoved)
         {
-            _entries.AsSpan(0, count).Sort(static (a, b) => a.Box.Min.X.CompareTo(b.Box.Min.X));
+            SortByLowX(_entries.AsSpan(0, count));
             for (var i = 0; i < count; i++)
             {
                 ref readonly var a = ref _entries[i];
@@ -37,6 +37,14 @@ internal sealed class MovedTriggerPass
         }
         Array.Clear(_entries, 0, count);
     }
+
+    /// <summary>
+    /// Sorts a few empty entries: the runtime library's sort over them has no precompiled form, and
+    /// <see cref="CodePreparation"/> has it compiled before a run's first moved trigger needs it.
+    /// </summary>
+    internal static void PrepareSort() => SortByLowX(new Entry[CodePreparation.SortLength]);
+
+    private static void SortByLowX(Span<Entry> entries) => entries.Sort(static (a, b) => a.Box.Min.X.CompareTo(b.Box.Min.X));
 
     private int Collect(List<PhysicsBody> nonDynamic, out bool anyMoved)
     {
