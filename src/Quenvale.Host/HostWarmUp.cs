@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quenvale.Host.Headless;
 using Quenvale.Host.Physics;
 using Quenvale.Host.Platform;
@@ -21,8 +22,14 @@ namespace Quenvale.Host;
 /// </remarks>
 public static class HostWarmUp
 {
-    /// <summary>Starts the warm-up on a background thread.</summary>
-    public static void Start() => BackgroundPreparation.Start("host warm-up", () => Play());
+    /// <summary>
+    /// Starts the warm-up on a background thread; natively compiled code has no types to load or code
+    /// to bind at first use, so there it does nothing.
+    /// </summary>
+    public static void Start()
+    {
+        if (RuntimeFeature.IsDynamicCodeSupported) BackgroundPreparation.Start("host warm-up", () => Play());
+    }
 
     /// <summary>Plays the warm-up scene on this thread.</summary>
     /// <returns>Whether the ball was heard entering the trigger and hitting the wall.</returns>
