@@ -262,19 +262,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void ReserveBody(SceneObject obj)
     {
         var body = new PhysicsBody(_world, obj, null, _contactScratch, _spareShapes);
-        body.Retire();
-        _retired.Push(body);
-        // All of them may come or go in one step, and all be in the world at once.
-        _pendingRigidbodies.EnsureCapacity(_retired.Count);
-        var most = _bodies.Count + _retired.Count;
-        // A fast ball is near a wall or two at a time: its pairs and their events.
-        _tracker.Reserve(2 * most);
-        _events.EnsureCapacity(2 * most);
-        if (_bodies.Capacity >= most) return;
-        _bodies.EnsureCapacity(most);
-        _fast.EnsureCapacity(_bodies.Capacity);
-        _nonDynamic.EnsureCapacity(_bodies.Capacity);
-        _stopped.EnsureCapacity(_bodies.Capacity);
+        KeepRetired(body);
     }
 
     /// <summary>Makes the engine shape of a sphere collider to come, placed on its body's origin, and keeps it as a gone one's.</summary>
@@ -310,9 +298,18 @@ public sealed class PhysicsWorld : IDisposable
         _bodies[body.Index] = last;
         last.Index = body.Index;
         _bodies.RemoveAt(_bodies.Count - 1);
+        KeepRetired(body);
+    }
+
+    /// <summary>
+    /// Retires <paramref name="body"/> and keeps it for the next body, with room in the step's stores
+    /// for every body, retired ones included: all of them may come or go in one step and all be in the
+    /// world at once.
+    /// </summary>
+    private void KeepRetired(PhysicsBody body)
+    {
         body.Retire();
         _retired.Push(body);
-        // All of them may come or go in one step, and all be in the world at once.
         _pendingRigidbodies.EnsureCapacity(_retired.Count);
         var most = _bodies.Count + _retired.Count;
         // A fast ball is near a wall or two at a time: its pairs and their events.

@@ -84,10 +84,6 @@ public abstract class Component
     internal bool IsDestroyedTemplatePart => IsDestroyed;
 
     /// <summary>
-    /// Back to the state of a component just made: not created, enabled or started, no per-frame
-    /// slots, no routines. For a destroyed copy of a recycling template handed out again.
-    /// </summary>
-    /// <summary>
     /// On a copy made ahead (see <see cref="SceneObject.WarmCopies"/>): makes now what a copy of this
     /// component keeps from its life for the next (a field marked <see cref="KeptByCopyAttribute"/>), so
     /// its first life does not make it.
@@ -101,12 +97,17 @@ public abstract class Component
     /// </summary>
     protected internal virtual int RoutinesAtOnce => 0;
 
+    /// <summary>Gives a copy made ahead room for its <see cref="RoutinesAtOnce"/>.</summary>
     internal void PrepareRoutines()
     {
         var count = RoutinesAtOnce;
         if (count > 0) Routines ??= new List<Routine>(count);
     }
 
+    /// <summary>
+    /// Back to the state of a component just made: not created, enabled or started, no per-frame
+    /// slots, no routines. For a destroyed copy of a recycling template handed out again.
+    /// </summary>
     internal void ResetLifecycle(bool enabled)
     {
         Flags = 0;
